@@ -1,0 +1,209 @@
+using GrimTrail.Engine.Input;
+using GrimTrail.Engine.Log;
+using GrimTrail.Engine.Objects;
+using GrimTrail.Engine.Screens;
+using GrimTrail.Engine.Time;
+
+namespace GrimTrail.Engine;
+
+/// <summary>
+/// The platform a game runs on: clocks, input, the screen list, the persistent objects and the
+/// order of one frame. The host calls <see cref="RunFrame"/> once per frame, headless or windowed.
+/// </summary>
+public sealed class GameRuntime
+{
+    private readonly List<PendingDestroy> pendingDestroys = [];
+    private long sequence;
+
+    public GameRuntime(GameLog? log = null, int? seed = null)
+    {
+        Log = log ?? new GameLog();
+        Random = new GameRandom(seed);
+        Components = new ComponentRegistry(this);
+        Routines = new RoutineRunner(this);
+        Screens = new ScreenList(this);
+        PersistentScreen = new Screen(this, -1, "Persistent");
+        PersistentScreen.GoLive();
+    }
+
+    public GameTime Time { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public GameRandom Random { get; }
+
+    public GameLog Log { get; }
+
+    public ScreenList Screens { get; }
+
+    /// <summary>Holds the objects kept across screen loads.</summary>
+    public Screen PersistentScreen { get; }
+
+    public Screen? CurrentScreen => Screens.Current;
+
+    /// <summary>
+    /// A failing component call is logged and the frame goes on (the game never stops for one).
+    /// Tests turn this off to see the failure.
+    /// </summary>
+    public bool CatchComponentErrors { get; set; } = true;
+
+    /// <summary>Named services and stores the host provides (preferences, outside services).</summary>
+    public ServiceRegistry Services { get; } = new();
+
+    internal ComponentRegistry Components { get; }
+
+    internal RoutineRunner Routines { get; }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds, in the platform's fixed order.</summary>
+    public void RunFrame(float unscaledDelta)
+    {
+        Input.BeginFrame();
+        Time.BeginFrame(unscaledDelta);
+
+        while (Time.BeginFixedStep())
+        {
+            Components.RunStarts();
+            Components.RunFixedUpdate();
+            StepPhysics(Time.FixedDeltaTime);
+            Time.EndFixedStep();
+        }
+
+        Components.RunStarts();
+        Components.RunUpdate();
+        Routines.Run();
+        Components.RunLateUpdate();
+
+        ProcessDestroys();
+        Screens.ProcessLoads();
+        Components.Sweep();
+        Routines.Sweep();
+    }
+
+    /// <summary>Moves a root object (and its tree) to the persistent screen, out of reach of screen loads.</summary>
+    public void KeepAcrossLoads(GameObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        if (root.Screen == PersistentScreen)
+        {
+            return;
+        }
+
+        if (root.Parent is not null)
+        {
+            root.SetParent(null);
+        }
+
+        root.Screen.RootList.Remove(root);
+        root.MoveToScreen(PersistentScreen);
+        PersistentScreen.RootList.Add(root);
+    }
+
+    /// <summary>Destroys an object at the end of this frame, or once <paramref name="delaySeconds"/> of scaled time have passed.</summary>
+    public void Destroy(GameObject target, float delaySeconds = 0)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        if (delaySeconds <= 0)
+        {
+            if (target.DestroyScheduled)
+            {
+                return;
+            }
+
+            target.DestroyScheduled = true;
+        }
+
+        pendingDestroys.Add(new PendingDestroy(target, null, Time.Time + MathF.Max(0, delaySeconds)));
+    }
+
+    public void Destroy(Component target, float delaySeconds = 0)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (!target.IsDestroyed)
+        {
+            pendingDestroys.Add(new PendingDestroy(null, target, Time.Time + MathF.Max(0, delaySeconds)));
+        }
+    }
+
+    /// <summary>Destroys an object and its tree at once: disable and destroy calls, then it leaves its screen.</summary>
+    public void DestroyNow(GameObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        TearDown(target);
+        target.DetachFromParentForDestroy();
+    }
+
+    /// <summary>Removes one component at once (a body can leave while its object lives on).</summary>
+    public void DestroyNow(Component target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        Components.Destroy(target);
+        target.GameObject.ComponentList.Remove(target);
+    }
+
+    internal long NextSequence() => ++sequence;
+
+    private void StepPhysics(float step)
+    {
+        Screens.Current?.Physics.Step(step);
+        PersistentScreen.Physics.Step(step);
+    }
+
+    private void ProcessDestroys()
+    {
+        var now = Time.Time;
+        for (var i = 0; i < pendingDestroys.Count; i++)
+        {
+            var pending = pendingDestroys[i];
+            if (pending.Due > now + 1e-6f)
+            {
+                continue;
+            }
+
+            pendingDestroys.RemoveAt(i);
+            i--;
+            if (pending.Object is { } target)
+            {
+                DestroyNow(target);
+            }
+            else if (pending.Component is { } component)
+            {
+                DestroyNow(component);
+            }
+        }
+    }
+
+    private void TearDown(GameObject target)
+    {
+        var children = target.ChildList;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            TearDown(children[i]);
+        }
+
+        var components = target.ComponentList;
+        for (var i = components.Count - 1; i >= 0; i--)
+        {
+            Components.Destroy(components[i]);
+        }
+
+        Routines.StopAll(target);
+        target.MarkDestroyed();
+    }
+
+    private readonly record struct PendingDestroy(GameObject? Object, Component? Component, float Due);
+}

@@ -1,0 +1,91 @@
+namespace GrimTrail.Engine.Input;
+
+/// <summary>
+/// What the player is pressing, latched once per frame: virtual buttons by name, keys and the
+/// pointer. The host (or a test) writes the raw state at any time; components read the latched one.
+/// </summary>
+public sealed class InputState
+{
+    private readonly Dictionary<string, ButtonState> buttons = new(StringComparer.Ordinal);
+    private readonly ButtonState[] keys = new ButtonState[Enum.GetValues<Key>().Max(k => (int)k) + 1];
+
+    public Pointer Pointer { get; } = new();
+
+    /// <summary>Presses or releases a virtual button from the next frame on.</summary>
+    public void SetButton(string name, bool held)
+    {
+        ref var state = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(buttons, name, out _);
+        state.Raw = held;
+    }
+
+    /// <summary>The virtual button is held this frame.</summary>
+    public bool GetButton(string name) => buttons.TryGetValue(name, out var state) && state.Held;
+
+    /// <summary>The virtual button went down this frame.</summary>
+    public bool GetButtonDown(string name) => buttons.TryGetValue(name, out var state) && state.Pressed;
+
+    /// <summary>The virtual button went up this frame.</summary>
+    public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var state) && state.Released;
+
+    public void SetKey(Key key, bool held) => keys[(int)key].Raw = held;
+
+    /// <summary>A press that lasts exactly one frame, for scripted or synthetic key strokes.</summary>
+    public void TapKey(Key key) => keys[(int)key].Tap = true;
+
+    public bool GetKey(Key key) => keys[(int)key].Held;
+
+    public bool GetKeyDown(Key key) => keys[(int)key].Pressed;
+
+    public bool GetKeyUp(Key key) => keys[(int)key].Released;
+
+    /// <summary>Releases everything (a lost window focus, a screen swap in tests).</summary>
+    public void ReleaseAll()
+    {
+        foreach (var name in buttons.Keys)
+        {
+            SetButton(name, false);
+        }
+
+        for (var i = 0; i < keys.Length; i++)
+        {
+            keys[i].Raw = false;
+        }
+
+        Pointer.SetButton(PointerButton.Primary, false);
+        Pointer.SetButton(PointerButton.Secondary, false);
+    }
+
+    internal void BeginFrame()
+    {
+        foreach (var name in buttons.Keys)
+        {
+            ref var state = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(buttons, name);
+            state.Latch();
+        }
+
+        for (var i = 0; i < keys.Length; i++)
+        {
+            keys[i].Latch();
+        }
+
+        Pointer.BeginFrame();
+    }
+}
+
+internal struct ButtonState
+{
+    public bool Raw;
+    public bool Tap;
+    public bool Held;
+    public bool Pressed;
+    public bool Released;
+
+    public void Latch()
+    {
+        var was = Held;
+        Held = Raw || Tap;
+        Tap = false;
+        Pressed = Held && !was;
+        Released = !Held && was;
+    }
+}
