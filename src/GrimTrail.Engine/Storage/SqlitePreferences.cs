@@ -86,7 +86,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         {
             DataPaths.Ensure(dataDirectory);
         }
-        catch (UnauthorizedAccessException exception)
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             throw new IOException($"The data directory {dataDirectory} cannot be created: {exception.Message}", exception);
         }

@@ -6,7 +6,7 @@ public sealed class DataPathsTests
 {
     [Theory]
     [InlineData("/games/profiles", "/xdg", "/home/player", "/games/profiles")]
-    [InlineData("saves", "/xdg", "/home/player", "/work/dir/saves")]
+    [InlineData("saves", "/xdg", "/home/player", "/games/current/saves")]
     [InlineData(null, "/xdg", "/home/player", "/xdg/grimtrail")]
     [InlineData(null, "", "/home/player", "/home/player/.local/share/grimtrail")]
     [InlineData(null, null, "/home/player", "/home/player/.local/share/grimtrail")]
@@ -15,7 +15,7 @@ public sealed class DataPathsTests
     {
         var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = dataHome, ["HOME"] = home };
 
-        var resolved = DataPaths.Resolve(option, name => environment.GetValueOrDefault(name), "/work/dir");
+        var resolved = DataPaths.Resolve(option, name => environment.GetValueOrDefault(name), "/games/current");
 
         Assert.Equal(expected, resolved);
     }
