@@ -1,0 +1,16 @@
+namespace GrimTrail.Desktop;
+
+/// <summary>The host's exit codes; scripts rely on them.</summary>
+internal static class ExitCodes
+{
+    public const int Success = 0;
+
+    /// <summary><c>prefs get</c> of a key that is not stored.</summary>
+    public const int KeyAbsent = 1;
+
+    /// <summary>The command line made no sense.</summary>
+    public const int Usage = 2;
+
+    /// <summary>The preferences could not be read or written (unusable data directory or file).</summary>
+    public const int StoreUnavailable = 3;
+}

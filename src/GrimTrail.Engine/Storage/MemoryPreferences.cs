@@ -1,0 +1,72 @@
+namespace GrimTrail.Engine.Storage;
+
+/// <summary>
+/// Preferences held in memory only: for tests, and the fallback when the data directory cannot be used.
+/// Also the read cache in front of <see cref="SqlitePreferences"/>.
+/// </summary>
+public sealed class MemoryPreferences : IPreferences
+{
+    private readonly Dictionary<string, PreferenceEntry> entries = new(StringComparer.Ordinal);
+
+    public MemoryPreferences()
+    {
+    }
+
+    public MemoryPreferences(IEnumerable<PreferenceEntry> initial)
+    {
+        ArgumentNullException.ThrowIfNull(initial);
+        foreach (var entry in initial)
+        {
+            Put(entry);
+        }
+    }
+
+    public int Count => entries.Count;
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return entries.ContainsKey(key);
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+        => TryGetEntry(key, out var entry) && entry.Type == PreferenceType.Int ? entry.IntValue : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0)
+        => TryGetEntry(key, out var entry) && entry.Type == PreferenceType.Float ? entry.FloatValue : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        Put(PreferenceEntry.ForInt(key, value));
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        Put(PreferenceEntry.ForFloat(key, value));
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        entries.Remove(key);
+    }
+
+    public void DeleteAll() => entries.Clear();
+
+    public IReadOnlyList<PreferenceEntry> ListEntries()
+    {
+        var list = new List<PreferenceEntry>(entries.Values);
+        list.Sort((left, right) => string.CompareOrdinal(left.Key, right.Key));
+        return list;
+    }
+
+    public bool TryGetEntry(string key, out PreferenceEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return entries.TryGetValue(key, out entry);
+    }
+
+    internal void Put(PreferenceEntry entry) => entries[entry.Key] = entry;
+}

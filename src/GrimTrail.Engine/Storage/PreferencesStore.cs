@@ -1,0 +1,31 @@
+using GrimTrail.Engine.Log;
+using Microsoft.Data.Sqlite;
+
+namespace GrimTrail.Engine.Storage;
+
+/// <summary>Opens the player's preferences for a game run, which must start whatever state the disk is in.</summary>
+public static class PreferencesStore
+{
+    /// <summary>
+    /// The store in <paramref name="dataDirectory"/>; when the directory or its file cannot be used
+    /// (read-only, vanished, newer version) an in-memory store, with one error line in the log.
+    /// </summary>
+    public static IPreferences Open(string dataDirectory, GameLog log, TimeProvider? time = null)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        try
+        {
+            return SqlitePreferences.Open(dataDirectory, log, time);
+        }
+        catch (ReadOnlyPreferencesException exception)
+        {
+            log.Error($"Preferences cannot be saved ({exception.Message}); this run keeps its changes in memory only");
+            return new MemoryPreferences(exception.Entries);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            log.Error($"Preferences cannot be kept on disk ({exception.Message}); this run keeps them in memory only");
+            return new MemoryPreferences();
+        }
+    }
+}

@@ -1,0 +1,17 @@
+using GrimTrail.Engine.Screens;
+
+namespace GrimTrail.Content;
+
+/// <summary>The game's screen list, by build index and name.</summary>
+public static class GameScreens
+{
+    public const string BootName = "Boot";
+
+    public static void Register(ScreenList screens)
+    {
+        ArgumentNullException.ThrowIfNull(screens);
+
+        // Stands in for the real screens until they are built: an empty screen the host can open.
+        screens.Add(0, BootName, _ => { });
+    }
+}

@@ -1,0 +1,58 @@
+using System.Text.RegularExpressions;
+
+namespace GrimTrail.Tests.Cli;
+
+public sealed partial class GameRunTests : IDisposable
+{
+    private readonly CliFixture cli = new();
+
+    [Fact]
+    public void A_headless_run_exits_0_and_logs_to_stderr_and_the_log_file_keeping_the_previous_run()
+    {
+        var first = cli.Run("--headless", "--frames", "10");
+        var second = cli.Run("--headless", "--screen", "Boot", "--frames", "3");
+
+        Assert.Equal(0, first.ExitCode);
+        Assert.Equal("", first.Output);
+        Assert.Contains("[info] Screen 0 'Boot' loaded", first.ErrorLines);
+        Assert.Contains("[info] Headless run ended after 10 frames", first.ErrorLines);
+        Assert.Equal(0, second.ExitCode);
+
+        var log = File.ReadAllLines(Path.Combine(cli.DataDirectory, "grimtrail.log"));
+        var previous = File.ReadAllLines(Path.Combine(cli.DataDirectory, "grimtrail.log.1"));
+        Assert.All(log.Concat(previous), line => Assert.Matches(TimestampedLine(), line));
+        Assert.EndsWith("[info] Headless run ended after 3 frames", log[^1], StringComparison.Ordinal);
+        Assert.EndsWith("[info] Headless run ended after 10 frames", previous[^1], StringComparison.Ordinal);
+        Assert.Single(log, line => line.EndsWith("[info] Screen 0 'Boot' loaded", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_headless_run_plays_on_when_the_data_directory_cannot_be_used()
+    {
+        var blocker = Path.Combine(cli.DataDirectory, "a-file");
+        File.WriteAllText(blocker, "x");
+
+        var result = CliFixture.RunExactly("--headless", "--frames", "5", "--data-dir", Path.Combine(blocker, "grimtrail"));
+
+        Assert.Equal(0, result.ExitCode);
+        var errors = result.ErrorLines.Where(line => line.StartsWith("[error] ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Contains(errors, line => line.Contains("log file", StringComparison.Ordinal));
+        Assert.Contains(errors, line => line.Contains("Preferences", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void No_arguments_prints_one_note_and_exits_0()
+    {
+        var result = CliFixture.RunExactly();
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Single(result.OutputLines);
+        Assert.Equal("", result.Error);
+    }
+
+    public void Dispose() => cli.Dispose();
+
+    [GeneratedRegex(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z \[(info|warn|error)\] .+$")]
+    private static partial Regex TimestampedLine();
+}
