@@ -20,7 +20,6 @@ internal sealed class WindowHost
 
     private readonly bool[] keysHeld = new bool[Keys.Length];
     private readonly Dictionary<string, bool> virtualButtonsHeld = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, bool> virtualButtonsWanted = new(StringComparer.Ordinal);
     private readonly bool[] pointerHeld = new bool[2];
     private string? pendingScreenshot;
     private bool quitRequested;
@@ -276,33 +275,14 @@ internal sealed class WindowHost
 
     private void ReadBindings(InputState input, UiSystem ui, InputBindings bindings, bool gamepad)
     {
-        foreach (var name in virtualButtonsWanted.Keys)
+        foreach (var (_, button) in bindings.KeyButtons)
         {
-            virtualButtonsWanted[name] = false;
+            Refresh(button);
         }
 
-        foreach (var (key, button) in bindings.KeyButtons)
+        foreach (var (_, button) in bindings.GamepadButtons)
         {
-            Want(button, Raylib.IsKeyDown((KeyboardKey)(int)key));
-        }
-
-        if (gamepad)
-        {
-            foreach (var (control, button) in bindings.GamepadButtons)
-            {
-                Want(button, IsDown(control));
-            }
-        }
-
-        foreach (var (name, wanted) in virtualButtonsWanted)
-        {
-            var held = wanted && bindings.Active(name);
-            virtualButtonsHeld.TryGetValue(name, out var was);
-            if (held != was)
-            {
-                virtualButtonsHeld[name] = held;
-                input.SetButton(name, held);
-            }
+            Refresh(button);
         }
 
         foreach (var (key, target) in bindings.KeyClicks)
@@ -324,10 +304,29 @@ internal sealed class WindowHost
             }
         }
 
-        void Want(string name, bool down)
+        void Refresh(string name)
         {
-            virtualButtonsWanted.TryGetValue(name, out var already);
-            virtualButtonsWanted[name] = already || down;
+            var down = false;
+            foreach (var (key, button) in bindings.KeyButtons)
+            {
+                down |= button == name && Raylib.IsKeyDown((KeyboardKey)(int)key);
+            }
+
+            if (gamepad)
+            {
+                foreach (var (control, button) in bindings.GamepadButtons)
+                {
+                    down |= button == name && IsDown(control);
+                }
+            }
+
+            var held = down && bindings.Active(name);
+            virtualButtonsHeld.TryGetValue(name, out var was);
+            if (held != was)
+            {
+                virtualButtonsHeld[name] = held;
+                input.SetButton(name, held);
+            }
         }
     }
 
