@@ -74,6 +74,7 @@ public sealed class WindowSmokeTests
         cameraObject.Tag = Camera.MainCameraTag;
         cameraObject.Transform.Position = new Vector2(0, 1);
         cameraObject.AddComponent(new Camera { OrthographicSize = 4, BackgroundColor = new Color(64, 44, 70) });
+        cameraObject.AddComponent(new MotionBlur { Amount = 0.6f });
 
         var crateTexture = new Texture("crate", 32, 32);
         for (var y = 0; y < 32; y++)
