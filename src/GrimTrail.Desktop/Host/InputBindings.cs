@@ -1,0 +1,97 @@
+using GrimTrail.Engine.Input;
+
+namespace GrimTrail.Desktop.Host;
+
+/// <summary>
+/// Gamepad buttons, numbered as the window library numbers them, and stick and trigger directions
+/// (from 100 on) read from the axes.
+/// </summary>
+internal enum GamepadControl
+{
+    DpadUp = 1,
+    DpadRight = 2,
+    DpadDown = 3,
+    DpadLeft = 4,
+    FaceUp = 5,
+    FaceRight = 6,
+    FaceDown = 7,
+    FaceLeft = 8,
+    LeftShoulder = 9,
+    LeftTrigger = 10,
+    RightShoulder = 11,
+    RightTrigger = 12,
+    Select = 13,
+    Guide = 14,
+    Start = 15,
+    LeftStickPress = 16,
+    RightStickPress = 17,
+    LeftStickLeft = 100,
+    LeftStickRight = 101,
+    LeftStickUp = 102,
+    LeftStickDown = 103,
+    LeftTriggerAxis = 104,
+    RightTriggerAxis = 105,
+}
+
+/// <summary>
+/// What keys and gamepad controls do: hold a virtual button (the same ones the on-screen controls
+/// hold), stand for a key, or click an on-screen button by object name or label. A virtual button is
+/// only held while <see cref="IsButtonActive"/> says the on-screen button of that name is active.
+/// </summary>
+internal sealed class InputBindings
+{
+    private readonly List<(Key Key, string Button)> keyButtons = [];
+    private readonly List<(GamepadControl Control, string Button)> gamepadButtons = [];
+    private readonly List<(GamepadControl Control, Key Key)> gamepadKeys = [];
+    private readonly List<(Key Key, string Target)> keyClicks = [];
+    private readonly List<(GamepadControl Control, string Target)> gamepadClicks = [];
+
+    /// <summary>Whether the on-screen control of a virtual button is active now; unset, always.</summary>
+    public Func<string, bool>? IsButtonActive { get; set; }
+
+    public IReadOnlyList<(Key Key, string Button)> KeyButtons => keyButtons;
+
+    public IReadOnlyList<(GamepadControl Control, string Button)> GamepadButtons => gamepadButtons;
+
+    public IReadOnlyList<(GamepadControl Control, Key Key)> GamepadKeys => gamepadKeys;
+
+    public IReadOnlyList<(Key Key, string Target)> KeyClicks => keyClicks;
+
+    public IReadOnlyList<(GamepadControl Control, string Target)> GamepadClicks => gamepadClicks;
+
+    /// <summary>The key holds a virtual button.</summary>
+    public InputBindings BindKey(Key key, string virtualButton)
+    {
+        keyButtons.Add((key, virtualButton));
+        return this;
+    }
+
+    /// <summary>The gamepad control holds a virtual button.</summary>
+    public InputBindings BindGamepad(GamepadControl control, string virtualButton)
+    {
+        gamepadButtons.Add((control, virtualButton));
+        return this;
+    }
+
+    /// <summary>The gamepad control acts as a key (Start as Escape, say).</summary>
+    public InputBindings BindGamepadToKey(GamepadControl control, Key key)
+    {
+        gamepadKeys.Add((control, key));
+        return this;
+    }
+
+    /// <summary>Pressing the key clicks the active on-screen button with that object name or label.</summary>
+    public InputBindings BindKeyToClick(Key key, string buttonNameOrLabel)
+    {
+        keyClicks.Add((key, buttonNameOrLabel));
+        return this;
+    }
+
+    public InputBindings BindGamepadToClick(GamepadControl control, string buttonNameOrLabel)
+    {
+        gamepadClicks.Add((control, buttonNameOrLabel));
+        return this;
+    }
+
+    internal bool Active(string virtualButton) => IsButtonActive?.Invoke(virtualButton) ?? true;
+}

@@ -1,0 +1,80 @@
+using Raylib_cs;
+using EngineTexture = GrimTrail.Engine.Drawing.Texture;
+
+namespace GrimTrail.Desktop.Host;
+
+/// <summary>
+/// GPU copies of the engine's textures, uploaded once per texture (by identity) and again only when
+/// the texture reports new pixels. Copies unused for a while are let go.
+/// </summary>
+internal sealed class TextureCache : IDisposable
+{
+    private const long UnusedFramesBeforeRelease = 600;
+    private readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineTexture> released = [];
+    private long frame;
+
+    public int Count => entries.Count;
+
+    public Texture2D Get(EngineTexture texture)
+    {
+        if (entries.TryGetValue(texture, out var entry))
+        {
+            if (entry.Version != texture.Version)
+            {
+                Raylib.UpdateTexture(entry.Gpu, texture.Pixels);
+                entry = entry with { Version = texture.Version };
+            }
+
+            entries[texture] = entry with { LastUsed = frame };
+            return entry.Gpu;
+        }
+
+        var image = Raylib.GenImageColor(texture.Width, texture.Height, Raylib_cs.Color.Blank);
+        var gpu = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.UpdateTexture(gpu, texture.Pixels);
+        Raylib.SetTextureFilter(gpu, texture.Filter == Engine.Drawing.TextureFilter.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu, texture.Wrap == Engine.Drawing.TextureWrap.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        entries[texture] = new Entry(gpu, texture.Version, frame);
+        return gpu;
+    }
+
+    /// <summary>End of a drawn frame: every few seconds, frees copies no frame has drawn for long.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 300 != 0)
+        {
+            return;
+        }
+
+        foreach (var (texture, entry) in entries)
+        {
+            if (frame - entry.LastUsed > UnusedFramesBeforeRelease)
+            {
+                released.Add(texture);
+            }
+        }
+
+        foreach (var texture in released)
+        {
+            Raylib.UnloadTexture(entries[texture].Gpu);
+            entries.Remove(texture);
+        }
+
+        released.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in entries.Values)
+        {
+            Raylib.UnloadTexture(entry.Gpu);
+        }
+
+        entries.Clear();
+    }
+
+    private readonly record struct Entry(Texture2D Gpu, int Version, long LastUsed);
+}

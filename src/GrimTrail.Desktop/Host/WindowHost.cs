@@ -1,0 +1,365 @@
+using System.Numerics;
+using GrimTrail.Engine;
+using GrimTrail.Engine.Audio;
+using GrimTrail.Engine.Drawing;
+using GrimTrail.Engine.Input;
+using GrimTrail.Engine.Ui;
+using Raylib_cs;
+
+namespace GrimTrail.Desktop.Host;
+
+/// <summary>
+/// The desktop window: opens it, and per frame reads the keyboard, mouse and gamepad into the
+/// runtime's input, runs the frame, then draws the world through the main camera (with its motion
+/// blur when on) and the UI on top, and plays the sound. F11 toggles full screen.
+/// </summary>
+internal sealed class WindowHost
+{
+    private const float GamepadAxisThreshold = 0.5f;
+    private static readonly Key[] Keys = [.. Enum.GetValues<Key>().Where(k => k != Key.None)];
+
+    private readonly bool[] keysHeld = new bool[Keys.Length];
+    private readonly Dictionary<string, bool> virtualButtonsHeld = new(StringComparer.Ordinal);
+    private readonly bool[] pointerHeld = new bool[2];
+    private string? pendingScreenshot;
+    private bool quitRequested;
+    private bool gamepadSeen;
+    private RenderTexture2D sceneTarget;
+    private RenderTexture2D blurTarget;
+    private bool blurHistoryFresh = true;
+    private Vector2 lastMouse = new(float.NaN);
+
+    /// <summary>Called before each frame (scripted input, checks); return false to close the window.</summary>
+    public Func<GameRuntime, bool>? BeforeFrame { get; set; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>The window's drawable size in pixels.</summary>
+    public Vector2 WindowSize { get; private set; }
+
+    /// <summary>The screenshot last written, once it is on disk.</summary>
+    public string? LastScreenshot { get; private set; }
+
+    /// <summary>Writes a PNG of the window as the next frame finishes drawing.</summary>
+    public void TakeScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        pendingScreenshot = Path.GetFullPath(path);
+    }
+
+    /// <summary>Closes the window after the frame being run.</summary>
+    public void Quit() => quitRequested = true;
+
+    /// <summary>Runs the game in a window until it is closed or <see cref="Quit"/> is called.</summary>
+    public void Run(GameRuntime runtime, WindowOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(options);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.Msaa4xHint;
+        if (options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            runtime.Log.Error("The window could not be opened");
+            throw new InvalidOperationException("The window could not be opened.");
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        if (!options.VSync && options.TargetFramesPerSecond > 0)
+        {
+            Raylib.SetTargetFPS(options.TargetFramesPerSecond);
+        }
+
+        if (options.FullScreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        var audio = options.Audio ? RaylibAudioOutput.TryOpen(runtime.Log) : null;
+        var audioSystem = AudioSystem.Of(runtime);
+        audioSystem.Output = audio is null ? new SilentAudioOutput() : audio;
+        if (!Raylib.IsGamepadAvailable(0))
+        {
+            runtime.Log.Info("No gamepad: keyboard and mouse only");
+        }
+
+        var textures = new TextureCache();
+        var world = new WorldDrawer(textures);
+        var ui = new UiDrawer(textures, options.FontPath ?? WindowOptions.DefaultFontPath);
+        try
+        {
+            Loop(runtime, options, world, ui, audioSystem);
+        }
+        finally
+        {
+            UnloadTargets();
+            ui.Dispose();
+            textures.Dispose();
+            audioSystem.Output = new SilentAudioOutput();
+            audio?.Dispose();
+            Raylib.CloseWindow();
+        }
+
+        void UnloadTargets()
+        {
+            if (sceneTarget.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(sceneTarget);
+                Raylib.UnloadRenderTexture(blurTarget);
+                sceneTarget = default;
+                blurTarget = default;
+            }
+        }
+    }
+
+    private void Loop(GameRuntime runtime, WindowOptions options, WorldDrawer world, UiDrawer ui, AudioSystem audio)
+    {
+        var drawList = DrawList.Of(runtime);
+        var uiSystem = UiSystem.Of(runtime);
+        while (!quitRequested && !Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            if (BeforeFrame is { } before && !before(runtime))
+            {
+                break;
+            }
+
+            WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            uiSystem.WindowSize = WindowSize;
+            ReadInput(runtime, uiSystem, options.Bindings);
+            runtime.RunFrame(Raylib.GetFrameTime());
+            audio.Output.Update();
+
+            Raylib.BeginDrawing();
+            DrawWorld(drawList, world);
+            ui.Draw(uiSystem);
+            if (pendingScreenshot is { } path)
+            {
+                pendingScreenshot = null;
+                WriteScreenshot(path, runtime);
+            }
+
+            Raylib.EndDrawing();
+            FrameCount++;
+        }
+    }
+
+    private void DrawWorld(DrawList drawList, WorldDrawer world)
+    {
+        var blur = drawList.MainCamera?.MotionBlur;
+        if (blur is not { IsActiveAndEnabled: true })
+        {
+            blurHistoryFresh = true;
+            world.Draw(drawList, WindowSize);
+            return;
+        }
+
+        EnsureTargets();
+        Raylib.BeginTextureMode(sceneTarget);
+        world.Draw(drawList, WindowSize);
+        Raylib.EndTextureMode();
+
+        var size = new Vector2(sceneTarget.Texture.Width, sceneTarget.Texture.Height);
+        var flipped = new Rectangle(0, 0, size.X, -size.Y);
+        var whole = new Rectangle(0, 0, size.X, size.Y);
+
+        // The history keeps Amount of the frames before and takes in the rest of this one.
+        Raylib.BeginTextureMode(blurTarget);
+        var alpha = blurHistoryFresh ? 1 : 1 - blur.Amount;
+        Raylib.DrawTexturePro(sceneTarget.Texture, flipped, whole, Vector2.Zero, 0, Raylib_cs.Color.White with { A = (byte)MathF.Round(alpha * 255) });
+        Raylib.EndTextureMode();
+        blurHistoryFresh = false;
+
+        Raylib.DrawTexturePro(blurTarget.Texture, flipped, whole, Vector2.Zero, 0, Raylib_cs.Color.White);
+    }
+
+    private void EnsureTargets()
+    {
+        var width = Math.Max(1, Raylib.GetScreenWidth());
+        var height = Math.Max(1, Raylib.GetScreenHeight());
+        if (sceneTarget.Id != 0 && sceneTarget.Texture.Width == width && sceneTarget.Texture.Height == height)
+        {
+            return;
+        }
+
+        if (sceneTarget.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(sceneTarget);
+            Raylib.UnloadRenderTexture(blurTarget);
+        }
+
+        sceneTarget = Raylib.LoadRenderTexture(width, height);
+        blurTarget = Raylib.LoadRenderTexture(width, height);
+        blurHistoryFresh = true;
+    }
+
+    private void WriteScreenshot(string path, GameRuntime runtime)
+    {
+        var directory = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(directory))
+        {
+            Directory.CreateDirectory(directory);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var written = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (written)
+        {
+            LastScreenshot = path;
+            runtime.Log.Info($"Screenshot written: {path}");
+        }
+        else
+        {
+            runtime.Log.Warning($"Screenshot could not be written: {path}");
+        }
+    }
+
+    private void ReadInput(GameRuntime runtime, UiSystem ui, InputBindings? bindings)
+    {
+        var input = runtime.Input;
+        var gamepad = Raylib.IsGamepadAvailable(0);
+        if (gamepad && !gamepadSeen)
+        {
+            gamepadSeen = true;
+            runtime.Log.Info($"Gamepad connected: {Raylib.GetGamepadName_(0)}");
+        }
+
+        // Only changes are written, so scripted input between frames is not overwritten.
+        for (var i = 0; i < Keys.Length; i++)
+        {
+            var key = Keys[i];
+            var held = Raylib.IsKeyDown((KeyboardKey)(int)key) || (gamepad && bindings is not null && GamepadHoldsKey(bindings, key));
+            if (held != keysHeld[i])
+            {
+                keysHeld[i] = held;
+                input.SetKey(key, held);
+            }
+        }
+
+        var mouse = Raylib.GetMousePosition();
+        if (mouse != lastMouse)
+        {
+            lastMouse = mouse;
+            input.Pointer.SetPosition(ui.Scaling.WindowToCanvas(mouse));
+        }
+
+        SetPointerButton(input.Pointer, PointerButton.Primary, Raylib.IsMouseButtonDown(MouseButton.Left));
+        SetPointerButton(input.Pointer, PointerButton.Secondary, Raylib.IsMouseButtonDown(MouseButton.Right));
+
+        if (bindings is null)
+        {
+            return;
+        }
+
+        ReadBindings(input, ui, bindings, gamepad);
+    }
+
+    private void ReadBindings(InputState input, UiSystem ui, InputBindings bindings, bool gamepad)
+    {
+        foreach (var (_, button) in bindings.KeyButtons)
+        {
+            Refresh(button);
+        }
+
+        foreach (var (_, button) in bindings.GamepadButtons)
+        {
+            Refresh(button);
+        }
+
+        foreach (var (key, target) in bindings.KeyClicks)
+        {
+            if (Raylib.IsKeyPressed((KeyboardKey)(int)key))
+            {
+                ui.FindButton(target)?.Press();
+            }
+        }
+
+        if (gamepad)
+        {
+            foreach (var (control, target) in bindings.GamepadClicks)
+            {
+                if (control < GamepadControl.LeftStickLeft && Raylib.IsGamepadButtonPressed(0, (GamepadButton)(int)control))
+                {
+                    ui.FindButton(target)?.Press();
+                }
+            }
+        }
+
+        void Refresh(string name)
+        {
+            var down = false;
+            foreach (var (key, button) in bindings.KeyButtons)
+            {
+                down |= button == name && Raylib.IsKeyDown((KeyboardKey)(int)key);
+            }
+
+            if (gamepad)
+            {
+                foreach (var (control, button) in bindings.GamepadButtons)
+                {
+                    down |= button == name && IsDown(control);
+                }
+            }
+
+            var held = down && bindings.Active(name);
+            virtualButtonsHeld.TryGetValue(name, out var was);
+            if (held != was)
+            {
+                virtualButtonsHeld[name] = held;
+                input.SetButton(name, held);
+            }
+        }
+    }
+
+    private static bool GamepadHoldsKey(InputBindings bindings, Key key)
+    {
+        foreach (var (control, bound) in bindings.GamepadKeys)
+        {
+            if (bound == key && IsDown(control))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool IsDown(GamepadControl control) => control switch
+    {
+        GamepadControl.LeftStickLeft => Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) < -GamepadAxisThreshold,
+        GamepadControl.LeftStickRight => Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) > GamepadAxisThreshold,
+        GamepadControl.LeftStickUp => Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) < -GamepadAxisThreshold,
+        GamepadControl.LeftStickDown => Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) > GamepadAxisThreshold,
+        GamepadControl.LeftTriggerAxis => Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0,
+        GamepadControl.RightTriggerAxis => Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0,
+        _ => Raylib.IsGamepadButtonDown(0, (GamepadButton)(int)control),
+    };
+
+    private void SetPointerButton(Pointer pointer, PointerButton button, bool held)
+    {
+        if (pointerHeld[(int)button] != held)
+        {
+            pointerHeld[(int)button] = held;
+            pointer.SetButton(button, held);
+        }
+    }
+}

@@ -1,0 +1,31 @@
+namespace GrimTrail.Desktop.Host;
+
+/// <summary>How the window opens.</summary>
+internal sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public string Title { get; init; } = "GrimTrail";
+
+    public bool VSync { get; init; } = true;
+
+    public bool Resizable { get; init; } = true;
+
+    public bool FullScreen { get; init; }
+
+    /// <summary>Frames per second to hold without vsync (0: as fast as the machine draws).</summary>
+    public int TargetFramesPerSecond { get; init; } = 60;
+
+    /// <summary>The game's key and gamepad bindings; none, only raw keys and the mouse reach the game.</summary>
+    public InputBindings? Bindings { get; init; }
+
+    /// <summary>Opens the sound device; off, the game runs silent without trying.</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>The TrueType font of the UI; unset, the bold font shipped beside the executable.</summary>
+    public string? FontPath { get; init; }
+
+    public static string DefaultFontPath => Path.Combine(AppContext.BaseDirectory, "Host", "Fonts", "DejaVuSans-Bold.ttf");
+}

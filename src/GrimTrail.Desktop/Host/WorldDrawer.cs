@@ -1,0 +1,259 @@
+using System.Numerics;
+using GrimTrail.Engine.Drawing;
+using Raylib_cs;
+using EngineColor = GrimTrail.Engine.Drawing.Color;
+using EngineTexture = GrimTrail.Engine.Drawing.Texture;
+using RaylibColor = Raylib_cs.Color;
+
+namespace GrimTrail.Desktop.Host;
+
+/// <summary>
+/// Draws the world of a draw list through its main camera: the background, then sprites, meshes,
+/// lines and particles in drawing order, in window pixels (the camera maps y up to y down).
+/// </summary>
+internal sealed class WorldDrawer(TextureCache textures)
+{
+    private readonly EngineTexture particleDot = MakeParticleDot();
+    private Camera? camera;
+    private Vector2 viewport;
+    private float pixelsPerUnit;
+
+    public void Draw(DrawList list, Vector2 viewportSize)
+    {
+        camera = list.MainCamera;
+        viewport = viewportSize;
+        if (camera is null)
+        {
+            Raylib.ClearBackground(RaylibColor.Black);
+            return;
+        }
+
+        pixelsPerUnit = camera.PixelsPerUnit(viewportSize);
+        Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+
+        // Meshes come in either winding and flipped sprites turn over: draw both faces.
+        Rlgl.DisableBackfaceCulling();
+        var renderers = list.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            switch (renderers[i])
+            {
+                case SpriteRenderer sprite:
+                    DrawSprite(sprite);
+                    break;
+                case MeshRenderer mesh:
+                    DrawMesh(mesh);
+                    break;
+                case LineRenderer line:
+                    DrawLine(line);
+                    break;
+                case ParticleEmitter emitter:
+                    DrawParticles(emitter);
+                    break;
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    internal static RaylibColor ToRaylib(EngineColor color) => new(color.R, color.G, color.B, color.A);
+
+    private static EngineTexture MakeParticleDot()
+    {
+        const int size = 32;
+        var dot = new EngineTexture("particle dot", size, size);
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = ((x + 0.5f) / size * 2) - 1;
+                var dy = ((y + 0.5f) / size * 2) - 1;
+                var falloff = Math.Clamp(1 - MathF.Sqrt((dx * dx) + (dy * dy)), 0, 1);
+                var alpha = MathF.Min(1, falloff * 2.2f);
+                dot.SetPixel(x, y, EngineColor.White.WithAlpha(alpha * alpha));
+            }
+        }
+
+        return dot;
+    }
+
+    private Vector2 ToScreen(Vector2 world) => camera!.WorldToScreen(world, viewport);
+
+    private void DrawSprite(SpriteRenderer renderer)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        renderer.GetWorldCorners(corners);
+        if (!OnScreen(corners))
+        {
+            return;
+        }
+
+        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+        uint textureId;
+        if (renderer.Sprite is { } sprite)
+        {
+            textureId = textures.Get(sprite.Texture).Id;
+            (u0, v0, u1, v1) = sprite.TextureCoordinates;
+        }
+        else
+        {
+            textureId = Rlgl.GetTextureIdDefault();
+        }
+
+        if (renderer.FlipX)
+        {
+            (u0, u1) = (u1, u0);
+        }
+
+        if (renderer.FlipY)
+        {
+            (v0, v1) = (v1, v0);
+        }
+
+        var color = renderer.Color;
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Vertex(corners[3], u0, v0);
+        Vertex(corners[0], u0, v1);
+        Vertex(corners[1], u1, v1);
+        Vertex(corners[2], u1, v0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void Vertex(Vector2 world, float u, float v)
+    {
+        var screen = ToScreen(world);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(screen.X, screen.Y);
+    }
+
+    private void DrawMesh(MeshRenderer renderer)
+    {
+        if (renderer.Mesh is not { } mesh || mesh.TriangleCount == 0)
+        {
+            return;
+        }
+
+        var textureId = renderer.Texture is { } texture ? textures.Get(texture).Id : Rlgl.GetTextureIdDefault();
+        var tint = renderer.Color;
+        var transform = renderer.Transform;
+        var triangles = mesh.Triangles;
+        var vertices = mesh.Vertices;
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var t = 0; t < mesh.TriangleCount; t++)
+        {
+            if (!mesh.IsValidTriangle(t))
+            {
+                continue;
+            }
+
+            Rlgl.CheckRenderBatchLimit(3);
+            for (var corner = 0; corner < 3; corner++)
+            {
+                var index = triangles[(t * 3) + corner];
+                var color = tint * mesh.ColorAt(index);
+                var uv = renderer.MapUv(mesh.UvAt(index));
+                var screen = ToScreen(transform.TransformPoint(vertices[index]));
+                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                Rlgl.TexCoord2f(uv.X, 1 - uv.Y);
+                Rlgl.Vertex2f(screen.X, screen.Y);
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawLine(LineRenderer line)
+    {
+        var count = line.PositionCount;
+        if (count < 2)
+        {
+            return;
+        }
+
+        var segments = line.Loop ? count : count - 1;
+        var previous = ToScreen(line.GetWorldPosition(0));
+        for (var i = 0; i < segments; i++)
+        {
+            var next = ToScreen(line.GetWorldPosition((i + 1) % count));
+            var (width, color) = line.StyleAt((float)i / segments);
+            var pixels = MathF.Max(1, width * pixelsPerUnit);
+            var drawn = ToRaylib(color);
+            Raylib.DrawLineEx(previous, next, pixels, drawn);
+            if (pixels > 3)
+            {
+                // Round joints keep a bent line from cracking open at its corners.
+                Raylib.DrawCircleV(next, pixels * 0.5f, drawn);
+                if (i == 0)
+                {
+                    Raylib.DrawCircleV(previous, pixels * 0.5f, drawn);
+                }
+            }
+
+            previous = next;
+        }
+    }
+
+    private void DrawParticles(ParticleEmitter emitter)
+    {
+        var particles = emitter.Particles;
+        if (particles.Length == 0)
+        {
+            return;
+        }
+
+        Texture2D texture;
+        Rectangle source;
+        if (emitter.Sprite is { } sprite)
+        {
+            texture = textures.Get(sprite.Texture);
+            var r = sprite.SourceRectangle;
+            source = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        }
+        else
+        {
+            texture = textures.Get(particleDot);
+            source = new Rectangle(0, 0, particleDot.Width, particleDot.Height);
+        }
+
+        var tint = emitter.Color;
+        for (var i = 0; i < particles.Length; i++)
+        {
+            ref readonly var particle = ref particles[i];
+            var size = emitter.SizeOf(particle) * pixelsPerUnit;
+            if (size < 0.5f)
+            {
+                continue;
+            }
+
+            var screen = ToScreen(emitter.WorldPositionOf(particle));
+            var color = emitter.ColorOf(particle) * tint;
+            Raylib.DrawTexturePro(
+                texture,
+                source,
+                new Rectangle(screen.X, screen.Y, size, size),
+                new Vector2(size * 0.5f),
+                -particle.Rotation,
+                ToRaylib(color));
+        }
+    }
+
+    private bool OnScreen(ReadOnlySpan<Vector2> corners)
+    {
+        var view = camera!.ViewRect(viewport);
+        var min = corners[0];
+        var max = corners[0];
+        for (var i = 1; i < corners.Length; i++)
+        {
+            min = Vector2.Min(min, corners[i]);
+            max = Vector2.Max(max, corners[i]);
+        }
+
+        return max.X >= view.X && min.X <= view.XMax && max.Y >= view.Y && min.Y <= view.YMax;
+    }
+}

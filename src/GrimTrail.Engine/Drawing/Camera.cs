@@ -1,0 +1,75 @@
+using System.Numerics;
+using GrimTrail.Engine.Objects;
+
+namespace GrimTrail.Engine.Drawing;
+
+/// <summary>
+/// An orthographic view of the world centred on its object. <see cref="OrthographicSize"/> is half the
+/// view's height in world units; the width follows the viewport's shape. Screen positions are pixels
+/// of the viewport, from its top-left corner, y down.
+/// </summary>
+public sealed class Camera : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    private float orthographicSize = 5;
+
+    public float OrthographicSize
+    {
+        get => orthographicSize;
+        set => orthographicSize = float.IsNaN(value) || value < 0.01f ? 0.01f : value;
+    }
+
+    /// <summary>What the view is cleared to before the world is drawn: dusk by default.</summary>
+    public Color BackgroundColor { get; set; } = new(46, 38, 58);
+
+    public Vector2 Position => Transform.Position;
+
+    /// <summary>The motion blur on this camera, switched on or off by its <see cref="Component.Enabled"/>.</summary>
+    public MotionBlur? MotionBlur => GetComponent<MotionBlur>();
+
+    /// <summary>Pixels per world unit for a viewport.</summary>
+    public float PixelsPerUnit(Vector2 viewportSize) => viewportSize.Y / (2 * orthographicSize);
+
+    /// <summary>The world rectangle the view shows in a viewport.</summary>
+    public Rect ViewRect(Vector2 viewportSize)
+    {
+        var halfHeight = orthographicSize;
+        var halfWidth = viewportSize.Y <= 0 ? halfHeight : halfHeight * viewportSize.X / viewportSize.Y;
+        var center = Position;
+        return new Rect(center.X - halfWidth, center.Y - halfHeight, halfWidth * 2, halfHeight * 2);
+    }
+
+    public Vector2 WorldToScreen(Vector2 world, Vector2 viewportSize)
+    {
+        var scale = PixelsPerUnit(viewportSize);
+        var offset = world - Position;
+        return new Vector2((viewportSize.X * 0.5f) + (offset.X * scale), (viewportSize.Y * 0.5f) - (offset.Y * scale));
+    }
+
+    public Vector2 ScreenToWorld(Vector2 screen, Vector2 viewportSize)
+    {
+        var scale = PixelsPerUnit(viewportSize);
+        return Position + new Vector2((screen.X - (viewportSize.X * 0.5f)) / scale, ((viewportSize.Y * 0.5f) - screen.Y) / scale);
+    }
+
+    protected internal override void OnEnable() => DrawList.Of(Runtime).Add(this);
+
+    protected internal override void OnDisable() => DrawList.Of(Runtime).Remove(this);
+}
+
+/// <summary>
+/// A full-screen blur of motion on its camera: each frame is blended over the previous ones.
+/// Switch it with <see cref="Component.Enabled"/>.
+/// </summary>
+public sealed class MotionBlur : Component
+{
+    private float amount = 0.5f;
+
+    /// <summary>How much of the previous picture stays, 0 (none) to 0.95.</summary>
+    public float Amount
+    {
+        get => amount;
+        set => amount = float.IsNaN(value) ? 0 : Math.Clamp(value, 0, 0.95f);
+    }
+}

@@ -1,0 +1,485 @@
+using System.Numerics;
+using GrimTrail.Engine.Drawing;
+using GrimTrail.Engine.Input;
+using GrimTrail.Engine.Objects;
+
+namespace GrimTrail.Engine.Ui;
+
+/// <summary>
+/// One element to draw (or to catch the pointer) on a canvas: its rectangle in canvas units, the scale
+/// folded in from its rectangle and ancestors (texts grow with it), and the clip of a scroll view around it.
+/// <see cref="Element"/> is a <see cref="UiGraphic"/>, a <see cref="UiSlider"/> drawn in the plain look,
+/// or none for an invisible element that still catches the pointer (a button or a scroll view without a graphic).
+/// </summary>
+public readonly record struct UiDrawItem(UiRect Node, Component? Element, Rect Rect, Vector2 Scale, Rect Clip, bool IsClipped)
+{
+    public bool CatchesPointer(Vector2 canvasPoint)
+        => (Element is not UiGraphic graphic || graphic.RaycastTarget)
+            && Rect.Contains(canvasPoint)
+            && (!IsClipped || Clip.Contains(canvasPoint));
+}
+
+/// <summary>
+/// The UI of a runtime: the canvases and how they scale to the window, the list of elements in
+/// drawing order, and the pointer's work on them — hover, press and release on buttons (a click is
+/// a press and a release on the same top-most button), slider drags, scroll view drags.
+/// The host sets <see cref="WindowSize"/>, reads <see cref="Build"/> to draw and writes the pointer in
+/// canvas units. Steady frames allocate nothing.
+/// </summary>
+public sealed class UiSystem
+{
+    private static readonly Comparison<Canvas> CanvasOrder = static (a, b) =>
+    {
+        var byOrder = a.SortingOrder.CompareTo(b.SortingOrder);
+        return byOrder != 0 ? byOrder : a.Sequence.CompareTo(b.Sequence);
+    };
+
+    private readonly GameRuntime runtime;
+    private readonly List<Canvas> canvases = [];
+    private readonly List<UiButton> buttons = [];
+    private readonly List<ScrollView> scrollViews = [];
+    private readonly List<UiDrawItem> items = [];
+    private bool canvasesUnsorted;
+    private long processedFrame = -1;
+    private bool pressActive;
+    private UiButton? hoveredButton;
+    private UiButton? pressedButton;
+    private UiSlider? pressedSlider;
+    private ScrollView? pressedScrollView;
+    private ScrollView? draggedScrollView;
+    private OnScreenButton? pressedOnScreenButton;
+
+    private UiSystem(GameRuntime runtime) => this.runtime = runtime;
+
+    /// <summary>The UI of a runtime, made on first use.</summary>
+    public static UiSystem Of(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var system = runtime.Services.Get<UiSystem>();
+        if (system is null)
+        {
+            system = new UiSystem(runtime);
+            runtime.Services.Set(system);
+        }
+
+        return system;
+    }
+
+    /// <summary>The canvas size the UI is laid out for; 1280x720.</summary>
+    public Vector2 ReferenceResolution { get; set; } = CanvasScaling.DefaultReference;
+
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Letterbox;
+
+    /// <summary>The window's drawable size in pixels; the host keeps it current.</summary>
+    public Vector2 WindowSize { get; set; } = CanvasScaling.DefaultReference;
+
+    public CanvasScaling Scaling => CanvasScaling.Compute(WindowSize, ReferenceResolution, ScaleMode);
+
+    /// <summary>The canvas in canvas units, (0, 0) at its lower left.</summary>
+    public Rect CanvasRect
+    {
+        get
+        {
+            var size = Scaling.CanvasSize;
+            return new Rect(0, 0, size.X, size.Y);
+        }
+    }
+
+    /// <summary>The active canvases, bottom first.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            if (canvasesUnsorted)
+            {
+                canvases.Sort(CanvasOrder);
+                canvasesUnsorted = false;
+            }
+
+            return canvases;
+        }
+    }
+
+    /// <summary>The elements of the last <see cref="Build"/>, bottom first.</summary>
+    public IReadOnlyList<UiDrawItem> Items => items;
+
+    /// <summary>The pointer was over an element that catches it at the start of this frame.</summary>
+    public bool IsPointerOverUi { get; private set; }
+
+    /// <summary>Lays out every active canvas and lists its elements in drawing order (later on top).</summary>
+    public IReadOnlyList<UiDrawItem> Build()
+    {
+        items.Clear();
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            buttons[i].ApplyTint();
+        }
+
+        var ordered = Canvases;
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            var canvas = ordered[i];
+            Visit(canvas.Rect, UiLayout.Root(CanvasRect), default, false, isRoot: true);
+        }
+
+        return items;
+    }
+
+    /// <summary>The top-most element catching the pointer at a canvas point, from the last <see cref="Build"/>.</summary>
+    public bool TryHitTest(Vector2 canvasPoint, out UiDrawItem hit)
+    {
+        for (var i = items.Count - 1; i >= 0; i--)
+        {
+            if (items[i].CatchesPointer(canvasPoint))
+            {
+                hit = items[i];
+                return true;
+            }
+        }
+
+        hit = default;
+        return false;
+    }
+
+    /// <summary>
+    /// An active button by object name, or else by label text, among the active canvases; what a
+    /// key binding or a script presses.
+    /// </summary>
+    public UiButton? FindButton(string nameOrLabel)
+    {
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            if (buttons[i].Name == nameOrLabel)
+            {
+                return buttons[i];
+            }
+        }
+
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            if (buttons[i].Label == nameOrLabel)
+            {
+                return buttons[i];
+            }
+        }
+
+        return null;
+    }
+
+    internal void Add(Canvas canvas)
+    {
+        canvases.Add(canvas);
+        canvasesUnsorted = true;
+    }
+
+    internal void Remove(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void MarkCanvasesUnsorted() => canvasesUnsorted = true;
+
+    internal void Add(UiButton button) => buttons.Add(button);
+
+    internal void Remove(UiButton button)
+    {
+        buttons.Remove(button);
+        if (hoveredButton == button)
+        {
+            hoveredButton = null;
+        }
+
+        if (pressedButton == button)
+        {
+            pressedButton = null;
+        }
+    }
+
+    internal void Add(ScrollView scrollView) => scrollViews.Add(scrollView);
+
+    internal void Remove(ScrollView scrollView)
+    {
+        scrollViews.Remove(scrollView);
+        if (pressedScrollView == scrollView)
+        {
+            pressedScrollView = null;
+        }
+
+        if (draggedScrollView == scrollView)
+        {
+            draggedScrollView = null;
+        }
+    }
+
+    /// <summary>The pointer's work for this frame; runs once per frame, whichever canvas asks first.</summary>
+    internal void ProcessFrame()
+    {
+        var frame = runtime.Time.FrameCount;
+        if (processedFrame == frame)
+        {
+            return;
+        }
+
+        processedFrame = frame;
+        var pointer = runtime.Input.Pointer;
+        var position = pointer.Position;
+        var delta = runtime.Time.UnscaledDeltaTime;
+
+        Build();
+        UiRect? hit = TryHitTest(position, out var item) ? item.Node : null;
+        IsPointerOverUi = hit is not null;
+        UpdateHover(hit is null ? null : FindInParents<UiButton>(hit));
+
+        if (pointer.GetButtonDown(PointerButton.Primary))
+        {
+            BeginPress(hit, position);
+        }
+
+        if (pressActive && pointer.GetButton(PointerButton.Primary))
+        {
+            ContinuePress(pointer, hit, position, delta);
+        }
+        else if (pressActive)
+        {
+            EndPress(hit);
+        }
+
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            buttons[i].Tick(delta);
+        }
+
+        for (var i = 0; i < scrollViews.Count; i++)
+        {
+            scrollViews[i].Glide(delta);
+        }
+    }
+
+    private static T? FindInParents<T>(UiRect node)
+        where T : Component
+    {
+        for (var current = node.GameObject; current is not null; current = current.Parent)
+        {
+            var components = current.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is T found && found.IsActiveAndEnabled)
+                {
+                    return found;
+                }
+            }
+
+            if (current.GetComponent<Canvas>() is not null)
+            {
+                break;
+            }
+        }
+
+        return null;
+    }
+
+    private void Visit(UiRect node, in UiLayout parent, Rect clip, bool clipped, bool isRoot)
+    {
+        var owner = node.GameObject;
+        if (!owner.ActiveInHierarchy || node.IsDestroyed)
+        {
+            return;
+        }
+
+        var layout = isRoot ? parent : node.Resolve(parent);
+        var rect = layout.CanvasRect;
+        var components = owner.ComponentList;
+        var hasGraphic = false;
+        var catchesPointer = false;
+        ScrollView? clipping = null;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (!component.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            switch (component)
+            {
+                case UiGraphic graphic:
+                    items.Add(new UiDrawItem(node, graphic, rect, layout.Scale, clip, clipped));
+                    hasGraphic = true;
+                    break;
+                case UiSlider slider:
+                    if (slider.DrawsDefaultLook)
+                    {
+                        items.Add(new UiDrawItem(node, slider, rect, layout.Scale, clip, clipped));
+                        hasGraphic = true;
+                    }
+                    else
+                    {
+                        catchesPointer = true;
+                    }
+
+                    break;
+                case ScrollView scrollView:
+                    catchesPointer = true;
+                    if (scrollView.ClipContent)
+                    {
+                        clipping = scrollView;
+                    }
+
+                    break;
+                case UiButton or OnScreenButton:
+                    catchesPointer = true;
+                    break;
+            }
+        }
+
+        if (catchesPointer && !hasGraphic)
+        {
+            items.Add(new UiDrawItem(node, null, rect, layout.Scale, clip, clipped));
+        }
+
+        if (clipping is not null)
+        {
+            clip = clipped ? clip.Intersect(rect) : rect;
+            clipped = true;
+        }
+
+        var children = owner.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].GetComponent<UiRect>() is { } child)
+            {
+                Visit(child, layout, clip, clipped, isRoot: false);
+            }
+        }
+    }
+
+    private void UpdateHover(UiButton? now)
+    {
+        if (now == hoveredButton)
+        {
+            return;
+        }
+
+        if (hoveredButton is { } left)
+        {
+            left.IsHovered = false;
+            Raise(left.OnPointerExit);
+        }
+
+        hoveredButton = now;
+        if (now is not null)
+        {
+            now.IsHovered = true;
+            Raise(now.OnPointerEnter);
+        }
+    }
+
+    private void BeginPress(UiRect? hit, Vector2 position)
+    {
+        pressActive = true;
+        if (hit is null)
+        {
+            return;
+        }
+
+        pressedButton = FindInParents<UiButton>(hit);
+        if (pressedButton is { } button)
+        {
+            button.IsHeldByPointer = true;
+            Raise(button.OnPointerDown);
+        }
+
+        pressedSlider = FindInParents<UiSlider>(hit) is { IsInteractable: true } slider ? slider : null;
+        if (pressedSlider is not null)
+        {
+            Guard(pressedSlider, position, static (s, p) => s.SetFromCanvasPoint(p));
+        }
+
+        pressedScrollView = FindInParents<ScrollView>(hit);
+        pressedOnScreenButton = FindInParents<OnScreenButton>(hit);
+        pressedOnScreenButton?.SetHeld(true);
+    }
+
+    private void ContinuePress(Pointer pointer, UiRect? hit, Vector2 position, float delta)
+    {
+        if (pointer.DragBegan && pressedScrollView is { } scrollView && pressedSlider is null)
+        {
+            // The finger is scrolling, not pressing what lies in the content.
+            draggedScrollView = scrollView;
+            if (pressedButton is { } cancelled)
+            {
+                cancelled.IsHeldByPointer = false;
+                pressedButton = null;
+            }
+
+            pressedOnScreenButton?.SetHeld(false);
+            pressedOnScreenButton = null;
+            scrollView.BeginDrag(pointer.PressPosition);
+            Raise(scrollView.DragBegan);
+        }
+
+        if (draggedScrollView is { } dragged && (pointer.Delta != Vector2.Zero || pointer.DragBegan))
+        {
+            dragged.Drag(position, delta);
+            Raise(dragged.Dragged);
+        }
+
+        if (pressedSlider is { } slider && pointer.Delta != Vector2.Zero)
+        {
+            Guard(slider, position, static (s, p) => s.SetFromCanvasPoint(p));
+        }
+
+        if (pressedOnScreenButton is { } onScreen)
+        {
+            onScreen.SetHeld(hit is not null && FindInParents<OnScreenButton>(hit) == onScreen);
+        }
+    }
+
+    private void EndPress(UiRect? hit)
+    {
+        pressActive = false;
+        if (draggedScrollView is { } dragged)
+        {
+            dragged.EndDrag();
+            Raise(dragged.DragEnded);
+        }
+
+        if (pressedButton is { } button)
+        {
+            button.IsHeldByPointer = false;
+            Raise(button.OnPointerUp);
+            if (hit is not null && FindInParents<UiButton>(hit) == button && button.IsInteractable)
+            {
+                Raise(button.OnClick);
+            }
+        }
+
+        pressedOnScreenButton?.SetHeld(false);
+        pressedButton = null;
+        pressedSlider = null;
+        pressedScrollView = null;
+        draggedScrollView = null;
+        pressedOnScreenButton = null;
+    }
+
+    private void Raise(UiEvent happening)
+    {
+        try
+        {
+            happening.Invoke();
+        }
+        catch (Exception error) when (runtime.CatchComponentErrors)
+        {
+            runtime.Log.Error($"UI listener failed: {error}");
+        }
+    }
+
+    private void Guard(UiSlider slider, Vector2 position, Action<UiSlider, Vector2> call)
+    {
+        try
+        {
+            call(slider, position);
+        }
+        catch (Exception error) when (runtime.CatchComponentErrors)
+        {
+            runtime.Log.Error($"UI listener failed: {error}");
+        }
+    }
+}

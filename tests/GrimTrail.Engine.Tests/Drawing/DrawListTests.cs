@@ -1,0 +1,95 @@
+using System.Numerics;
+using GrimTrail.Engine.Drawing;
+using GrimTrail.Engine.Tests.Core;
+
+namespace GrimTrail.Engine.Tests.Drawing;
+
+public sealed class DrawListTests
+{
+    [Fact]
+    public void Renderers_draw_by_sorting_order_keeping_the_order_they_were_added_in()
+    {
+        var fixture = new CoreFixture();
+        var hill = fixture.Add<SpriteRenderer>("Hill", r => r.SortingOrder = 5);
+        var sky = fixture.Add<MeshRenderer>("Sky", r => r.SortingOrder = -10);
+        var crate = fixture.Add<SpriteRenderer>("Crate", r => r.SortingOrder = 5);
+        var chassis = fixture.Add<LineRenderer>("Chassis");
+        var kept = fixture.Add<ParticleEmitter>("Kept", r => r.SortingOrder = 5);
+        fixture.Runtime.KeepAcrossLoads(kept.GameObject);
+        var list = DrawList.Of(fixture.Runtime);
+
+        Assert.Equal(["Sky", "Chassis", "Hill", "Crate", "Kept"], Names(list));
+
+        hill.SortingOrder = 20;
+        crate.GameObject.SetActive(false);
+        chassis.Enabled = false;
+        Assert.Equal(["Sky", "Kept", "Hill"], Names(list));
+
+        crate.GameObject.SetActive(true);
+        fixture.Runtime.Screens.Add(1, "Next", _ => { });
+        fixture.Runtime.Screens.Load("Next");
+        fixture.Frames(1);
+        Assert.Equal(["Kept"], Names(list));
+        Assert.Same(sky.Runtime, fixture.Runtime);
+    }
+
+    [Fact]
+    public void The_main_camera_maps_world_to_screen_with_y_up_and_back()
+    {
+        var fixture = new CoreFixture();
+        var other = fixture.Add<Camera>("Other");
+        var camera = fixture.Add<Camera>("Main", c => c.OrthographicSize = 5);
+        camera.GameObject.Tag = Camera.MainCameraTag;
+        camera.Transform.Position = new Vector2(10, 2);
+        var viewport = new Vector2(1280, 720);
+
+        Assert.Same(camera, DrawList.Of(fixture.Runtime).MainCamera);
+        Assert.Equal(72, camera.PixelsPerUnit(viewport));
+        Assert.Equal(new Vector2(640, 360), camera.WorldToScreen(new Vector2(10, 2), viewport));
+        Assert.Equal(new Vector2(712, 216), camera.WorldToScreen(new Vector2(11, 4), viewport));
+        Assert.Equal(new Vector2(11, 4), camera.ScreenToWorld(new Vector2(712, 216), viewport));
+        Assert.Equal(5, camera.ViewRect(viewport).YMax - 2);
+
+        camera.GameObject.SetActive(false);
+        Assert.Same(other, DrawList.Of(fixture.Runtime).MainCamera);
+    }
+
+    [Fact]
+    public void A_steady_frame_of_drawing_data_allocates_nothing()
+    {
+        var ui = new Ui.UiFixture();
+        var fixture = ui.Core;
+        for (var i = 0; i < 20; i++)
+        {
+            fixture.Add<SpriteRenderer>($"Sprite {i}", r => r.SortingOrder = i % 3);
+        }
+
+        var emitter = fixture.Add<ParticleEmitter>("Sparks", e =>
+        {
+            e.EmissionRate = 500;
+            e.MaxParticles = 64;
+            e.Gravity = new Vector2(0, -9.81f);
+            e.Bursts.Add(new ParticleBurst(0.5f, 30));
+        });
+        ui.Button("Go", new Vector2(100, 100), new Vector2(50, 50), []);
+        ui.Element("Label", new Vector2(100, 100), new Vector2(50, 50)).AddComponent(new GrimTrail.Engine.Ui.UiText { Text = "<b>Go</b>" });
+        var list = DrawList.Of(fixture.Runtime);
+        var system = GrimTrail.Engine.Ui.UiSystem.Of(fixture.Runtime);
+        fixture.Frames(120);
+        _ = list.Renderers;
+        system.Build();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 300; i++)
+        {
+            emitter.Simulate(1 / 60f);
+            _ = list.Renderers;
+            system.Build();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(64, emitter.AliveCount);
+    }
+
+    private static List<string> Names(DrawList list) => [.. list.Renderers.Select(r => r.Name)];
+}
