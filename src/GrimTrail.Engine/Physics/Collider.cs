@@ -272,8 +272,15 @@ public abstract class Collider : Component
 
     private void OnTransformMoved()
     {
-        if (!IsInSimulation)
+        if (!WantsSimulation)
         {
+            return;
+        }
+
+        // Moved under another body (or out from under one) by a change of parent.
+        if (PhysicsWorld.FindBody(GameObject) != AttachedRigidbody)
+        {
+            World.AttachCollider(this);
             return;
         }
 

@@ -32,7 +32,6 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Stack<ContactPair> pairPool = [];
     private readonly List<Component> receivers = [];
     private Body? ground;
-    private bool stepping;
     private bool syncOrderDirty;
     private bool jointsDirty;
     private bool disposed;
@@ -107,6 +106,14 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
 
+        // Objects kept across loads moved to another screen: their physics moves with them.
+        var movingBodies = new List<Rigidbody>();
+        var movingColliders = new List<Collider>();
+        var movingJoints = new List<Joint>();
+        CollectMoved(bodies, movingBodies);
+        CollectMoved(colliders, movingColliders);
+        CollectMoved(joints, movingJoints);
+
         disposed = true;
         world.ContactManager.BeginContact = null;
         world.ContactManager.EndContact = null;
@@ -114,19 +121,23 @@ public sealed class PhysicsWorld : IDisposable
         for (var i = 0; i < bodies.Count; i++)
         {
             bodies[i].Body = null;
+            bodies[i].AttachedColliders.Clear();
         }
 
         for (var i = 0; i < colliders.Count; i++)
         {
-            colliders[i].UnregisterMaterial();
-            colliders[i].ClearFixtures();
-            colliders[i].StaticBody = null;
-            colliders[i].AttachedRigidbody = null;
+            var collider = colliders[i];
+            collider.UnregisterMaterial();
+            collider.ClearFixtures();
+            collider.StaticBody = null;
+            collider.AttachedRigidbody = null;
+            collider.WantsSimulation = false;
         }
 
         for (var i = 0; i < joints.Count; i++)
         {
             joints[i].LibraryJoint = null;
+            joints[i].WantsSimulation = false;
         }
 
         bodies.Clear();
@@ -139,6 +150,21 @@ public sealed class PhysicsWorld : IDisposable
         ended.Clear();
         maybeEnded.Clear();
         pairPool.Clear();
+
+        foreach (var body in movingBodies)
+        {
+            body.Screen.Physics.AddBody(body);
+        }
+
+        foreach (var collider in movingColliders)
+        {
+            collider.Screen.Physics.AddCollider(collider);
+        }
+
+        foreach (var joint in movingJoints)
+        {
+            joint.Screen.Physics.AddJoint(joint);
+        }
     }
 
     /// <summary>One fixed step, then the contact and trigger calls it produced.</summary>
@@ -149,8 +175,6 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
 
-        // Contacts that ended between steps (removed, disabled) end before this step's begins.
-        DispatchEnded();
         if (jointsDirty)
         {
             CreatePendingJoints();
@@ -160,20 +184,11 @@ public sealed class PhysicsWorld : IDisposable
         if (world.BodyList.Count > 0)
         {
             ApplyCustomGravity();
-            stepping = true;
-            try
-            {
-                world.Step(seconds);
-            }
-            finally
-            {
-                stepping = false;
-            }
-
-            CloseMaybeEnded();
+            world.Step(seconds);
             SyncTransforms();
         }
 
+        CloseMaybeEnded();
         Dispatch();
     }
 
@@ -403,6 +418,19 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
+    private void CollectMoved<T>(List<T> from, List<T> into)
+        where T : Component
+    {
+        for (var i = 0; i < from.Count; i++)
+        {
+            var component = from[i];
+            if (component.Screen.Physics != this && !component.Screen.Physics.disposed && component.IsActiveAndEnabled)
+            {
+                into.Add(component);
+            }
+        }
+    }
+
     private static void CheckLayer(int layer)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(layer);
@@ -410,7 +438,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>The nearest body in the simulation on this object or above it.</summary>
-    private static Rigidbody? FindBody(GameObject start)
+    internal static Rigidbody? FindBody(GameObject start)
     {
         for (var node = start; node is not null; node = node.Parent)
         {
@@ -596,24 +624,14 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         pair.TouchCount--;
-        if (pair.TouchCount > 0)
+
+        // Another piece of the same colliders may touch later in this step, or a rebuilt collider
+        // touch again in the next one: the pair ends only if nothing touches by the end of a step.
+        if (pair.TouchCount <= 0 && !pair.EndPending)
         {
-            return;
+            pair.EndPending = true;
+            maybeEnded.Add(pair);
         }
-
-        if (stepping)
-        {
-            // Another piece of the same colliders may touch later in this step: decide after it.
-            if (!pair.EndPending)
-            {
-                pair.EndPending = true;
-                maybeEnded.Add(pair);
-            }
-
-            return;
-        }
-
-        EndPair(pair);
     }
 
     private void CloseMaybeEnded()

@@ -243,6 +243,7 @@ public sealed class Rigidbody : Component
     {
         if (Body is { } body && bodyType == RigidbodyType.Dynamic)
         {
+            body.Awake = true;
             body.ApplyForce(force.ToAether());
         }
     }
@@ -252,6 +253,7 @@ public sealed class Rigidbody : Component
     {
         if (Body is { } body && bodyType == RigidbodyType.Dynamic)
         {
+            body.Awake = true;
             body.ApplyForce(force.ToAether(), worldPoint.ToAether());
         }
     }
@@ -261,6 +263,7 @@ public sealed class Rigidbody : Component
     {
         if (Body is { } body && bodyType == RigidbodyType.Dynamic)
         {
+            body.Awake = true;
             body.ApplyTorque(torque);
         }
     }
@@ -270,6 +273,7 @@ public sealed class Rigidbody : Component
     {
         if (Body is { } body && bodyType == RigidbodyType.Dynamic)
         {
+            body.Awake = true;
             body.ApplyLinearImpulse(impulse.ToAether());
         }
     }
@@ -278,6 +282,7 @@ public sealed class Rigidbody : Component
     {
         if (Body is { } body && bodyType == RigidbodyType.Dynamic)
         {
+            body.Awake = true;
             body.ApplyLinearImpulse(impulse.ToAether(), worldPoint.ToAether());
         }
     }
@@ -286,6 +291,7 @@ public sealed class Rigidbody : Component
     {
         if (Body is { } body && bodyType == RigidbodyType.Dynamic)
         {
+            body.Awake = true;
             body.ApplyAngularImpulse(impulse);
         }
     }

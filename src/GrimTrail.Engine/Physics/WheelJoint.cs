@@ -16,7 +16,7 @@ public sealed class WheelJoint : Joint
     private float suspensionFrequency = 2f;
     private float suspensionDampingRatio = 0.7f;
     private JointMotor motor = new(0, 10000);
-    private bool useMotor = true;
+    private bool useMotor;
 
     /// <summary>Direction of the suspension travel in this object's space, degrees (90 is straight up).</summary>
     public float SuspensionAngle

@@ -176,4 +176,20 @@ public class ContactTests
         scene.Frames(30);
         Assert.Equal(stays + 30, terrainCalls.Count("stay"));
     }
+
+    [Fact]
+    public void Reshaping_a_resting_collider_keeps_its_contact_going()
+    {
+        var scene = new PhysicsScene();
+        var groundCalls = scene.Ground().AddComponent<ContactRecorder>();
+        var box = scene.Box("Box", new Vector2(0, 0.6f), Vector2.One);
+        scene.Frames(30);
+
+        box.GetComponent<BoxCollider>()!.Size = new Vector2(1.2f, 1);
+        scene.Frames(5);
+
+        Assert.Equal(1, groundCalls.Count("begin"));
+        Assert.Equal(0, groundCalls.Count("end"));
+        Assert.Equal("stay", groundCalls.Received[^1].Phase);
+    }
 }

@@ -46,6 +46,13 @@ public class RigidbodyTests
         scene.Frames(90);
         Assert.Equal(5.5f, crate.Transform.Position.Y, 1);
         Assert.Equal(new Vector2(0, 3), zombie.Transform.Position);
+
+        // A new body picks the colliders up again.
+        var again = zombie.AddComponent<Rigidbody>();
+        Assert.Same(again, boxCollider.AttachedRigidbody);
+        Assert.Same(again, headCollider.AttachedRigidbody);
+        scene.Frames(30);
+        Assert.True(zombie.Transform.Position.Y < 2.5f);
     }
 
     [Fact]
@@ -153,5 +160,24 @@ public class RigidbodyTests
         Assert.True(Vector2.Distance(new Vector2(5, 0), child.Transform.Position) < 1e-4f);
         Assert.True(Vector2.Distance(parentBody.Position, parent.Transform.Position) < 1e-4f);
         Assert.True(parent.Transform.Position.X > 1);
+    }
+
+    [Fact]
+    public void A_body_kept_across_loads_moves_on_in_the_next_screen()
+    {
+        var scene = new PhysicsScene();
+        scene.Runtime.Screens.Add(1, "Next", static _ => { });
+        var crate = scene.Box("Crate", new Vector2(0, 100), Vector2.One);
+        scene.Runtime.KeepAcrossLoads(crate);
+        scene.Frames(10);
+
+        scene.Runtime.Screens.Load("Next");
+        scene.Frames(1);
+        var height = crate.Transform.Position.Y;
+        scene.Frames(30);
+
+        Assert.True(scene.Screen.Physics.IsDisposed);
+        Assert.True(crate.GetComponent<Rigidbody>()!.IsInSimulation);
+        Assert.True(crate.Transform.Position.Y < height - 1);
     }
 }
