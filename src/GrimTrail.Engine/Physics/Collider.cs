@@ -118,7 +118,10 @@ public abstract class Collider : Component
 
     internal Body? HostBody => AttachedRigidbody?.Body ?? StaticBody;
 
-    internal PhysicsWorld World => Screen.Physics;
+    /// <summary>The world this is in: the one it joined, which stays its world until it leaves it.</summary>
+    internal PhysicsWorld World => Owner ?? Screen.Physics;
+
+    internal PhysicsWorld? Owner { get; set; }
 
     /// <summary>Adds the shapes of this collider through the Add calls below.</summary>
     internal abstract void CreateShapes();

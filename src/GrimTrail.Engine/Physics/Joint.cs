@@ -99,7 +99,10 @@ public abstract class Joint : Component
 
     internal bool WantsSimulation { get; set; }
 
-    internal PhysicsWorld World => Screen.Physics;
+    /// <summary>The world this is in: the one it joined, which stays its world until it leaves it.</summary>
+    internal PhysicsWorld World => Owner ?? Screen.Physics;
+
+    internal PhysicsWorld? Owner { get; set; }
 
     protected internal override void OnEnable() => World.AddJoint(this);
 
@@ -128,13 +131,13 @@ public abstract class Joint : Component
         var worldAnchorA = Transform.TransformPoint(anchor);
         if (connectedBody is null)
         {
-            bodyB = World.Ground;
+            bodyB = own.World.Ground;
             worldAnchorB = autoConfigureConnectedAnchor ? worldAnchorA : connectedAnchor;
             connectedAnchor = worldAnchorB;
         }
         else
         {
-            if (!HasConnectedBody || connectedBody.Body is not { } connected)
+            if (!HasConnectedBody || connectedBody.Body is not { } connected || connected.World != bodyA.World)
             {
                 return;
             }
@@ -149,7 +152,7 @@ public abstract class Joint : Component
         joint.CollideConnected = enableCollision;
         joint.Tag = this;
         LibraryJoint = joint;
-        World.AddCreatedJoint(joint);
+        bodyA.World.Add(joint);
     }
 
     /// <summary>Remakes the joint after a change that the library cannot take in place.</summary>

@@ -3,7 +3,6 @@ using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Screens;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
-using AetherJoint = nkast.Aether.Physics2D.Dynamics.Joints.Joint;
 using AetherVector = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace GrimTrail.Engine.Physics;
@@ -121,6 +120,7 @@ public sealed class PhysicsWorld : IDisposable
         for (var i = 0; i < bodies.Count; i++)
         {
             bodies[i].Body = null;
+            bodies[i].Owner = null;
             bodies[i].AttachedColliders.Clear();
         }
 
@@ -132,12 +132,14 @@ public sealed class PhysicsWorld : IDisposable
             collider.StaticBody = null;
             collider.AttachedRigidbody = null;
             collider.WantsSimulation = false;
+            collider.Owner = null;
         }
 
         for (var i = 0; i < joints.Count; i++)
         {
             joints[i].LibraryJoint = null;
             joints[i].WantsSimulation = false;
+            joints[i].Owner = null;
         }
 
         bodies.Clear();
@@ -206,6 +208,7 @@ public sealed class PhysicsWorld : IDisposable
         var transform = rigidbody.Transform;
         var body = world.CreateBody(transform.Position.ToAether(), transform.Rotation * PhysicsConversions.DegreesToRadians, Rigidbody.ToAether(rigidbody.BodyType));
         rigidbody.Body = body;
+        rigidbody.Owner = this;
         rigidbody.Configure(body);
         bodies.Add(rigidbody);
         syncOrderDirty = true;
@@ -216,7 +219,8 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void RemoveBody(Rigidbody rigidbody)
     {
-        if (rigidbody.Body is not { } body)
+        // A screen being unloaded drops its whole world at once in Dispose.
+        if (rigidbody.Body is not { } body || Screen.IsUnloaded)
         {
             return;
         }
@@ -247,13 +251,11 @@ public sealed class PhysicsWorld : IDisposable
 
         colliderScratch.Clear();
         rigidbody.AttachedColliders.Clear();
-        if (body.World is not null)
-        {
-            world.Remove(body);
-        }
+        body.World?.Remove(body);
 
         bodies.Remove(rigidbody);
         customGravity.Remove(rigidbody);
+        rigidbody.Owner = null;
     }
 
     internal void AddCollider(Collider collider)
@@ -264,13 +266,14 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         collider.WantsSimulation = true;
+        collider.Owner = this;
         colliders.Add(collider);
         AttachCollider(collider);
     }
 
     internal void RemoveCollider(Collider collider)
     {
-        if (!collider.WantsSimulation)
+        if (!collider.WantsSimulation || Screen.IsUnloaded)
         {
             return;
         }
@@ -278,11 +281,18 @@ public sealed class PhysicsWorld : IDisposable
         collider.WantsSimulation = false;
         DetachCollider(collider);
         colliders.Remove(collider);
+        collider.Owner = null;
     }
 
     /// <summary>(Re)builds a collider's fixtures on the nearest body above it, or on a static body of its own.</summary>
     internal void AttachCollider(Collider collider)
     {
+        if (collider.Owner is { } owner && owner != this)
+        {
+            owner.AttachCollider(collider);
+            return;
+        }
+
         DetachCollider(collider);
         if (disposed || !collider.WantsSimulation)
         {
@@ -290,6 +300,13 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         var rigidbody = FindBody(collider.GameObject);
+        if (rigidbody?.Owner is { } bodyWorld && bodyWorld != this)
+        {
+            // The body's object was kept across loads and its body already lives in the other world.
+            RemoveCollider(collider);
+            bodyWorld.AddCollider(collider);
+            return;
+        }
         Body host;
         Vector2 position;
         float rotation;
@@ -321,13 +338,14 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         joint.WantsSimulation = true;
+        joint.Owner = this;
         joints.Add(joint);
         joint.TryCreate();
     }
 
     internal void RemoveJoint(Joint joint)
     {
-        if (!joint.WantsSimulation)
+        if (!joint.WantsSimulation || Screen.IsUnloaded)
         {
             return;
         }
@@ -335,9 +353,9 @@ public sealed class PhysicsWorld : IDisposable
         joint.WantsSimulation = false;
         RemoveCreatedJoint(joint);
         joints.Remove(joint);
+        joint.Owner = null;
     }
 
-    internal void AddCreatedJoint(AetherJoint joint) => world.Add(joint);
 
     internal void Teleport(Body body, Vector2 position, float rotation)
     {
@@ -481,11 +499,7 @@ public sealed class PhysicsWorld : IDisposable
         collider.ClearFixtures();
         if (collider.StaticBody is { } own)
         {
-            if (own.World is not null)
-            {
-                world.Remove(own);
-            }
-
+            own.World?.Remove(own);
             collider.StaticBody = null;
         }
 
@@ -529,10 +543,7 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         joint.LibraryJoint = null;
-        if (created.World is not null)
-        {
-            world.Remove(created);
-        }
+        created.World?.Remove(created);
     }
 
     private void CreatePendingJoints()

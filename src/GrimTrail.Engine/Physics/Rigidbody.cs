@@ -235,7 +235,10 @@ public sealed class Rigidbody : Component
 
     internal int Depth { get; set; }
 
-    internal PhysicsWorld World => Screen.Physics;
+    /// <summary>The world this is in: the one it joined, which stays its world until it leaves it.</summary>
+    internal PhysicsWorld World => Owner ?? Screen.Physics;
+
+    internal PhysicsWorld? Owner { get; set; }
 
     internal float EffectiveGravityScale => ignoreGravity ? 0 : gravityScale;
 

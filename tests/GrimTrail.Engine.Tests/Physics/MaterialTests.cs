@@ -39,4 +39,33 @@ public class MaterialTests
         Assert.Equal(5, sliders[2].Velocity.X, 2);
         Assert.Equal(1, sliders[0].GameObject.GetComponent<BoxCollider>()!.Friction);
     }
+
+    [Fact]
+    public void A_material_forgets_the_colliders_that_leave_so_it_keeps_no_screen_alive()
+    {
+        var scene = new PhysicsScene();
+        scene.Runtime.Screens.Add(1, "Next", static _ => { });
+        var rubber = new PhysicsMaterial(friction: 1);
+        var boxes = new List<BoxCollider>();
+        for (var i = 0; i < 3; i++)
+        {
+            var box = scene.Box($"Box {i}", new Vector2(i * 2, 1), Vector2.One);
+            boxes.Add(box.GetComponent<BoxCollider>()!);
+            boxes[i].SharedMaterial = rubber;
+        }
+
+        var capsule = scene.Screen.CreateObject("Capsule").AddComponent(new CapsuleCollider { Size = new Vector2(1, 3), SharedMaterial = rubber });
+        Assert.Equal(6, rubber.FixtureCount);
+
+        scene.Runtime.DestroyNow(boxes[0].GameObject);
+        boxes[1].Enabled = false;
+        boxes[2].SharedMaterial = null;
+        Assert.Equal(3, rubber.FixtureCount);
+        Assert.Equal(PhysicsMaterial.DefaultFriction, boxes[2].Friction);
+
+        scene.Runtime.Screens.Load("Next");
+        scene.Frames(1);
+        Assert.Equal(0, rubber.FixtureCount);
+        Assert.False(capsule.IsInSimulation);
+    }
 }

@@ -169,6 +169,9 @@ public class RigidbodyTests
         scene.Runtime.Screens.Add(1, "Next", static _ => { });
         var crate = scene.Box("Crate", new Vector2(0, 100), Vector2.One);
         scene.Runtime.KeepAcrossLoads(crate);
+        var body = crate.GetComponent<Rigidbody>()!;
+        body.Enabled = false;
+        body.Enabled = true;
         scene.Frames(10);
 
         scene.Runtime.Screens.Load("Next");
@@ -177,7 +180,8 @@ public class RigidbodyTests
         scene.Frames(30);
 
         Assert.True(scene.Screen.Physics.IsDisposed);
-        Assert.True(crate.GetComponent<Rigidbody>()!.IsInSimulation);
+        Assert.True(body.IsInSimulation);
+        Assert.Same(body, crate.GetComponent<BoxCollider>()!.AttachedRigidbody);
         Assert.True(crate.Transform.Position.Y < height - 1);
     }
 }
