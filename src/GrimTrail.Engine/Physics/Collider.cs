@@ -1,9 +1,342 @@
+using System.Numerics;
 using GrimTrail.Engine.Objects;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace GrimTrail.Engine.Physics;
 
-/// <summary>A shape on an object that collides or, as a trigger, only reports overlaps.</summary>
+/// <summary>
+/// A shape on an object that collides or, as a trigger, only reports overlaps. It attaches to the
+/// body on its own object or on the nearest ancestor; with no body anywhere above it, it is static.
+/// The shape takes the object's world scale when it enters the simulation.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    private readonly Action onMoved;
+    private readonly Action onLayerChanged;
+    private readonly Action onParentChanged;
+    private bool isTrigger;
+    private PhysicsMaterial? sharedMaterial;
+    private Vector2 offset;
+    private float density = 1f;
+
+    // The body the fixtures hang on while they are built: its position and rotation (degrees).
+    private Vector2 hostPosition;
+    private float hostRotation;
+    private Vector2 poseInHostPosition;
+    private float poseInHostRotation;
+
+    private protected Collider()
+    {
+        onMoved = OnTransformMoved;
+        onLayerChanged = OnLayerChanged;
+        onParentChanged = OnParentChanged;
+    }
+
+    /// <summary>A sensor: reports trigger calls and pushes nothing.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value)
+            {
+                return;
+            }
+
+            isTrigger = value;
+            for (var i = 0; i < Fixtures.Count; i++)
+            {
+                Fixtures[i].IsSensor = value;
+            }
+        }
+    }
+
+    /// <summary>The material shared with other colliders; null uses the default friction and no bounce.</summary>
+    public PhysicsMaterial? SharedMaterial
+    {
+        get => sharedMaterial;
+        set
+        {
+            if (sharedMaterial == value)
+            {
+                return;
+            }
+
+            for (var i = 0; i < Fixtures.Count; i++)
+            {
+                sharedMaterial?.Unregister(Fixtures[i]);
+            }
+
+            sharedMaterial = value;
+            for (var i = 0; i < Fixtures.Count; i++)
+            {
+                ApplyMaterial(Fixtures[i]);
+            }
+        }
+    }
+
+    public float Friction => sharedMaterial?.Friction ?? PhysicsMaterial.DefaultFriction;
+
+    public float Bounciness => sharedMaterial?.Bounciness ?? PhysicsMaterial.DefaultBounciness;
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector2 Offset
+    {
+        get => offset;
+        set
+        {
+            offset = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Mass per unit of area; the body's mass sums its colliders unless the body sets a mass.</summary>
+    public float Density
+    {
+        get => density;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            density = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The body this collider moves with, or null while it is static or out of the simulation.</summary>
+    public Rigidbody? AttachedRigidbody { get; internal set; }
+
+    /// <summary>Taking part in the simulation right now.</summary>
+    public bool IsInSimulation => Fixtures.Count > 0;
+
+    internal List<Fixture> Fixtures { get; } = [];
+
+    /// <summary>A static body of its own when no body is above it.</summary>
+    internal Body? StaticBody { get; set; }
+
+    internal bool WantsSimulation { get; set; }
+
+    internal Body? HostBody => AttachedRigidbody?.Body ?? StaticBody;
+
+    /// <summary>The world this is in: the one it joined, which stays its world until it leaves it.</summary>
+    internal PhysicsWorld World => Owner ?? Screen.Physics;
+
+    internal PhysicsWorld? Owner { get; set; }
+
+    /// <summary>Adds the shapes of this collider through the Add calls below.</summary>
+    internal abstract void CreateShapes();
+
+    internal override void OnAttached()
+    {
+        Transform.Moved += onMoved;
+        GameObject.LayerChanged += onLayerChanged;
+        GameObject.ParentChanged += onParentChanged;
+    }
+
+    protected internal override void OnEnable() => World.AddCollider(this);
+
+    protected internal override void OnDisable() => World.RemoveCollider(this);
+
+    protected internal override void OnDestroy()
+    {
+        Transform.Moved -= onMoved;
+        GameObject.LayerChanged -= onLayerChanged;
+        GameObject.ParentChanged -= onParentChanged;
+    }
+
+    /// <summary>Builds the fixtures on a body whose object sits at the given world pose.</summary>
+    internal void Build(Body host, Vector2 position, float rotation)
+    {
+        hostPosition = position;
+        hostRotation = rotation;
+        (poseInHostPosition, poseInHostRotation) = PoseInHost();
+        CreateShapes();
+    }
+
+    internal void RefreshFilter()
+    {
+        var category = World.CategoryOf(GameObject.Layer);
+        var mask = World.MaskOf(GameObject.Layer);
+        for (var i = 0; i < Fixtures.Count; i++)
+        {
+            Fixtures[i].CollisionCategories = category;
+            Fixtures[i].CollidesWith = mask;
+        }
+    }
+
+    private protected void ShapeChanged()
+    {
+        if (WantsSimulation)
+        {
+            World.AttachCollider(this);
+        }
+    }
+
+    /// <summary>A point of the object's local space in the host body's frame.</summary>
+    private protected Vector2 ToHost(Vector2 local)
+        => Transform.RotateDegrees(Transform.TransformPoint(local) - hostPosition, -hostRotation);
+
+    /// <summary>The object's rotation relative to the host body, degrees.</summary>
+    private protected float RotationInHost => Transform.Rotation - hostRotation;
+
+    /// <summary>The largest absolute world scale, for lengths that must stay round (radii).</summary>
+    private protected float LengthScale
+    {
+        get
+        {
+            var scale = Transform.LossyScale;
+            return MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        }
+    }
+
+    private protected Vector2 AbsoluteScale
+    {
+        get
+        {
+            var scale = Transform.LossyScale;
+            return new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        }
+    }
+
+    private protected void AddCircle(Vector2 hostCenter, float radius)
+    {
+        if (radius <= 0)
+        {
+            return;
+        }
+
+        AddShape(new CircleShape(radius, density) { Position = hostCenter.ToAether() });
+    }
+
+    /// <summary>Adds one convex outline given in the host frame; degenerate outlines are skipped.</summary>
+    private protected void AddConvexPolygon(ReadOnlySpan<Vector2> hostPoints)
+    {
+        if (hostPoints.Length < 3 || MathF.Abs(SignedArea(hostPoints)) < 1e-6f)
+        {
+            return;
+        }
+
+        var vertices = new nkast.Aether.Physics2D.Common.Vertices(hostPoints.Length);
+        for (var i = 0; i < hostPoints.Length; i++)
+        {
+            vertices.Add(hostPoints[i].ToAether());
+        }
+
+        if (!vertices.IsCounterClockWise())
+        {
+            vertices.Reverse();
+        }
+
+        AddShape(new PolygonShape(vertices, density));
+    }
+
+    private protected static float SignedArea(ReadOnlySpan<Vector2> points)
+    {
+        var area = 0f;
+        for (var i = 0; i < points.Length; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % points.Length];
+            area += (a.X * b.Y) - (b.X * a.Y);
+        }
+
+        return area * 0.5f;
+    }
+
+    private void AddShape(Shape shape)
+    {
+        var fixture = new Fixture(shape)
+        {
+            IsSensor = isTrigger,
+            Tag = this,
+        };
+        ApplyMaterial(fixture);
+        HostBody!.Add(fixture);
+        fixture.CollisionCategories = World.CategoryOf(GameObject.Layer);
+        fixture.CollidesWith = World.MaskOf(GameObject.Layer);
+        Fixtures.Add(fixture);
+    }
+
+    private void ApplyMaterial(Fixture fixture)
+    {
+        if (sharedMaterial is { } material)
+        {
+            material.Register(fixture);
+        }
+        else
+        {
+            fixture.Friction = PhysicsMaterial.DefaultFriction;
+            fixture.Restitution = PhysicsMaterial.DefaultBounciness;
+        }
+    }
+
+    private (Vector2 Position, float Rotation) PoseInHost()
+        => (Transform.RotateDegrees(Transform.Position - hostPosition, -hostRotation), Transform.Rotation - hostRotation);
+
+    private void OnTransformMoved()
+    {
+        if (!WantsSimulation)
+        {
+            return;
+        }
+
+        // Moved under another body (or out from under one) by a change of parent.
+        if (PhysicsWorld.FindBody(GameObject) != AttachedRigidbody)
+        {
+            World.AttachCollider(this);
+            return;
+        }
+
+        if (StaticBody is { } own)
+        {
+            World.Teleport(own, Transform.Position, Transform.Rotation);
+            hostPosition = Transform.Position;
+            hostRotation = Transform.Rotation;
+            return;
+        }
+
+        if (AttachedRigidbody is not { } body || body.GameObject == GameObject)
+        {
+            return;
+        }
+
+        // A child collider moved against its body: rebuild the shapes where the child now is.
+        var bodyTransform = body.Transform;
+        hostPosition = bodyTransform.Position;
+        hostRotation = bodyTransform.Rotation;
+        var (position, rotation) = PoseInHost();
+        if (Vector2.DistanceSquared(position, poseInHostPosition) > 1e-10f || MathF.Abs(rotation - poseInHostRotation) > 1e-4f)
+        {
+            World.AttachCollider(this);
+        }
+    }
+
+    private void OnLayerChanged()
+    {
+        if (IsInSimulation)
+        {
+            RefreshFilter();
+        }
+    }
+
+    private void OnParentChanged()
+    {
+        if (WantsSimulation)
+        {
+            World.AttachCollider(this);
+        }
+    }
+
+    internal void ClearFixtures() => Fixtures.Clear();
+
+    internal void UnregisterMaterial()
+    {
+        if (sharedMaterial is { } material)
+        {
+            for (var i = 0; i < Fixtures.Count; i++)
+            {
+                material.Unregister(Fixtures[i]);
+            }
+        }
+    }
 }

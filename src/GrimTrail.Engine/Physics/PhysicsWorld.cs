@@ -1,21 +1,926 @@
+using System.Numerics;
+using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Screens;
+using nkast.Aether.Physics2D.Dynamics;
+using AetherContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+using AetherVector = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace GrimTrail.Engine.Physics;
 
-/// <summary>The physics of one screen: a bridge over the rigid-body library.</summary>
+/// <summary>
+/// The physics of one screen: a bridge over the rigid-body library. Each fixed step it steps the
+/// simulation, writes the moving bodies' poses into their transforms and then makes the contact and
+/// trigger calls the step produced: begins, stays (once per step while touching, from the step after
+/// the begin), ends. A 32-layer matrix decides which colliders touch, by each collider's object layer.
+/// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
-    internal PhysicsWorld(Screen screen) => Screen = screen;
+    private readonly World world;
+    private readonly uint[] layerMasks = new uint[Layers.Count];
+    private readonly List<Rigidbody> bodies = [];
+    private readonly List<Rigidbody> customGravity = [];
+    private readonly List<Collider> colliders = [];
+    private readonly List<Joint> joints = [];
+    private readonly List<Collider> colliderScratch = [];
+    private readonly Dictionary<ColliderPairKey, ContactPair> pairs = [];
+    private readonly List<ContactPair> touching = [];
+    private readonly List<ContactPair> touchingSnapshot = [];
+    private readonly List<ContactPair> begun = [];
+    private readonly List<ContactPair> ended = [];
+    private readonly List<ContactPair> maybeEnded = [];
+    private readonly Stack<ContactPair> pairPool = [];
+    private readonly List<Component> receivers = [];
+    private Body? ground;
+    private bool syncOrderDirty;
+    private bool jointsDirty;
+    private bool disposed;
+    private int stepNumber;
+    private int effectorStamp;
+
+    internal PhysicsWorld(Screen screen)
+    {
+        Screen = screen;
+        world = new World(new AetherVector(0, -9.81f));
+        world.ContactManager.BeginContact = OnBeginContact;
+        world.ContactManager.EndContact = OnEndContact;
+        Array.Fill(layerMasks, uint.MaxValue);
+    }
 
     public Screen Screen { get; }
 
-    /// <summary>One fixed step, then the contact and trigger calls it produced.</summary>
-    internal void Step(float seconds)
+    public Vector2 Gravity
     {
-        _ = seconds;
+        get => world.Gravity.ToEngine();
+        set => world.Gravity = value.ToAether();
+    }
+
+    /// <summary>Bodies in the simulation now.</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Pairs of colliders touching or overlapping now.</summary>
+    public int TouchingPairCount => touching.Count;
+
+    public bool IsDisposed => disposed;
+
+    /// <summary>The library world, for measurements against the bridge.</summary>
+    internal World AetherWorld => world;
+
+    /// <summary>The static body that joints without a connected body hold on to.</summary>
+    internal Body Ground => ground ??= world.CreateBody(AetherVector.Zero, 0, BodyType.Static);
+
+    /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> touch.</summary>
+    public bool GetLayerCollision(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return (layerMasks[a] & (1u << b)) != 0;
+    }
+
+    /// <summary>Lets layers <paramref name="a"/> and <paramref name="b"/> touch or pass through each other; takes effect at the next step.</summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (collide)
+        {
+            layerMasks[a] |= 1u << b;
+            layerMasks[b] |= 1u << a;
+        }
+        else
+        {
+            layerMasks[a] &= ~(1u << b);
+            layerMasks[b] &= ~(1u << a);
+        }
+
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            colliders[i].RefreshFilter();
+        }
     }
 
     public void Dispose()
     {
+        if (disposed)
+        {
+            return;
+        }
+
+        // Objects kept across loads moved to another screen: their physics moves with them.
+        var movingBodies = new List<Rigidbody>();
+        var movingColliders = new List<Collider>();
+        var movingJoints = new List<Joint>();
+        CollectMoved(bodies, movingBodies);
+        CollectMoved(colliders, movingColliders);
+        CollectMoved(joints, movingJoints);
+
+        disposed = true;
+        world.ContactManager.BeginContact = null;
+        world.ContactManager.EndContact = null;
+        world.Clear();
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].Body = null;
+            bodies[i].Owner = null;
+            bodies[i].AttachedColliders.Clear();
+        }
+
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var collider = colliders[i];
+            collider.UnregisterMaterial();
+            collider.ClearFixtures();
+            collider.StaticBody = null;
+            collider.AttachedRigidbody = null;
+            collider.WantsSimulation = false;
+            collider.Owner = null;
+        }
+
+        for (var i = 0; i < joints.Count; i++)
+        {
+            joints[i].LibraryJoint = null;
+            joints[i].WantsSimulation = false;
+            joints[i].Owner = null;
+        }
+
+        bodies.Clear();
+        customGravity.Clear();
+        colliders.Clear();
+        joints.Clear();
+        pairs.Clear();
+        touching.Clear();
+        begun.Clear();
+        ended.Clear();
+        maybeEnded.Clear();
+        pairPool.Clear();
+
+        foreach (var body in movingBodies)
+        {
+            body.Screen.Physics.AddBody(body);
+        }
+
+        foreach (var collider in movingColliders)
+        {
+            collider.Screen.Physics.AddCollider(collider);
+        }
+
+        foreach (var joint in movingJoints)
+        {
+            joint.Screen.Physics.AddJoint(joint);
+        }
+    }
+
+    /// <summary>One fixed step, then the contact and trigger calls it produced.</summary>
+    internal void Step(float seconds)
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        if (jointsDirty)
+        {
+            CreatePendingJoints();
+        }
+
+        stepNumber++;
+        if (world.BodyList.Count > 0)
+        {
+            ApplyCustomGravity();
+            world.Step(seconds);
+            SyncTransforms();
+        }
+
+        CloseMaybeEnded();
+        Dispatch();
+    }
+
+    internal Category CategoryOf(int layer) => (Category)(1 << layer);
+
+    internal Category MaskOf(int layer) => (Category)unchecked((int)layerMasks[layer]);
+
+    internal void AddBody(Rigidbody rigidbody)
+    {
+        if (disposed || rigidbody.Body is not null)
+        {
+            return;
+        }
+
+        var transform = rigidbody.Transform;
+        var body = world.CreateBody(transform.Position.ToAether(), transform.Rotation * PhysicsConversions.DegreesToRadians, Rigidbody.ToAether(rigidbody.BodyType));
+        rigidbody.Body = body;
+        rigidbody.Owner = this;
+        rigidbody.Configure(body);
+        bodies.Add(rigidbody);
+        syncOrderDirty = true;
+        AdoptColliders(rigidbody.GameObject, rigidbody);
+        rigidbody.ApplyMass();
+        CreatePendingJoints();
+    }
+
+    internal void RemoveBody(Rigidbody rigidbody)
+    {
+        // A screen being unloaded drops its whole world at once in Dispose.
+        if (rigidbody.Body is not { } body || Screen.IsUnloaded)
+        {
+            return;
+        }
+
+        rigidbody.KeepMotion(body);
+        for (var i = 0; i < joints.Count; i++)
+        {
+            if (joints[i].Uses(body))
+            {
+                RemoveCreatedJoint(joints[i]);
+                jointsDirty = true;
+            }
+        }
+
+        // Out of the simulation first, so its colliders find the next body up (or turn static).
+        rigidbody.Body = null;
+        colliderScratch.Clear();
+        colliderScratch.AddRange(rigidbody.AttachedColliders);
+        for (var i = 0; i < colliderScratch.Count; i++)
+        {
+            var collider = colliderScratch[i];
+            DetachCollider(collider);
+            if (collider.WantsSimulation && collider.IsActiveAndEnabled)
+            {
+                AttachCollider(collider);
+            }
+        }
+
+        colliderScratch.Clear();
+        rigidbody.AttachedColliders.Clear();
+        body.World?.Remove(body);
+
+        bodies.Remove(rigidbody);
+        customGravity.Remove(rigidbody);
+        rigidbody.Owner = null;
+    }
+
+    internal void AddCollider(Collider collider)
+    {
+        if (disposed || collider.WantsSimulation)
+        {
+            return;
+        }
+
+        collider.WantsSimulation = true;
+        collider.Owner = this;
+        colliders.Add(collider);
+        AttachCollider(collider);
+    }
+
+    internal void RemoveCollider(Collider collider)
+    {
+        if (!collider.WantsSimulation || Screen.IsUnloaded)
+        {
+            return;
+        }
+
+        collider.WantsSimulation = false;
+        DetachCollider(collider);
+        colliders.Remove(collider);
+        collider.Owner = null;
+    }
+
+    /// <summary>(Re)builds a collider's fixtures on the nearest body above it, or on a static body of its own.</summary>
+    internal void AttachCollider(Collider collider)
+    {
+        if (collider.Owner is { } owner && owner != this)
+        {
+            owner.AttachCollider(collider);
+            return;
+        }
+
+        DetachCollider(collider);
+        if (disposed || !collider.WantsSimulation)
+        {
+            return;
+        }
+
+        var rigidbody = FindBody(collider.GameObject);
+        if (rigidbody?.Owner is { } bodyWorld && bodyWorld != this)
+        {
+            // The body's object was kept across loads and its body already lives in the other world.
+            RemoveCollider(collider);
+            bodyWorld.AddCollider(collider);
+            return;
+        }
+        Body host;
+        Vector2 position;
+        float rotation;
+        if (rigidbody is not null)
+        {
+            host = rigidbody.Body!;
+            collider.AttachedRigidbody = rigidbody;
+            rigidbody.AttachedColliders.Add(collider);
+            position = rigidbody.Transform.Position;
+            rotation = rigidbody.Transform.Rotation;
+        }
+        else
+        {
+            position = collider.Transform.Position;
+            rotation = collider.Transform.Rotation;
+            host = world.CreateBody(position.ToAether(), rotation * PhysicsConversions.DegreesToRadians, BodyType.Static);
+            collider.StaticBody = host;
+        }
+
+        collider.Build(host, position, rotation);
+        rigidbody?.ApplyMass();
+    }
+
+    internal void AddJoint(Joint joint)
+    {
+        if (disposed || joint.WantsSimulation)
+        {
+            return;
+        }
+
+        joint.WantsSimulation = true;
+        joint.Owner = this;
+        joints.Add(joint);
+        joint.TryCreate();
+    }
+
+    internal void RemoveJoint(Joint joint)
+    {
+        if (!joint.WantsSimulation || Screen.IsUnloaded)
+        {
+            return;
+        }
+
+        joint.WantsSimulation = false;
+        RemoveCreatedJoint(joint);
+        joints.Remove(joint);
+        joint.Owner = null;
+    }
+
+
+    internal void Teleport(Body body, Vector2 position, float rotation)
+    {
+        if (disposed || body.World is null)
+        {
+            return;
+        }
+
+        body.SetTransform(position.ToAether(), rotation * PhysicsConversions.DegreesToRadians);
+        if (body.BodyType != BodyType.Static)
+        {
+            body.Awake = true;
+        }
+    }
+
+    internal void HierarchyChanged() => syncOrderDirty = true;
+
+    internal void GravityScaleChanged(Rigidbody rigidbody)
+    {
+        var scale = rigidbody.EffectiveGravityScale;
+        var custom = rigidbody.Body is not null && scale != 0 && scale != 1;
+        var listed = customGravity.Contains(rigidbody);
+        if (custom && !listed)
+        {
+            customGravity.Add(rigidbody);
+        }
+        else if (!custom && listed)
+        {
+            customGravity.Remove(rigidbody);
+        }
+    }
+
+    /// <summary>Pushes the dynamic bodies overlapping the effector's triggers, each body once.</summary>
+    internal void ApplyAreaEffector(AreaEffector effector)
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        var stamp = ++effectorStamp;
+        var force = effector.Force.ToAether();
+        var mask = effector.LayerMask;
+        var components = effector.GameObject.ComponentList;
+        for (var c = 0; c < components.Count; c++)
+        {
+            if (components[c] is not Collider { IsTrigger: true } trigger || !trigger.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var fixtures = trigger.Fixtures;
+            for (var f = 0; f < fixtures.Count; f++)
+            {
+                var fixture = fixtures[f];
+                for (var edge = fixture.Body.ContactList; edge is not null; edge = edge.Next)
+                {
+                    var contact = edge.Contact;
+                    if (!contact.IsTouching)
+                    {
+                        continue;
+                    }
+
+                    var other = contact.FixtureA == fixture ? contact.FixtureB : contact.FixtureB == fixture ? contact.FixtureA : null;
+                    if (other is null || other.IsSensor || other.Tag is not Collider otherCollider
+                        || !Layers.Contains(mask, otherCollider.GameObject.Layer)
+                        || other.Body.Tag is not Rigidbody { BodyType: RigidbodyType.Dynamic } pushed
+                        || pushed.EffectorStamp == stamp)
+                    {
+                        continue;
+                    }
+
+                    pushed.EffectorStamp = stamp;
+                    other.Body.ApplyForce(ref force);
+                    other.Body.Awake = true;
+                }
+            }
+        }
+    }
+
+    private void CollectMoved<T>(List<T> from, List<T> into)
+        where T : Component
+    {
+        for (var i = 0; i < from.Count; i++)
+        {
+            var component = from[i];
+            if (component.Screen.Physics != this && !component.Screen.Physics.disposed && component.IsActiveAndEnabled)
+            {
+                into.Add(component);
+            }
+        }
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(layer);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(layer, Layers.Count - 1);
+    }
+
+    /// <summary>The nearest body in the simulation on this object or above it.</summary>
+    internal static Rigidbody? FindBody(GameObject start)
+    {
+        for (var node = start; node is not null; node = node.Parent)
+        {
+            var components = node.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Rigidbody { IsInSimulation: true, IsDestroyed: false } found)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static int DepthOf(GameObject node)
+    {
+        var depth = 0;
+        for (var parent = node.Parent; parent is not null; parent = parent.Parent)
+        {
+            depth++;
+        }
+
+        return depth;
+    }
+
+    private void DetachCollider(Collider collider)
+    {
+        collider.UnregisterMaterial();
+        var fixtures = collider.Fixtures;
+        for (var i = 0; i < fixtures.Count; i++)
+        {
+            if (fixtures[i].Body is { World: not null } body && body != collider.StaticBody)
+            {
+                body.Remove(fixtures[i]);
+            }
+        }
+
+        collider.ClearFixtures();
+        if (collider.StaticBody is { } own)
+        {
+            own.World?.Remove(own);
+            collider.StaticBody = null;
+        }
+
+        if (collider.AttachedRigidbody is { } rigidbody)
+        {
+            collider.AttachedRigidbody = null;
+            rigidbody.AttachedColliders.Remove(collider);
+            rigidbody.ApplyMass();
+        }
+    }
+
+    /// <summary>Hands the colliders of a body's object and of its descendants without their own body to it.</summary>
+    private void AdoptColliders(GameObject node, Rigidbody rigidbody)
+    {
+        if (node != rigidbody.GameObject && node.GetComponent<Rigidbody>() is { IsInSimulation: true })
+        {
+            return;
+        }
+
+        var components = node.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { WantsSimulation: true } collider && collider.AttachedRigidbody != rigidbody)
+            {
+                AttachCollider(collider);
+            }
+        }
+
+        var children = node.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            AdoptColliders(children[i], rigidbody);
+        }
+    }
+
+    private void RemoveCreatedJoint(Joint joint)
+    {
+        if (joint.LibraryJoint is not { } created)
+        {
+            return;
+        }
+
+        joint.LibraryJoint = null;
+        created.World?.Remove(created);
+    }
+
+    private void CreatePendingJoints()
+    {
+        jointsDirty = false;
+        for (var i = 0; i < joints.Count; i++)
+        {
+            joints[i].TryCreate();
+        }
+    }
+
+    private void ApplyCustomGravity()
+    {
+        var gravity = world.Gravity;
+        for (var i = 0; i < customGravity.Count; i++)
+        {
+            if (customGravity[i] is { Body: { BodyType: BodyType.Dynamic } body } rigidbody)
+            {
+                var force = gravity * (rigidbody.EffectiveGravityScale * body.Mass);
+                body.ApplyForce(ref force);
+            }
+        }
+    }
+
+    private void SyncTransforms()
+    {
+        if (syncOrderDirty)
+        {
+            // Parents first: a child's local pose is worked out against its parent's new pose.
+            syncOrderDirty = false;
+            for (var i = 0; i < bodies.Count; i++)
+            {
+                bodies[i].Depth = DepthOf(bodies[i].GameObject);
+            }
+
+            bodies.Sort(DepthOrder.Instance);
+        }
+
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rigidbody = bodies[i];
+            if (rigidbody.Body is { } body && body.BodyType != BodyType.Static)
+            {
+                rigidbody.Transform.SetFromPhysics(body.Position.ToEngine(), body.Rotation * PhysicsConversions.RadiansToDegrees);
+            }
+        }
+    }
+
+    private bool OnBeginContact(AetherContact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b)
+        {
+            return true;
+        }
+
+        var key = ColliderPairKey.Of(a, b);
+        if (pairs.TryGetValue(key, out var pair))
+        {
+            pair.TouchCount++;
+            pair.Source ??= contact;
+            pair.EndPending = false;
+            return true;
+        }
+
+        pair = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
+        var aFirst = a.Sequence < b.Sequence;
+        pair.Begin(key, aFirst ? a : b, aFirst ? b : a, stepNumber);
+        pair.TouchCount = 1;
+        pair.Source = contact;
+        pairs.Add(key, pair);
+        pair.TouchingIndex = touching.Count;
+        touching.Add(pair);
+        begun.Add(pair);
+        Capture(pair, contact, withVelocity: true);
+        return true;
+    }
+
+    private void OnEndContact(AetherContact contact)
+    {
+        if (contact.FixtureA?.Tag is not Collider a || contact.FixtureB?.Tag is not Collider b
+            || !pairs.TryGetValue(ColliderPairKey.Of(a, b), out var pair))
+        {
+            return;
+        }
+
+        if (pair.Source == contact)
+        {
+            pair.Source = null;
+        }
+
+        pair.TouchCount--;
+
+        // Another piece of the same colliders may touch later in this step, or a rebuilt collider
+        // touch again in the next one: the pair ends only if nothing touches by the end of a step.
+        if (pair.TouchCount <= 0 && !pair.EndPending)
+        {
+            pair.EndPending = true;
+            maybeEnded.Add(pair);
+        }
+    }
+
+    private void CloseMaybeEnded()
+    {
+        for (var i = 0; i < maybeEnded.Count; i++)
+        {
+            var pair = maybeEnded[i];
+            if (pair.EndPending && pair.TouchCount <= 0 && !pair.Ended)
+            {
+                EndPair(pair);
+            }
+
+            pair.EndPending = false;
+        }
+
+        maybeEnded.Clear();
+    }
+
+    private void EndPair(ContactPair pair)
+    {
+        pairs.Remove(pair.Key);
+        var index = pair.TouchingIndex;
+        var last = touching.Count - 1;
+        if (index != last)
+        {
+            touching[index] = touching[last];
+            touching[index].TouchingIndex = index;
+        }
+
+        touching.RemoveAt(last);
+        pair.Ended = true;
+        ended.Add(pair);
+    }
+
+    /// <summary>Takes normal, points and (at the begin) the velocities of a pair from one of its library contacts.</summary>
+    private static void Capture(ContactPair pair, AetherContact contact, bool withVelocity)
+    {
+        contact.GetWorldManifold(out var normal, out var points);
+        var count = Math.Min(contact.Manifold.PointCount, 2);
+        var firstIsA = contact.FixtureA.Tag == pair.First;
+        var firstToSecond = firstIsA ? normal.ToEngine() : -normal.ToEngine();
+        var point0 = points[0].ToEngine();
+        var point1 = points[1].ToEngine();
+        pair.FirstView.Normal = -firstToSecond;
+        pair.SecondView.Normal = firstToSecond;
+        pair.FirstView.SetPoints(count, point0, point1);
+        pair.SecondView.SetPoints(count, point0, point1);
+        if (!withVelocity)
+        {
+            return;
+        }
+
+        var firstBody = firstIsA ? contact.FixtureA.Body : contact.FixtureB.Body;
+        var secondBody = firstIsA ? contact.FixtureB.Body : contact.FixtureA.Body;
+        Vector2 firstVelocity;
+        Vector2 secondVelocity;
+        if (count > 0)
+        {
+            var at = points[0];
+            firstVelocity = firstBody.GetLinearVelocityFromWorldPoint(ref at).ToEngine();
+            secondVelocity = secondBody.GetLinearVelocityFromWorldPoint(ref at).ToEngine();
+        }
+        else
+        {
+            firstVelocity = firstBody.LinearVelocity.ToEngine();
+            secondVelocity = secondBody.LinearVelocity.ToEngine();
+        }
+
+        pair.FirstView.RelativeVelocity = secondVelocity - firstVelocity;
+        pair.SecondView.RelativeVelocity = firstVelocity - secondVelocity;
+    }
+
+    private void Dispatch()
+    {
+        for (var i = 0; i < begun.Count; i++)
+        {
+            var pair = begun[i];
+            if (!pair.Ended)
+            {
+                pair.BeginDelivered = true;
+                Deliver(pair, ContactPhase.Begin);
+            }
+        }
+
+        begun.Clear();
+
+        touchingSnapshot.AddRange(touching);
+        for (var i = 0; i < touchingSnapshot.Count; i++)
+        {
+            var pair = touchingSnapshot[i];
+            if (pair.Ended || !pair.BeginDelivered || pair.BeganInStep == stepNumber)
+            {
+                continue;
+            }
+
+            RefreshPoints(pair);
+            Deliver(pair, ContactPhase.Stay);
+        }
+
+        touchingSnapshot.Clear();
+        DispatchEnded();
+    }
+
+    private void DispatchEnded()
+    {
+        // Calls may end more pairs (a component destroys an object): the loop takes those too.
+        for (var i = 0; i < ended.Count; i++)
+        {
+            var pair = ended[i];
+            if (pair.BeginDelivered)
+            {
+                Deliver(pair, ContactPhase.End);
+            }
+        }
+
+        for (var i = 0; i < ended.Count; i++)
+        {
+            ended[i].Clear();
+            pairPool.Push(ended[i]);
+        }
+
+        ended.Clear();
+    }
+
+    private void RefreshPoints(ContactPair pair)
+    {
+        if (pair.IsTrigger)
+        {
+            return;
+        }
+
+        if (pair.Source is null && pair.First.HostBody is { } body)
+        {
+            for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+            {
+                var candidate = edge.Contact;
+                if (candidate.IsTouching
+                    && ((candidate.FixtureA.Tag == pair.First && candidate.FixtureB.Tag == pair.Second)
+                        || (candidate.FixtureA.Tag == pair.Second && candidate.FixtureB.Tag == pair.First)))
+                {
+                    pair.Source = candidate;
+                    break;
+                }
+            }
+        }
+
+        if (pair.Source is { } source)
+        {
+            Capture(pair, source, withVelocity: false);
+        }
+    }
+
+    private void Deliver(ContactPair pair, ContactPhase phase)
+    {
+        if (pair.IsTrigger)
+        {
+            DeliverTrigger(pair.First.GameObject, phase, pair.Second);
+            DeliverTrigger(pair.FirstBodyObject, phase, pair.Second);
+            DeliverTrigger(pair.Second.GameObject, phase, pair.First);
+            DeliverTrigger(pair.SecondBodyObject, phase, pair.First);
+        }
+        else
+        {
+            DeliverContact(pair.First.GameObject, phase, pair.FirstView);
+            DeliverContact(pair.FirstBodyObject, phase, pair.FirstView);
+            DeliverContact(pair.Second.GameObject, phase, pair.SecondView);
+            DeliverContact(pair.SecondBodyObject, phase, pair.SecondView);
+        }
+    }
+
+    private void DeliverContact(GameObject? target, ContactPhase phase, Contact contact)
+    {
+        if (target is null || !Gather(target, ComponentCalls.Contacts))
+        {
+            return;
+        }
+
+        for (var i = 0; i < receivers.Count; i++)
+        {
+            var component = receivers[i];
+            if (!component.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (phase)
+                {
+                    case ContactPhase.Begin:
+                        component.OnContactBegin(contact);
+                        break;
+                    case ContactPhase.Stay:
+                        component.OnContactStay(contact);
+                        break;
+                    default:
+                        component.OnContactEnd(contact);
+                        break;
+                }
+            }
+            catch (Exception error) when (Screen.Runtime.CatchComponentErrors)
+            {
+                Report(component, error);
+            }
+        }
+
+        receivers.Clear();
+    }
+
+    private void DeliverTrigger(GameObject? target, ContactPhase phase, Collider other)
+    {
+        if (target is null || !Gather(target, ComponentCalls.Triggers))
+        {
+            return;
+        }
+
+        for (var i = 0; i < receivers.Count; i++)
+        {
+            var component = receivers[i];
+            if (!component.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (phase)
+                {
+                    case ContactPhase.Begin:
+                        component.OnTriggerBegin(other);
+                        break;
+                    case ContactPhase.Stay:
+                        component.OnTriggerStay(other);
+                        break;
+                    default:
+                        component.OnTriggerEnd(other);
+                        break;
+                }
+            }
+            catch (Exception error) when (Screen.Runtime.CatchComponentErrors)
+            {
+                Report(component, error);
+            }
+        }
+
+        receivers.Clear();
+    }
+
+    /// <summary>Copies the object's listening components aside, so calls may add or remove components.</summary>
+    private bool Gather(GameObject target, ComponentCalls calls)
+    {
+        receivers.Clear();
+        var components = target.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if ((components[i].Calls & calls) != 0)
+            {
+                receivers.Add(components[i]);
+            }
+        }
+
+        return receivers.Count > 0;
+    }
+
+    private void Report(Component component, Exception error)
+        => Screen.Runtime.Log.Error($"{component.GetType().Name} on '{component.Name}': {error}");
+
+    private enum ContactPhase
+    {
+        Begin,
+        Stay,
+        End,
+    }
+
+    private sealed class DepthOrder : IComparer<Rigidbody>
+    {
+        public static readonly DepthOrder Instance = new();
+
+        public int Compare(Rigidbody? x, Rigidbody? y) => x!.Depth.CompareTo(y!.Depth);
     }
 }

@@ -1,0 +1,100 @@
+using BenchmarkDotNet.Attributes;
+using GrimTrail.Engine;
+using GrimTrail.Engine.Objects;
+using GrimTrail.Engine.Physics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using AetherVector = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace GrimTrail.Bench;
+
+/// <summary>
+/// One frame of a pile of boxes on the ground through the engine (one fixed step, pose sync and a
+/// contact listener on every body), against one step of a library world holding the same shapes.
+/// </summary>
+[MemoryDiagnoser]
+public class PhysicsFrameBenchmark
+{
+    private const float Step = 1f / 60f;
+    private const int RowLength = 40;
+
+    private GameRuntime runtime = null!;
+    private World rawWorld = null!;
+
+    [Params(50, 200, 800)]
+    public int Bodies { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        runtime = new GameRuntime(seed: 1);
+        runtime.Time.FixedDeltaTime = Step;
+        runtime.Screens.Add(0, "Bench", BuildScreen);
+        runtime.Screens.Open("Bench");
+
+        rawWorld = new World(new AetherVector(0, -9.81f));
+        var ground = rawWorld.CreateBody(new AetherVector(0, -0.5f), 0, BodyType.Static);
+        AddBox(ground, 200, 1);
+        for (var i = 0; i < Bodies; i++)
+        {
+            var position = PlaceOf(i);
+            var body = rawWorld.CreateBody(new AetherVector(position.X, position.Y), 0, BodyType.Dynamic);
+            body.AngularDamping = 0.05f;
+            body.SleepingAllowed = false;
+            AddBox(body, 1, 1);
+        }
+
+        // Let both piles settle the same way before measuring.
+        for (var i = 0; i < 120; i++)
+        {
+            runtime.RunFrame(Step);
+            rawWorld.Step(Step);
+        }
+    }
+
+    [Benchmark(Baseline = true)]
+    public void LibraryStep() => rawWorld.Step(Step);
+
+    [Benchmark]
+    public void EngineFrame() => runtime.RunFrame(Step);
+
+    private static Vector2 PlaceOf(int index) => new(-RowLength / 2 + (index % RowLength) * 1.05f, 0.5f + (index / RowLength));
+
+    private static void AddBox(Body body, float width, float height)
+    {
+        var fixture = new Fixture(new PolygonShape(PolygonTools.CreateRectangle(width / 2, height / 2), 1))
+        {
+            Friction = PhysicsMaterial.DefaultFriction,
+            Restitution = PhysicsMaterial.DefaultBounciness,
+        };
+        body.Add(fixture);
+    }
+
+    private void BuildScreen(GrimTrail.Engine.Screens.Screen screen)
+    {
+        var ground = screen.CreateObject("Ground");
+        ground.Transform.Position = new Vector2(0, -0.5f);
+        ground.AddComponent(new BoxCollider { Size = new Vector2(200, 1) });
+        for (var i = 0; i < Bodies; i++)
+        {
+            var box = screen.CreateObject($"Box {i}");
+            box.Transform.Position = PlaceOf(i);
+            box.AddComponent(new Rigidbody { CanSleep = false });
+            box.AddComponent(new BoxCollider { Size = Vector2.One });
+            box.AddComponent<ContactListener>();
+        }
+    }
+
+    private sealed class ContactListener : Component
+    {
+        public int Touches { get; private set; }
+
+        protected internal override void OnContactBegin(Contact contact) => Touches++;
+
+        protected internal override void OnContactStay(Contact contact) => Touches++;
+
+        protected internal override void OnContactEnd(Contact contact) => Touches--;
+    }
+}
