@@ -11,14 +11,16 @@ using Vector2 = System.Numerics.Vector2;
 namespace GrimTrail.Bench;
 
 /// <summary>
-/// One frame of a pile of boxes on the ground through the engine (one fixed step, pose sync and a
-/// contact listener on every body), against one step of a library world holding the same shapes.
+/// One frame of boxes standing in stacks of five on the ground, through the engine (one fixed step,
+/// pose sync and a contact listener on every body), against one step of a library world holding the
+/// same shapes. The stacks stand still, so every measured step sees the same contacts.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsFrameBenchmark
 {
     private const float Step = 1f / 60f;
-    private const int RowLength = 40;
+    private const int StackHeight = 5;
+    private const float GroundWidth = 400;
 
     private GameRuntime runtime = null!;
     private World rawWorld = null!;
@@ -36,7 +38,7 @@ public class PhysicsFrameBenchmark
 
         rawWorld = new World(new AetherVector(0, -9.81f));
         var ground = rawWorld.CreateBody(new AetherVector(0, -0.5f), 0, BodyType.Static);
-        AddBox(ground, 200, 1);
+        AddBox(ground, GroundWidth, 1);
         for (var i = 0; i < Bodies; i++)
         {
             var position = PlaceOf(i);
@@ -60,7 +62,11 @@ public class PhysicsFrameBenchmark
     [Benchmark]
     public void EngineFrame() => runtime.RunFrame(Step);
 
-    private static Vector2 PlaceOf(int index) => new(-RowLength / 2 + (index % RowLength) * 1.05f, 0.5f + (index / RowLength));
+    private Vector2 PlaceOf(int index)
+    {
+        var stacks = Math.Max(1, Bodies / StackHeight);
+        return new Vector2((-stacks / 2 + (index % stacks)) * 1.05f, 0.5f + (index / stacks));
+    }
 
     private static void AddBox(Body body, float width, float height)
     {
@@ -76,7 +82,7 @@ public class PhysicsFrameBenchmark
     {
         var ground = screen.CreateObject("Ground");
         ground.Transform.Position = new Vector2(0, -0.5f);
-        ground.AddComponent(new BoxCollider { Size = new Vector2(200, 1) });
+        ground.AddComponent(new BoxCollider { Size = new Vector2(GroundWidth, 1) });
         for (var i = 0; i < Bodies; i++)
         {
             var box = screen.CreateObject($"Box {i}");

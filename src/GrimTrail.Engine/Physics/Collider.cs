@@ -144,8 +144,8 @@ public abstract class Collider : Component
         GameObject.ParentChanged -= onParentChanged;
     }
 
-    /// <summary>Builds the fixtures on a body whose object sits at the given world pose.</summary>
-    internal void Build(Body host, Vector2 position, float rotation)
+    /// <summary>Builds the fixtures on the host body, whose object sits at the given world pose.</summary>
+    internal void Build(Vector2 position, float rotation)
     {
         hostPosition = position;
         hostRotation = rotation;

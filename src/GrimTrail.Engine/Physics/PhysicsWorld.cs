@@ -252,7 +252,6 @@ public sealed class PhysicsWorld : IDisposable
         colliderScratch.Clear();
         rigidbody.AttachedColliders.Clear();
         body.World?.Remove(body);
-
         bodies.Remove(rigidbody);
         customGravity.Remove(rigidbody);
         rigidbody.Owner = null;
@@ -307,12 +306,11 @@ public sealed class PhysicsWorld : IDisposable
             bodyWorld.AddCollider(collider);
             return;
         }
-        Body host;
+
         Vector2 position;
         float rotation;
         if (rigidbody is not null)
         {
-            host = rigidbody.Body!;
             collider.AttachedRigidbody = rigidbody;
             rigidbody.AttachedColliders.Add(collider);
             position = rigidbody.Transform.Position;
@@ -322,11 +320,10 @@ public sealed class PhysicsWorld : IDisposable
         {
             position = collider.Transform.Position;
             rotation = collider.Transform.Rotation;
-            host = world.CreateBody(position.ToAether(), rotation * PhysicsConversions.DegreesToRadians, BodyType.Static);
-            collider.StaticBody = host;
+            collider.StaticBody = world.CreateBody(position.ToAether(), rotation * PhysicsConversions.DegreesToRadians, BodyType.Static);
         }
 
-        collider.Build(host, position, rotation);
+        collider.Build(position, rotation);
         rigidbody?.ApplyMass();
     }
 

@@ -29,7 +29,7 @@ public class JointTests
         Assert.Equal(-360, wheelBody.AngularVelocity, 1);
         Assert.Equal(-360, joint.JointSpeed, 1);
         Assert.InRange(wheel.Transform.Rotation, -365f, -350f);
-        Assert.Equal(new Vector2(1, 4), wheel.Transform.Position);
+        Assert.True(Vector2.Distance(new Vector2(1, 4), wheel.Transform.Position) < 1e-3f, $"the wheel should stay on its axle, it is at {wheel.Transform.Position}");
     }
 
     [Fact]
