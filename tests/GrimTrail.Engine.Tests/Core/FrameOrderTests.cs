@@ -132,3 +132,36 @@ public sealed class FrameOrderTests
         protected internal override void OnUpdate() => throw new InvalidOperationException("boom");
     }
 }
+
+public sealed class FrameOrderWithPhysicsTests
+{
+    [Fact]
+    public void Contact_calls_come_after_the_fixed_calls_and_the_step_and_before_the_frame_calls()
+    {
+        var scene = new Support.PhysicsScene();
+        scene.Ground();
+        var box = scene.Box("box", new System.Numerics.Vector2(0, 0.52f), new System.Numerics.Vector2(1, 1));
+        var recorder = box.AddComponent<StepRecorder>();
+
+        for (var frame = 0; frame < 30 && !recorder.Events.Contains("ContactBegin"); frame++)
+        {
+            scene.Frames(1);
+        }
+
+        var begin = recorder.Events.IndexOf("ContactBegin");
+        Assert.True(begin > 0, "the box never touched the ground");
+        Assert.Equal("Fixed", recorder.Events[begin - 1]);
+        Assert.Equal("Update", recorder.Events[begin + 1]);
+    }
+
+    private sealed class StepRecorder : Component
+    {
+        public List<string> Events { get; } = [];
+
+        protected internal override void OnFixedUpdate() => Events.Add("Fixed");
+
+        protected internal override void OnUpdate() => Events.Add("Update");
+
+        protected internal override void OnContactBegin(GrimTrail.Engine.Physics.Contact contact) => Events.Add("ContactBegin");
+    }
+}
