@@ -1,7 +1,14 @@
+using System.Globalization;
+using System.Numerics;
 using GrimTrail.Engine.Audio;
 using GrimTrail.Engine.Drawing;
+using GrimTrail.Engine.Log;
 using GrimTrail.Engine.Objects;
+using GrimTrail.Engine.Services;
+using GrimTrail.Engine.Storage;
 using GrimTrail.Engine.Ui;
+using GrimTrail.Persistence;
+using GrimTrail.Services;
 
 namespace GrimTrail.Run;
 
@@ -91,57 +98,469 @@ public sealed partial class GameController : Component
     public Camera2DFollow? _cam_shake;
     public AudioMixer? mixer;
 
+    // Working state of this run
+    private const string LogTag = "(GameService) ";
+    private const float FixedStep = 0.02f;
+    private const float SlowSpeed = 0.5f;
+    private const float SlowSeconds = 5f;
+    private const float StoppedSpeed = 0.01f;
+    private const float MarkerHalfWidth = 200f;
+    private const float Silence = -80f;
+    private const float SoundOn = 1f;
+
+    private readonly NumberText _ammo_text = new();
+    private readonly NumberText _speed_text = new(":");
+    private IPreferences _profile = null!;
+    private GameLog _log = null!;
+    private int _run_kills;
+    private Action<bool>? _on_kill_report;
+    private Action<bool>? _on_leaderboard_report;
+    private Action<bool>? _on_story_report;
+    private Action<bool>? _on_level_report;
+
+    /// <summary>Zombies killed in this run (the lifetime count is <see cref="killed_zombies"/>).</summary>
+    public int run_kills => _run_kills;
+
+    /// <summary>The mode of the run as the run journal names it: "story", "race" or "free".</summary>
+    public string mode => isRace ? "race" : isFreeRide ? "free" : "story";
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        _profile = Profile.Of(Runtime);
+        _log = Runtime.Log;
+        mixer ??= AudioSystem.Of(Runtime).Mixer;
+
+        if (_profile.TryGetBool(ProfileKeys.o_sound, out var sound))
+        {
+            o_sound = sound;
+        }
+
+        mixer.SetFloat(AudioMixer.SfxVolume, o_sound ? SoundOn : Silence);
+
+        if (_profile.TryGetBool(ProfileKeys.o_music, out var music))
+        {
+            o_music = music;
+        }
+
+        mixer.SetFloat(AudioMixer.MusicVolume, o_music ? SoundOn : Silence);
+
+        if (_profile.TryGetBool(ProfileKeys.o_blood, out var bloodOn))
+        {
+            o_blood = bloodOn;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        for (var i = 0; i < upgrade.Length && i < ProfileKeys.UpgradeKinds; i++)
+        {
+            if (_profile.TryGetInt(ProfileKeys.Upgrade(cur_car, i), out var level))
+            {
+                upgrade[i] = level;
+            }
+        }
+
+        if (_profile.TryGetBool(ProfileKeys.o_vibrate, out var vibrate))
+        {
+            isVibrate = vibrate;
+        }
+
+        if (_profile.TryGetInt(ProfileKeys.total_score, out var money))
+        {
+            total_score = money;
+        }
+
+        start_total_score = total_score;
+
+        if (_profile.TryGetBool(ProfileKeys.no_ads, out var noAds))
+        {
+            no_ads = noAds;
+        }
+
+        if (_profile.TryGetInt(ProfileKeys.days, out var storedDays))
+        {
+            days = storedDays;
+        }
+
+        if (_profile.TryGetInt(ProfileKeys.killed_zombies, out var killed))
+        {
+            killed_zombies = killed;
+        }
+
+        if (_finish is not null)
+        {
+            _pos_fin = _finish.Transform.Position.X;
+        }
+
+        gaz = minus_gaz = Upgrade(0) + 1;
+        nitro = minus_nitro = Upgrade(1);
+        ammo = Upgrade(3) * (cur_car + 2) * 5;
+
+        if (_profile.TryGetFloat(ProfileKeys.pos_market_save, out var savedMarker))
+        {
+            _pos_market_save = savedMarker;
+            if (marker_save is not null)
+            {
+                marker_save.AnchoredPosition = new Vector2(savedMarker, 0);
+            }
+        }
+        else
+        {
+            marker_save?.GameObject.SetActive(false);
+        }
+
+        if (_car is not null)
+        {
+            start_x = _car.Transform.Position.X;
+            _pox_x = start_x;
+        }
+
+        if (cur_car >= 0)
+        {
+            var pick = cur_car is 0 or 2 or 4 or 6 ? 0 : 1;
+            if (pick < backgrounds.Length)
+            {
+                backgrounds[pick].SetActive(true);
+            }
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        var dt = Time.DeltaTime;
+
+        if (!isFinish)
+        {
+            score = sc_dist + sc_dest + sc_speed;
+        }
+
+        timer += dt;
+        seconds = (int)(timer % 60f);
+
+        if (speed < SlowSpeed)
+        {
+            timer_game_over += dt;
+            timer_go?.SetActive(timer_game_over >= SlowSeconds && !isRace && !isFreeRide && !isFinish);
+        }
+        else
+        {
+            timer_game_over = 0;
+            timer_go?.SetActive(false);
+        }
+
+        if (isPause)
+        {
+            Time.TimeScale = 0;
+        }
+        else
+        {
+            Time.TimeScale = 1;
+            Time.FixedDeltaTime = FixedStep;
+        }
+
+        _ammo_text.Show(img_ammo, ammo);
+        _speed_text.Show(txt_speed, ShownSpeed(speed));
+
+        if (_car is not null)
+        {
+            _pox_x = _car.Transform.Position.X;
+        }
+
+        var m = _pox_x / (_pos_fin / 100f) * 4f - MarkerHalfWidth;
+        m = float.IsNaN(m) ? -MarkerHalfWidth : Math.Clamp(m, -MarkerHalfWidth, MarkerHalfWidth);
+        _pos_market = m;
+        if (marker_car is not null)
+        {
+            marker_car.AnchoredPosition = new Vector2(m, 0);
+        }
+
+        if (!isFinish)
+        {
+            var course = _pos_fin - start_x;
+            dist_ui = course != 0 ? (_pox_x - start_x) / course : 0;
+            sc_dist = Truncate(dist_ui * ((cur_car * 1000f) + 1000f));
+            tmp_sc_speed = Truncate(speed * (cur_car + 1));
+            if (sc_speed < tmp_sc_speed)
+            {
+                sc_speed = tmp_sc_speed;
+            }
+        }
+
+        if (img_gaz is not null)
+        {
+            img_gaz.FillAmount = minus_gaz > 0 ? gaz / minus_gaz : 0;
+        }
+
+        if (img_nito is not null)
+        {
+            img_nito.FillAmount = minus_nitro > 0 ? nitro / minus_nitro : 0;
+        }
+
+        if (!isFinish && gaz <= 0 && nitro <= 0 && speed <= StoppedSpeed)
+        {
+            Finish(1);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+
+        // The run owns the time scale only while it lasts: a run left while paused must not freeze
+        // the next screen.
+        Time.TimeScale = 1;
+    }
+
     public void IsStart() => isStart = true;
 
-    public void Finish(int _result) => _ = _result;
+    /// <summary>Ends the run with a result: 0 level completed, 1 out of fuel, 2 too slow. A run ends once.</summary>
+    public void Finish(int _result)
+    {
+        if (isFinish)
+        {
+            return;
+        }
+
+        // Marked at once, so nothing called from here can end the run a second time.
+        isFinish = true;
+
+        if (!isRace)
+        {
+            total_score += score;
+            _profile.SetInt(ProfileKeys.total_score, total_score);
+            _profile.SetFloat(ProfileKeys.pos_market_save, marker_car is not null ? marker_car.AnchoredPosition.X : _pos_market);
+            _profile.SetInt(ProfileKeys.killed_zombies, killed_zombies);
+
+            var games = GamesService.Of(Runtime);
+            if (games.IsSignedIn)
+            {
+                games.ReportScore(GameServiceIds.leaderboard_grimtrail_leader_board, score, _on_leaderboard_report ??= OnLeaderboardReport);
+            }
+
+            switch (_result)
+            {
+                case 2:
+                    SetCaption("Very slow");
+                    SocialEventsManager.Instance?.LevelEnded3(cur_car);
+                    break;
+                case 1:
+                    SetCaption("Out of fuel");
+                    SocialEventsManager.Instance?.LevelEnded2(cur_car);
+                    break;
+                case 0:
+                    CompleteLevel(games);
+                    break;
+            }
+
+            days += 1;
+            _profile.SetInt(ProfileKeys.days, days);
+
+            if (_cam_follow is not null)
+            {
+                _cam_follow.Enabled = false;
+            }
+
+            score_menu?.SetActive(true);
+        }
+
+        _log.Info(seconds.ToString(CultureInfo.InvariantCulture));
+
+        if (days == 10)
+        {
+            rate_us?.SetActive(true);
+        }
+
+        Runtime.Services.Get<RunJournal>()?.Add(new RunRecord(
+            mode, cur_car, _result, score, sc_dist, sc_dest, sc_speed, dist_ui, _run_kills, gaz, nitro, ammo, timer));
+    }
 
     public void CamShake()
     {
+        if (_cam_shake is not null)
+        {
+            _cam_shake.shakeDuration = 0.1f;
+        }
     }
 
     public void PlayVibrate()
     {
+        if (isVibrate)
+        {
+            Haptics.Of(Runtime).HeavyImpact();
+        }
     }
 
+    /// <summary>Burns fuel for one physics step; fuel lasts longer on the bigger cars and is free in race and free ride.</summary>
     public void Gaz()
     {
+        if (!isRace && !isFreeRide)
+        {
+            gaz -= Time.FixedDeltaTime * 0.25f / Math.Max(1, (cur_car / 2) + 1);
+        }
     }
 
-    public void Nitro()
-    {
-    }
+    /// <summary>Burns nitro for one physics step, in every mode.</summary>
+    public void Nitro() => nitro -= Time.FixedDeltaTime * 0.75f / Math.Max(1, (cur_car / 3) + 1);
 
     public void Ammo()
     {
+        if (ammo > 0)
+        {
+            ammo -= 1;
+        }
     }
 
     public void PauseGame(bool _bool) => isPause = _bool;
 
+    /// <summary>Counts a kill; the first, the 100th and the 500th kill of the profile unlock achievements.</summary>
     public void KillZombie()
     {
+        killed_zombies += 1;
+        _run_kills += 1;
+        if (GameServiceIds.KillAchievement(killed_zombies) is { } achievement)
+        {
+            var games = GamesService.Of(Runtime);
+            if (games.IsSignedIn)
+            {
+                games.ReportProgress(achievement, 100.0, _on_kill_report ??= OnKillReport);
+            }
+        }
     }
 
     public void StartSlowMo()
     {
     }
 
-    public void To_main_menu()
-    {
-    }
+    public void To_main_menu() => LoadScreen(1);
 
     public void Restart_game()
     {
+        if (Runtime.Screens.Find(Screen.Name) is not null)
+        {
+            Runtime.Screens.Load(Screen.Name);
+        }
+        else
+        {
+            _log.Warning("Restart: screen '" + Screen.Name + "' is not in the screen list");
+        }
     }
 
+    /// <summary>The leave button: an interstitial first, unless adverts are off or there is no driver.</summary>
     public void SaveScoreAndExit()
     {
+        if (!no_ads && AdsScript.Instance is { } ads)
+        {
+            ads.ShowAd();
+        }
     }
 
+    /// <summary>Spawns the firework where the main camera looks.</summary>
     public void CreateFirework()
     {
+        if (firework is null)
+        {
+            return;
+        }
+
+        var camera = Screen.FindWithTag(Camera.MainCameraTag) ?? Screen.FindComponent<Camera>()?.GameObject;
+        var at = camera?.Transform.Position ?? firework.Position;
+        Spawn(firework, at, firework.Rotation);
     }
 
     public void ScoreUpDest()
     {
+        if (!isFinish)
+        {
+            sc_dest += cur_car + 1;
+        }
     }
+
+    private void CompleteLevel(IGamesService games)
+    {
+        SocialEventsManager.Instance?.LevelEnded(cur_car);
+        AnalyticsManager.instance?.OnLevelComplete(cur_car);
+        SetCaption("Level complet");
+        CreateFirework();
+        _profile.SetInt(ProfileKeys.isShowMap, 1);
+
+        if (games.IsSignedIn)
+        {
+            games.IncrementAchievement(GameServiceIds.achievement_story_mode, 1, _on_story_report ??= OnStoryReport);
+            if (GameServiceIds.LevelAchievement(cur_car) is { } level)
+            {
+                games.ReportProgress(level, 100.0, _on_level_report ??= OnLevelReport);
+            }
+        }
+
+        if (isFreeRide)
+        {
+            return;
+        }
+
+        if (cur_car <= 6)
+        {
+            unlock_menu?.SetActive(true);
+            if (cur_car >= 0 && cur_car < unlock_cars.Length)
+            {
+                unlock_cars[cur_car]?.SetActive(true);
+            }
+
+            if (cur_car == 0)
+            {
+                unlock_menu_race?.SetActive(true);
+                _profile.SetInt(ProfileKeys.race, 1);
+            }
+
+            _profile.SetInt(ProfileKeys.curCar, cur_car + 1);
+            _profile.SetInt(ProfileKeys.open_cars, cur_car + 1);
+            _profile.DeleteKey(ProfileKeys.pos_market_save);
+        }
+        else if (cur_car == 7)
+        {
+            unlock_menu_freeride?.SetActive(true);
+            _profile.SetInt(ProfileKeys.freeride, 1);
+        }
+    }
+
+    private void SetCaption(string caption)
+    {
+        if (txt_game_complete is not null)
+        {
+            txt_game_complete.Text = caption;
+        }
+    }
+
+    private void LoadScreen(int index)
+    {
+        if (Runtime.Screens.Find(index) is not null)
+        {
+            Runtime.Screens.Load(index);
+        }
+        else
+        {
+            _log.Warning("No screen " + index.ToString(CultureInfo.InvariantCulture) + " to load");
+        }
+    }
+
+    private int Upgrade(int kind) => kind < upgrade.Length ? upgrade[kind] : 0;
+
+    private static int Truncate(float value)
+        => float.IsNaN(value) ? 0 : value >= int.MaxValue ? int.MaxValue : value <= int.MinValue ? int.MinValue : (int)value;
+
+    /// <summary>The speed readout: whole units, rounded.</summary>
+    private static int ShownSpeed(float value)
+        => float.IsFinite(value) ? (int)MathF.Round(Math.Clamp(value, -99999f, 99999f), MidpointRounding.AwayFromZero) : 0;
+
+    private void OnKillReport(bool success) => _log.Info(success ? LogTag + "Welcome Unlock: True" : LogTag + "Welcome Unlock: False");
+
+    private void OnLeaderboardReport(bool success)
+        => _log.Info(success ? LogTag + "Leaderboard update success: True" : LogTag + "Leaderboard update success: False");
+
+    private void OnStoryReport(bool success) => _log.Info(success ? LogTag + "Story mode: True" : LogTag + "Story mode: False");
+
+    private void OnLevelReport(bool success) => _log.Info(success ? LogTag + "Levels Unlock: True" : LogTag + "Levels Unlock: False");
 }
