@@ -84,11 +84,6 @@ internal sealed class GameSession : IDisposable
             PrepareReportDirectory(report);
         }
 
-        if (!headless && !DisplayAvailable())
-        {
-            throw new SessionException(ExitCodes.WindowUnavailable, "no display to open the game window on (DISPLAY is not set); grimtrail --headless runs without one");
-        }
-
         var log = new GameLog();
         var seed = command.Seed ?? Random.Shared.Next();
         var runtime = new GameRuntime(log, seed);
@@ -97,6 +92,11 @@ internal sealed class GameSession : IDisposable
         var screenName = command.Screen ?? DefaultFirstScreen;
         var screen = runtime.Screens.FindByNameOrIndex(screenName)
             ?? throw new SessionException(ExitCodes.Usage, $"no screen '{screenName}' in the screen list");
+
+        if (!headless && !DisplayAvailable())
+        {
+            throw new SessionException(ExitCodes.WindowUnavailable, "no display to open the game window on (DISPLAY is not set); grimtrail --headless runs without one");
+        }
 
         var dataDirectory = DataPaths.Resolve(command.DataDirectory);
         log.AddSink(new StandardErrorSink(error));
@@ -120,17 +120,22 @@ internal sealed class GameSession : IDisposable
         return session;
     }
 
-    /// <summary>Starts the clock of the run and the script, taking screenshots through <paramref name="screenshots"/> when there is a window.</summary>
+    /// <summary>Readies the frame timer and the script, taking screenshots through <paramref name="screenshots"/> when there is a window.</summary>
     public void Begin(IScreenshotTaker? screenshots, long expectedFrames)
     {
         FrameTimes = new FrameTimes((int)Math.Clamp(expectedFrames, 16, FrameTimes.DefaultCapacity));
         ScriptRunner = Script is null ? null : new ScriptRunner(Script, Runtime, OnScreenButtons, screenshots);
-        wall.Start();
     }
 
     /// <summary>Before a frame: the script's due actions, then the limits; false when the run is over.</summary>
     public bool BeforeFrame()
     {
+        // The run's real time starts with its first frame, once the window is open.
+        if (!wall.IsRunning)
+        {
+            wall.Start();
+        }
+
         if (ScriptRunner is { } script && !script.BeforeFrame())
         {
             return false;

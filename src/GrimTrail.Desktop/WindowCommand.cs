@@ -10,7 +10,7 @@ namespace GrimTrail.Desktop;
 /// </summary>
 internal static class WindowCommand
 {
-    public static int Run(CommandLine command, TextWriter error, Action<ScreenList>? extraScreens = null, WindowOptions? options = null)
+    public static int Run(CommandLine command, TextWriter error, Action<ScreenList>? extraScreens = null)
     {
         ArgumentNullException.ThrowIfNull(command);
         ArgumentNullException.ThrowIfNull(error);
@@ -52,7 +52,7 @@ internal static class WindowCommand
             };
             host.AfterDraw = _ => times.EndFrame();
 
-            var windowOptions = (options ?? new WindowOptions()) with { Bindings = GameBindings.Create(session.OnScreenButtons) };
+            var windowOptions = new WindowOptions { Bindings = GameBindings.Create(session.OnScreenButtons) };
             try
             {
                 host.Run(runtime, windowOptions);
