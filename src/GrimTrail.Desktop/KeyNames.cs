@@ -12,8 +12,6 @@ internal static class KeyNames
 {
     private static readonly Dictionary<string, Key> ByName = Build();
 
-    public static IEnumerable<string> All => ByName.Keys;
-
     public static Key? Find(string name)
         => ByName.TryGetValue(name, out var key) ? key : null;
 
