@@ -1,5 +1,6 @@
 using System.Globalization;
 using GrimTrail.Engine.Storage;
+using GrimTrail.Persistence;
 
 namespace GrimTrail.Desktop;
 
@@ -28,9 +29,18 @@ internal sealed class CommandLine
 {
     public const string Usage =
         """
-        usage: grimtrail [--data-dir DIR]                      open the game window
-               grimtrail --headless --frames N [--screen NAME|INDEX] [--data-dir DIR]
+        usage: grimtrail [RUN OPTIONS] [--data-dir DIR]           play the game in a window
+               grimtrail --headless [--frames N] [RUN OPTIONS] [--data-dir DIR]
                grimtrail prefs list|get KEY|set KEY VALUE|delete KEY|clear [--data-dir DIR]
+
+        run options:
+          --screen NAME|INDEX     open this screen first
+          --seed N                seed every random draw, so a scripted run repeats exactly
+          --script FILE           timed actions, one a line: TIME hold|release NAME, click TEXT,
+                                  key NAME, screenshot FILE, quit
+          --quit-after SECONDS    end the run after this much unscaled time
+          --report FILE           write a JSON report of the run at exit
+        a headless run needs --frames, --quit-after or a script that quits.
         """;
 
     private static readonly FlagSpec[] Flags =
@@ -40,6 +50,10 @@ internal sealed class CommandLine
         new("--frames", TakesValue: true),
         new("--screen", TakesValue: true),
         new("--help", TakesValue: false),
+        new("--seed", TakesValue: true),
+        new("--script", TakesValue: true),
+        new("--quit-after", TakesValue: true),
+        new("--report", TakesValue: true),
     ];
 
     private CommandLine(CommandKind command) => Command = command;
@@ -49,15 +63,28 @@ internal sealed class CommandLine
     /// <summary>The <c>--data-dir</c> value as given, or null for the default.</summary>
     public string? DataDirectory { get; private init; }
 
-    public long Frames { get; private init; }
+    /// <summary>The <c>--frames</c> limit of a headless run, or null when none was given.</summary>
+    public long? Frames { get; private init; }
 
-    /// <summary>The <c>--screen</c> value (a name or a build index), or null for screen 0.</summary>
+    /// <summary>The <c>--screen</c> value (a name or a build index), or null for the game's first screen.</summary>
     public string? Screen { get; private init; }
+
+    /// <summary>The <c>--seed</c> of every random draw, or null for a fresh one each run.</summary>
+    public int? Seed { get; private init; }
+
+    /// <summary>The <c>--script</c> file as given.</summary>
+    public string? ScriptPath { get; private init; }
+
+    /// <summary>The <c>--quit-after</c> limit in unscaled seconds.</summary>
+    public double? QuitAfter { get; private init; }
+
+    /// <summary>The <c>--report</c> file as given.</summary>
+    public string? ReportPath { get; private init; }
 
     /// <summary>The key of a <c>prefs get|set|delete</c>.</summary>
     public string? Key { get; private init; }
 
-    /// <summary>The value of a <c>prefs set</c>: a float when the text had a '.', else an integer.</summary>
+    /// <summary>The value of a <c>prefs set</c>, typed as the profile stores the key (see <see cref="ParseValue"/>).</summary>
     public PreferenceEntry Value { get; private init; }
 
     public static CommandLine Parse(IReadOnlyList<string> arguments)
@@ -126,23 +153,52 @@ internal sealed class CommandLine
             : ParseGame(words, flags, dataDirectory);
     }
 
-    /// <summary>A <c>prefs set</c> value: a float when it has a '.', else an integer; anything else is refused.</summary>
+    /// <summary>
+    /// A <c>prefs set</c> value. A key of the profile keeps its stored type: a float key takes any number
+    /// ("12" stores 12.0), an int key a whole number ("3.0" stores 3, "3.5" is refused). Any other key
+    /// is a float when the text has a '.', else an integer. Anything that is not a number is refused.
+    /// </summary>
     internal static PreferenceEntry ParseValue(string key, string text)
     {
-        if (text.Contains('.', StringComparison.Ordinal))
+        var number = ParseNumber(text) ?? throw new CommandLineException($"VALUE '{text}' is not a number (an integer, or a float with a '.')");
+        if (!ProfileKeys.IsKnown(key))
         {
-            const NumberStyles floatStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
-            if (float.TryParse(text, floatStyle, CultureInfo.InvariantCulture, out var number) && float.IsFinite(number))
-            {
-                return PreferenceEntry.ForFloat(key, number);
-            }
-        }
-        else if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var whole))
-        {
-            return PreferenceEntry.ForInt(key, whole);
+            return number;
         }
 
-        throw new CommandLineException($"VALUE '{text}' is not a number (an integer, or a float with a '.')");
+        if (ProfileKeys.IsFloat(key))
+        {
+            return number.Type == PreferenceType.Float ? number : PreferenceEntry.ForFloat(key, number.IntValue);
+        }
+
+        if (number.Type == PreferenceType.Int)
+        {
+            return number;
+        }
+
+        var whole = text.AsSpan(0, text.IndexOf('.', StringComparison.Ordinal));
+        var fraction = text.AsSpan(whole.Length + 1);
+        if (fraction.TrimEnd('0').IsEmpty && int.TryParse(whole, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        {
+            return PreferenceEntry.ForInt(key, value);
+        }
+
+        throw new CommandLineException($"{key} is stored as a whole number, not '{text}'");
+
+        PreferenceEntry? ParseNumber(string text)
+        {
+            if (text.Contains('.', StringComparison.Ordinal))
+            {
+                const NumberStyles floatStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
+                return float.TryParse(text, floatStyle, CultureInfo.InvariantCulture, out var real) && float.IsFinite(real)
+                    ? PreferenceEntry.ForFloat(key, real)
+                    : null;
+            }
+
+            return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var integer)
+                ? PreferenceEntry.ForInt(key, integer)
+                : null;
+        }
     }
 
     private static CommandLine ParseGame(List<string> words, Dictionary<string, string?> flags, string? dataDirectory)
@@ -152,24 +208,45 @@ internal sealed class CommandLine
             throw new CommandLineException($"unknown command '{words[0]}'");
         }
 
-        var screen = flags.GetValueOrDefault("--screen");
-        if (!flags.ContainsKey("--headless"))
+        var headless = flags.ContainsKey("--headless");
+        long? frames = null;
+        if (flags.GetValueOrDefault("--frames") is { } framesText)
         {
-            if (flags.ContainsKey("--frames"))
+            if (!headless)
             {
                 throw new CommandLineException("--frames needs --headless");
             }
 
-            return new CommandLine(CommandKind.Window) { DataDirectory = dataDirectory, Screen = screen };
+            frames = long.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out var count)
+                ? count
+                : throw new CommandLineException($"--frames needs a whole number of frames, 0 or more, not '{framesText}'");
         }
 
-        var framesText = flags.GetValueOrDefault("--frames") ?? throw new CommandLineException("--headless needs --frames N");
-        if (!long.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out var frames))
+        int? seed = null;
+        if (flags.GetValueOrDefault("--seed") is { } seedText)
         {
-            throw new CommandLineException($"--frames needs a whole number of frames, 0 or more, not '{framesText}'");
+            seed = int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
+                ? value
+                : throw new CommandLineException($"--seed needs a whole number, not '{seedText}'");
         }
 
-        return new CommandLine(CommandKind.Headless) { DataDirectory = dataDirectory, Frames = frames, Screen = screen };
+        double? quitAfter = null;
+        if (flags.GetValueOrDefault("--quit-after") is { } quitText)
+        {
+            quitAfter = ScriptFile.ParseSeconds(quitText)
+                ?? throw new CommandLineException($"--quit-after needs seconds, 0 or more (such as 30 or 2.5), not '{quitText}'");
+        }
+
+        return new CommandLine(headless ? CommandKind.Headless : CommandKind.Window)
+        {
+            DataDirectory = dataDirectory,
+            Frames = frames,
+            Screen = flags.GetValueOrDefault("--screen"),
+            Seed = seed,
+            ScriptPath = flags.GetValueOrDefault("--script"),
+            QuitAfter = quitAfter,
+            ReportPath = flags.GetValueOrDefault("--report"),
+        };
     }
 
     private static CommandLine ParsePreferences(List<string> words, Dictionary<string, string?> flags, string? dataDirectory)

@@ -8,9 +8,15 @@ internal static class ExitCodes
     /// <summary><c>prefs get</c> of a key that is not stored.</summary>
     public const int KeyAbsent = 1;
 
-    /// <summary>The command line made no sense.</summary>
+    /// <summary>The command line (or its script) made no sense.</summary>
     public const int Usage = 2;
 
     /// <summary>The preferences could not be read or written (unusable data directory or file).</summary>
     public const int StoreUnavailable = 3;
+
+    /// <summary>The game window could not be opened (no display).</summary>
+    public const int WindowUnavailable = 4;
+
+    /// <summary>The run went, but its <c>--report</c> could not be written.</summary>
+    public const int ReportUnwritable = 5;
 }

@@ -1,45 +1,48 @@
 using System.Globalization;
-using GrimTrail.Content;
-using GrimTrail.Engine;
-using GrimTrail.Engine.Log;
-using GrimTrail.Engine.Storage;
+using GrimTrail.Engine.Screens;
 
 namespace GrimTrail.Desktop;
 
-/// <summary><c>grimtrail --headless --frames N</c>: runs the game without a window, in fixed 1/60 s frames.</summary>
+/// <summary>
+/// <c>grimtrail --headless</c>: runs the game without a window in fixed 1/60 s frames, as fast as the
+/// machine allows, until <c>--frames</c>, <c>--quit-after</c> or the script's <c>quit</c> ends it.
+/// </summary>
 internal static class HeadlessCommand
 {
-    public static int Run(CommandLine command, TextWriter error)
+    public const float FrameDelta = 1f / 60f;
+
+    public static int Run(CommandLine command, TextWriter error, Action<ScreenList>? extraScreens = null)
     {
-        var log = new GameLog();
-        var runtime = new GameRuntime(log);
-        GameScreens.Register(runtime.Screens);
-        var screenName = command.Screen ?? "0";
-        var screen = runtime.Screens.FindByNameOrIndex(screenName);
-        if (screen is null)
-        {
-            error.WriteLine($"grimtrail: no screen '{screenName}' in the screen list");
-            return ExitCodes.Usage;
-        }
-
-        var dataDirectory = DataPaths.Resolve(command.DataDirectory);
-        log.AddSink(new StandardErrorSink(error));
-        using var fileLog = new FileLogSink(dataDirectory, error);
-        log.AddSink(fileLog);
-
-        var preferences = PreferencesStore.Open(dataDirectory, log);
+        ArgumentNullException.ThrowIfNull(command);
+        ArgumentNullException.ThrowIfNull(error);
+        GameSession session;
         try
         {
-            runtime.Services.Set(preferences);
-            runtime.Screens.Open(screen);
-            var ran = new HeadlessLoop(runtime).Run(command.Frames);
-            log.Info($"Headless run ended after {ran.ToString(CultureInfo.InvariantCulture)} {(ran == 1 ? "frame" : "frames")}");
+            session = GameSession.Open(command, error, headless: true, extraScreens);
         }
-        finally
+        catch (SessionException failure)
         {
-            (preferences as IDisposable)?.Dispose();
+            error.WriteLine($"grimtrail: {failure.Message}");
+            return failure.ExitCode;
         }
 
-        return ExitCodes.Success;
+        using (session)
+        {
+            var limit = command.Frames ?? long.MaxValue;
+            session.Begin(screenshots: null, expectedFrames: command.Frames ?? FrameTimes.DefaultCapacity);
+            var runtime = session.Runtime;
+            var times = session.FrameTimes;
+            long ran = 0;
+            while (ran < limit && session.BeforeFrame())
+            {
+                times.BeginFrame();
+                runtime.RunFrame(FrameDelta);
+                times.EndFrame();
+                ran++;
+            }
+
+            runtime.Log.Info($"Headless run ended after {ran.ToString(CultureInfo.InvariantCulture)} {(ran == 1 ? "frame" : "frames")}");
+            return session.End(ran, error);
+        }
     }
 }

@@ -1,11 +1,16 @@
+using GrimTrail.Engine.Screens;
+
 namespace GrimTrail.Desktop;
 
 internal static class Program
 {
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    /// <summary>Parses the command line and runs it; returns the exit code.</summary>
-    internal static int Run(IReadOnlyList<string> arguments, TextWriter output, TextWriter error)
+    /// <summary>
+    /// Parses the command line and runs it; returns the exit code. <paramref name="extraScreens"/> lists
+    /// more screens beside the game's (tests run their own small screens through it).
+    /// </summary>
+    internal static int Run(IReadOnlyList<string> arguments, TextWriter output, TextWriter error, Action<ScreenList>? extraScreens = null)
     {
         CommandLine command;
         try
@@ -24,10 +29,9 @@ internal static class Program
                 output.WriteLine(CommandLine.Usage);
                 return ExitCodes.Success;
             case CommandKind.Headless:
-                return HeadlessCommand.Run(command, error);
+                return HeadlessCommand.Run(command, error, extraScreens);
             case CommandKind.Window:
-                output.WriteLine("grimtrail: the game window is not built yet; try --headless --frames N or prefs list");
-                return ExitCodes.Success;
+                return WindowCommand.Run(command, error, extraScreens);
             default:
                 return PreferencesCommand.Run(command, output, error);
         }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using GrimTrail.Engine.Input;
 
 namespace GrimTrail.Desktop.Host;
@@ -49,15 +50,16 @@ internal sealed class InputBindings
     /// <summary>Whether the on-screen control of a virtual button is active now; unset, always.</summary>
     public Func<string, bool>? IsButtonActive { get; set; }
 
-    public IReadOnlyList<(Key Key, string Button)> KeyButtons => keyButtons;
+    // Spans, so that the window's per-frame loops over them allocate no enumerators.
+    public ReadOnlySpan<(Key Key, string Button)> KeyButtons => CollectionsMarshal.AsSpan(keyButtons);
 
-    public IReadOnlyList<(GamepadControl Control, string Button)> GamepadButtons => gamepadButtons;
+    public ReadOnlySpan<(GamepadControl Control, string Button)> GamepadButtons => CollectionsMarshal.AsSpan(gamepadButtons);
 
-    public IReadOnlyList<(GamepadControl Control, Key Key)> GamepadKeys => gamepadKeys;
+    public ReadOnlySpan<(GamepadControl Control, Key Key)> GamepadKeys => CollectionsMarshal.AsSpan(gamepadKeys);
 
-    public IReadOnlyList<(Key Key, string Target)> KeyClicks => keyClicks;
+    public ReadOnlySpan<(Key Key, string Target)> KeyClicks => CollectionsMarshal.AsSpan(keyClicks);
 
-    public IReadOnlyList<(GamepadControl Control, string Target)> GamepadClicks => gamepadClicks;
+    public ReadOnlySpan<(GamepadControl Control, string Target)> GamepadClicks => CollectionsMarshal.AsSpan(gamepadClicks);
 
     /// <summary>The key holds a virtual button.</summary>
     public InputBindings BindKey(Key key, string virtualButton)

@@ -32,6 +32,9 @@ internal sealed class WindowHost
     /// <summary>Called before each frame (scripted input, checks); return false to close the window.</summary>
     public Func<GameRuntime, bool>? BeforeFrame { get; set; }
 
+    /// <summary>Called once a frame's drawing is issued, before the buffers swap (and vsync waits).</summary>
+    public Action<GameRuntime>? AfterDraw { get; set; }
+
     /// <summary>Frames drawn so far.</summary>
     public long FrameCount { get; private set; }
 
@@ -156,6 +159,7 @@ internal sealed class WindowHost
                 WriteScreenshot(path, runtime);
             }
 
+            AfterDraw?.Invoke(runtime);
             Raylib.EndDrawing();
             FrameCount++;
         }

@@ -42,13 +42,26 @@ public sealed partial class GameRunTests : IDisposable
     }
 
     [Fact]
-    public void No_arguments_prints_one_note_and_exits_0()
+    public void Without_a_display_the_window_mode_exits_4_with_one_line_before_anything_runs()
     {
-        var result = CliFixture.RunExactly();
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        try
+        {
+            var result = cli.Run();
 
-        Assert.Equal(0, result.ExitCode);
-        Assert.Single(result.OutputLines);
-        Assert.Equal("", result.Error);
+            Assert.Equal(4, result.ExitCode);
+            Assert.Equal("", result.Output);
+            Assert.StartsWith("grimtrail: no display", Assert.Single(result.ErrorLines), StringComparison.Ordinal);
+            Assert.False(File.Exists(Path.Combine(cli.DataDirectory, "grimtrail.log")), "the run started");
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
     }
 
     public void Dispose() => cli.Dispose();

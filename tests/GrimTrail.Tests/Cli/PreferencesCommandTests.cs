@@ -11,12 +11,12 @@ public sealed class PreferencesCommandTests : IDisposable
         Assert.Equal(new CliResult(0, "", ""), cli.Run("prefs", "set", "total_score", "250"));
         Assert.Equal(new CliResult(0, "", ""), cli.Run("prefs", "set", "pos_market_save", "12.75"));
         Assert.Equal(0, cli.Run("prefs", "set", "days", "-3").ExitCode);
-        Assert.Equal(0, cli.Run("prefs", "set", "o_sound", "1.").ExitCode);
+        Assert.Equal(0, cli.Run("prefs", "set", "o_sound", "1").ExitCode);
         Assert.Equal(0, cli.Run("prefs", "set", "curCar", "2.0").ExitCode);
         Assert.Equal(0, cli.Run("prefs", "set", "curCar", "4").ExitCode);
 
         Assert.Equal(
-            new CliResult(0, "curCar int 4\ndays int -3\no_sound float 1.0\npos_market_save float 12.75\ntotal_score int 250\n", ""),
+            new CliResult(0, "curCar int 4\ndays int -3\no_sound int 1\npos_market_save float 12.75\ntotal_score int 250\n", ""),
             cli.Run("prefs", "list"));
         Assert.Equal(new CliResult(0, "12.75\n", ""), cli.Run("prefs", "get", "pos_market_save"));
         Assert.Equal(new CliResult(0, "250\n", ""), cli.Run("prefs", "get", "total_score"));
@@ -28,6 +28,22 @@ public sealed class PreferencesCommandTests : IDisposable
         Assert.Equal(new CliResult(0, "", ""), cli.Run("prefs", "clear"));
         Assert.Equal(new CliResult(0, "", ""), cli.Run("prefs", "list"));
         Assert.Equal(new CliResult(1, "", ""), cli.Run("prefs", "get", "days"));
+    }
+
+    [Theory]
+    [InlineData("days", "3.0", "days int 3")]
+    [InlineData("days", "-2.", "days int -2")]
+    [InlineData("upgrades34", "2.00", "upgrades34 int 2")]
+    [InlineData("o_blood", "0", "o_blood int 0")]
+    [InlineData("pos_market_save", "12", "pos_market_save float 12.0")]
+    [InlineData("pos_market_save", "-0.5", "pos_market_save float -0.5")]
+    [InlineData("my_own_key", "12", "my_own_key int 12")]
+    [InlineData("my_own_key", "12.0", "my_own_key float 12.0")]
+    [InlineData("upgrades8", "1.0", "upgrades8 float 1.0")]
+    public void A_profile_key_is_stored_with_its_own_type_and_any_other_by_its_text(string key, string value, string listed)
+    {
+        Assert.Equal(new CliResult(0, "", ""), cli.Run("prefs", "set", key, value));
+        Assert.Equal(listed + "\n", cli.Run("prefs", "list").Output);
     }
 
     [Theory]
@@ -65,6 +81,11 @@ public sealed class PreferencesCommandTests : IDisposable
     [InlineData("prefs", "set", "a", "1.2.3")]
     [InlineData("prefs", "set", "a", "99999999999")]
     [InlineData("prefs", "set", "a", "1.0e99")]
+    [InlineData("prefs", "set", "days", "3.5")]
+    [InlineData("prefs", "set", "upgrades01", "0.1")]
+    [InlineData("prefs", "set", "curCar", "1.0e1")]
+    [InlineData("prefs", "set", "total_score", "3000000000.0")]
+    [InlineData("prefs", "set", "pos_market_save", "x")]
     [InlineData("prefs", "list", "--verbose")]
     [InlineData("prefs", "list", "--headless")]
     [InlineData("--headless")]
@@ -75,6 +96,14 @@ public sealed class PreferencesCommandTests : IDisposable
     [InlineData("--headless", "--frames", "2", "--frames", "3")]
     [InlineData("--headless", "--frames", "2", "--screen", "Nowhere")]
     [InlineData("--frames", "3")]
+    [InlineData("--headless", "--frames", "1", "--seed", "x")]
+    [InlineData("--headless", "--frames", "1", "--seed", "1.5")]
+    [InlineData("--headless", "--quit-after", "-1")]
+    [InlineData("--headless", "--quit-after", "1e3")]
+    [InlineData("--headless", "--quit-after", "soon")]
+    [InlineData("--headless", "--frames", "1", "--script")]
+    [InlineData("--headless", "--frames", "1", "--report")]
+    [InlineData("--screen", "Nowhere", "--quit-after", "1")]
     public void Bad_arguments_exit_2_with_one_line_on_stderr(params string[] arguments)
     {
         var result = cli.Run(arguments);

@@ -1,0 +1,137 @@
+using GrimTrail.Desktop.Host;
+using GrimTrail.Engine;
+using GrimTrail.Engine.Input;
+using GrimTrail.Engine.Objects;
+using GrimTrail.Engine.Screens;
+using GrimTrail.Engine.Ui;
+
+namespace GrimTrail.Desktop;
+
+/// <summary>
+/// The game's keyboard and gamepad layout. The left hand drives: W gas, A lean back, D lean forward,
+/// Left Shift or Space nitro; the arrows do the same for the right hand (Up gas, Left and Right lean).
+/// On a gamepad: right trigger or A gas, right bumper or X nitro, left stick or d-pad to lean,
+/// Start pauses. A key holds its virtual button only while the on-screen control of that name is
+/// showing, as a finger could only press a pedal that is there.
+/// </summary>
+internal static class GameBindings
+{
+    public const string Gas = "Gas";
+    public const string Nitro = "Nitro";
+    public const string RotateLeft = "Rot_l";
+    public const string RotateRight = "Rot_r";
+
+    public static InputBindings Create(OnScreenButtonLookup onScreenButtons)
+    {
+        ArgumentNullException.ThrowIfNull(onScreenButtons);
+        return new InputBindings { IsButtonActive = onScreenButtons.IsActive }
+            .BindKey(Key.W, Gas)
+            .BindKey(Key.Up, Gas)
+            .BindKey(Key.LeftShift, Nitro)
+            .BindKey(Key.Space, Nitro)
+            .BindKey(Key.A, RotateLeft)
+            .BindKey(Key.Left, RotateLeft)
+            .BindKey(Key.D, RotateRight)
+            .BindKey(Key.Right, RotateRight)
+            .BindGamepad(GamepadControl.RightTriggerAxis, Gas)
+            .BindGamepad(GamepadControl.RightTrigger, Gas)
+            .BindGamepad(GamepadControl.FaceDown, Gas)
+            .BindGamepad(GamepadControl.RightShoulder, Nitro)
+            .BindGamepad(GamepadControl.FaceLeft, Nitro)
+            .BindGamepad(GamepadControl.LeftStickLeft, RotateLeft)
+            .BindGamepad(GamepadControl.DpadLeft, RotateLeft)
+            .BindGamepad(GamepadControl.LeftStickRight, RotateRight)
+            .BindGamepad(GamepadControl.DpadRight, RotateRight)
+            .BindGamepadToKey(GamepadControl.Start, Key.Escape);
+    }
+
+    /// <summary>Puts the Esc handling into the runtime's persistent objects, so it works on every screen.</summary>
+    public static void AddMenuKeys(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.PersistentScreen.CreateObject("Host Menu Keys").AddComponent<MenuKeys>();
+    }
+}
+
+/// <summary>
+/// Esc (and the gamepad's Start, which stands for it): pauses a run by clicking <c>btn_pause</c> when
+/// it shows, else resumes by clicking <c>btn_resume</c>. Only one of them per press.
+/// </summary>
+internal sealed class MenuKeys : Component
+{
+    private static readonly string[] EscapeTargets = ["btn_pause", "btn_resume"];
+
+    protected override void OnUpdate()
+    {
+        if (!Input.GetKeyDown(Key.Escape))
+        {
+            return;
+        }
+
+        var ui = UiSystem.Of(Runtime);
+        foreach (var target in EscapeTargets)
+        {
+            if (ui.FindButton(target) is { IsInteractable: true } button)
+            {
+                button.Press();
+                return;
+            }
+        }
+    }
+}
+
+/// <summary>
+/// Answers whether an on-screen control is showing: an active <see cref="OnScreenButton"/> holding
+/// the named virtual button, on a canvas of the current screen. Looked up once a frame, without allocating.
+/// </summary>
+internal sealed class OnScreenButtonLookup(GameRuntime runtime)
+{
+    private readonly List<OnScreenButton> found = [];
+    private long frame = -1;
+    private Screen? screen;
+
+    public bool IsActive(string virtualButton)
+    {
+        Refresh();
+        for (var i = 0; i < found.Count; i++)
+        {
+            var button = found[i];
+            if (button.IsActiveAndEnabled && (button.ButtonName ?? button.Name) == virtualButton)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Looks again on the next question (after a click may have shown or hidden controls).</summary>
+    public void Invalidate() => frame = -1;
+
+    private void Refresh()
+    {
+        var current = runtime.CurrentScreen;
+        if (frame == runtime.Time.FrameCount && screen == current)
+        {
+            return;
+        }
+
+        frame = runtime.Time.FrameCount;
+        screen = current;
+        found.Clear();
+        if (current is null)
+        {
+            return;
+        }
+
+        var canvases = UiSystem.Of(runtime).Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas.Screen == current && canvas.IsActiveAndEnabled)
+            {
+                canvas.GameObject.GetComponentsInChildren(includeInactive: false, found);
+            }
+        }
+    }
+}

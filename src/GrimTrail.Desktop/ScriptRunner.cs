@@ -1,0 +1,155 @@
+using System.Globalization;
+using GrimTrail.Engine;
+using GrimTrail.Engine.Ui;
+
+namespace GrimTrail.Desktop;
+
+/// <summary>What the host does with a script's screenshots.</summary>
+internal interface IScreenshotTaker
+{
+    /// <summary>Whether a requested screenshot has not been written yet.</summary>
+    bool IsPending { get; }
+
+    void Take(string path);
+}
+
+/// <summary>
+/// Plays a script's actions before each frame, once their time has come (by the runtime's unscaled
+/// time), in file order. A held name presses its virtual button as a held key would: only while an
+/// active on-screen control of that name shows, and again as soon as one does.
+/// </summary>
+internal sealed class ScriptRunner(ScriptFile script, GameRuntime runtime, OnScreenButtonLookup onScreenButtons, IScreenshotTaker? screenshots)
+{
+    private readonly List<HeldName> held = [];
+    private int next;
+
+    /// <summary>A <c>quit</c> came.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Runs the actions due now and refreshes the held names; false once the script quits.</summary>
+    public bool BeforeFrame()
+    {
+        var now = runtime.Time.UnscaledTime;
+        var actions = script.Actions;
+        var clicked = false;
+        while (!QuitRequested && next < actions.Count && IsDue(actions[next].Time, now))
+        {
+            var action = actions[next];
+
+            // One screenshot a frame: a second one waits for the next frame, and so does what follows it.
+            if (action.Kind == ScriptActionKind.Screenshot && screenshots is { IsPending: true })
+            {
+                break;
+            }
+
+            next++;
+            clicked |= action.Kind == ScriptActionKind.Click;
+            Run(action);
+        }
+
+        if (clicked)
+        {
+            onScreenButtons.Invalidate();
+        }
+
+        RefreshHeld();
+        return !QuitRequested;
+    }
+
+    /// <summary>
+    /// Whether a time has come on the runtime's clock. Compared as the clock reads (single precision), so
+    /// that sixty frames of 1/60 s reach second 1 rather than stopping a hair short of it.
+    /// </summary>
+    internal static bool IsDue(double time, float unscaledTime) => (float)time <= unscaledTime;
+
+    private void Run(ScriptAction action)
+    {
+        switch (action.Kind)
+        {
+            case ScriptActionKind.Hold:
+                if (IndexOfHeld(action.Argument) < 0)
+                {
+                    held.Add(new HeldName(action.Argument));
+                }
+
+                break;
+            case ScriptActionKind.Release:
+                var index = IndexOfHeld(action.Argument);
+                if (index >= 0)
+                {
+                    if (held[index].Pressed)
+                    {
+                        runtime.Input.SetButton(action.Argument, false);
+                    }
+
+                    held.RemoveAt(index);
+                }
+
+                break;
+            case ScriptActionKind.Click:
+                Click(action);
+                break;
+            case ScriptActionKind.Key:
+                runtime.Input.TapKey(action.Key);
+                break;
+            case ScriptActionKind.Screenshot:
+                if (screenshots is null)
+                {
+                    runtime.Log.Info($"Screenshot not taken without a window: {action.Argument}");
+                }
+                else
+                {
+                    screenshots.Take(action.Argument);
+                }
+
+                break;
+            default:
+                QuitRequested = true;
+                break;
+        }
+    }
+
+    private void Click(ScriptAction action)
+    {
+        var button = UiSystem.Of(runtime).FindButton(action.Argument);
+        if (button is { IsInteractable: true })
+        {
+            button.Press();
+            return;
+        }
+
+        var line = action.Line.ToString(CultureInfo.InvariantCulture);
+        runtime.Log.Warning(button is null
+            ? $"Script line {line}: no button '{action.Argument}' shows to click"
+            : $"Script line {line}: the button '{action.Argument}' cannot be clicked now");
+    }
+
+    private void RefreshHeld()
+    {
+        for (var i = 0; i < held.Count; i++)
+        {
+            var name = held[i];
+            var pressed = onScreenButtons.IsActive(name.Name);
+            if (pressed != name.Pressed)
+            {
+                held[i] = name with { Pressed = pressed };
+                runtime.Input.SetButton(name.Name, pressed);
+            }
+        }
+    }
+
+    private int IndexOfHeld(string name)
+    {
+        for (var i = 0; i < held.Count; i++)
+        {
+            if (held[i].Name == name)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private readonly record struct HeldName(string Name, bool Pressed = false);
+}

@@ -1,0 +1,84 @@
+using System.Globalization;
+using GrimTrail.Desktop.Host;
+using GrimTrail.Engine.Screens;
+
+namespace GrimTrail.Desktop;
+
+/// <summary>
+/// <c>grimtrail</c>: plays the game in a window with the profile, the file log, the sound device
+/// (silent, with one log line, when there is none) and the game's key and gamepad layout.
+/// </summary>
+internal static class WindowCommand
+{
+    public static int Run(CommandLine command, TextWriter error, Action<ScreenList>? extraScreens = null)
+    {
+        ArgumentNullException.ThrowIfNull(command);
+        ArgumentNullException.ThrowIfNull(error);
+        GameSession session;
+        try
+        {
+            session = GameSession.Open(command, error, headless: false, extraScreens);
+        }
+        catch (SessionException failure)
+        {
+            error.WriteLine($"grimtrail: {failure.Message}");
+            return failure.ExitCode;
+        }
+
+        using (session)
+        {
+            var runtime = session.Runtime;
+            var host = new WindowHost();
+            var screenshots = new WindowScreenshots(host);
+            session.Begin(screenshots, expectedFrames: FrameTimes.DefaultCapacity);
+            var times = session.FrameTimes;
+            var opened = false;
+            host.BeforeFrame = _ =>
+            {
+                opened = true;
+                if (!session.BeforeFrame())
+                {
+                    if (!screenshots.IsPending)
+                    {
+                        return false;
+                    }
+
+                    // The last frame is drawn so that a screenshot asked for with the quit is written.
+                    host.Quit();
+                }
+
+                times.BeginFrame();
+                return true;
+            };
+            host.AfterDraw = _ => times.EndFrame();
+
+            var windowOptions = new WindowOptions { Bindings = GameBindings.Create(session.OnScreenButtons) };
+            try
+            {
+                host.Run(runtime, windowOptions);
+            }
+            catch (InvalidOperationException failure) when (!opened)
+            {
+                error.WriteLine($"grimtrail: {failure.Message.TrimEnd('.')} (is a display available? grimtrail --headless runs without one)");
+                return ExitCodes.WindowUnavailable;
+            }
+
+            runtime.Log.Info($"Window closed after {host.FrameCount.ToString(CultureInfo.InvariantCulture)} {(host.FrameCount == 1 ? "frame" : "frames")}");
+            return session.End(host.FrameCount, error);
+        }
+    }
+
+    /// <summary>The window's screenshots, written as the frame they were asked for finishes drawing.</summary>
+    private sealed class WindowScreenshots(WindowHost host) : IScreenshotTaker
+    {
+        private long requestedAt = -1;
+
+        public bool IsPending => requestedAt == host.FrameCount;
+
+        public void Take(string path)
+        {
+            host.TakeScreenshot(path);
+            requestedAt = host.FrameCount;
+        }
+    }
+}
