@@ -23,7 +23,7 @@ public sealed record CarSpec
     /// <summary>A closed outline of the body (convex or not) in the car's space; replaces the box when set.</summary>
     public IReadOnlyList<Vector2>? BodyOutline { get; init; }
 
-    public float BodyMass { get; init; } = 6f;
+    public float BodyMass { get; init; } = 13f;
 
     /// <summary>Centre of mass of the body in the car's space; low and a little forward keeps it on its wheels.</summary>
     public Vector2 CenterOfMass { get; init; } = new(0.15f, -0.35f);
@@ -35,7 +35,7 @@ public sealed record CarSpec
 
     public Vector2 BackWheel { get; init; } = new(-1.3f, -0.75f);
 
-    public float WheelMass { get; init; } = 1.2f;
+    public float WheelMass { get; init; } = 1.6f;
 
     /// <summary>Spring stiffness of each wheel as its natural frequency in hertz.</summary>
     public float SuspensionFrequency { get; init; } = 3.2f;

@@ -14,10 +14,13 @@ public sealed class ColliderCreator : Component
     protected override void OnStart()
     {
         var mesh = GetComponent<MeshFilter>()?.Mesh;
-        var collider = GameObject.AddComponent<PolygonCollider>();
+
+        // Switched off while the paths go in, so the shapes are built once rather than once per path.
+        var collider = GameObject.AddComponent(new PolygonCollider { Enabled = false });
         collider.ClearPaths();
         if (mesh is null)
         {
+            collider.Enabled = true;
             return;
         }
 
@@ -26,6 +29,8 @@ public sealed class ColliderCreator : Component
         {
             collider.AddPath(paths[i]);
         }
+
+        collider.Enabled = true;
 
         if (outcome != OutlineOutcome.Complete)
         {

@@ -28,6 +28,13 @@ public sealed record TerrainStyle
     /// <summary>World units per repeat of a texture laid on the meshes.</summary>
     public float TextureTile { get; init; } = 4f;
 
+    /// <summary>
+    /// Segments of the profile per block of the ground; each block is an outline of its own. One
+    /// segment makes every block a convex four-sided piece the physics takes as it is; longer blocks
+    /// are concave and must be split by the physics, which a long nearly straight run can defeat.
+    /// </summary>
+    public int BlockSegments { get; init; } = 1;
+
     public int GroundSortingOrder { get; init; }
 
     public int EdgeSortingOrder { get; init; } = 1;
@@ -40,22 +47,46 @@ public sealed record TerrainParts(GameObject Root, Terrain2D Terrain, GameObject
 
 /// <summary>
 /// Builds terrain meshes from a height profile: a list of (x, height) points, x strictly increasing.
-/// The ground is a filled earth body under the profile, made of quads whose outline starts at
-/// vertex 0 (the first surface point) and runs counter-clockwise, so the outline tracer turns it
-/// into one solid path. The road edge is a thin lighter strip along the surface.
+/// The ground is a filled earth body under the profile, cut into blocks side by side: each block is
+/// a run of quads whose vertices follow those of the block before it, its outline starting at its
+/// first surface point and running counter-clockwise, so the outline tracer turns every block into
+/// one solid path, the first through vertex 0. The road edge is a thin lighter strip along the surface.
 /// </summary>
 public static class TerrainMeshBuilder
 {
     public const string RoadEdgeName = "road_edge";
     public const string GroundName = "ground";
 
-    /// <summary>The earth body: vertex 2i is surface point i, vertex 2i + 1 the bottom below it.</summary>
+    /// <summary>
+    /// The earth body in blocks of <see cref="TerrainStyle.BlockSegments"/> segments; within a block
+    /// vertex 2i is its surface point i and vertex 2i + 1 the bottom below it. Neighbouring blocks
+    /// share the profile point where they meet, each with vertices of its own.
+    /// </summary>
     public static Mesh Ground(IReadOnlyList<Vector2> profile, TerrainStyle? style = null)
     {
         Validate(profile);
         style ??= TerrainStyle.Dusk;
         var bottom = Lowest(profile) - style.Depth;
-        return Strip("ground", profile, static point => point.Y, _ => bottom, style.EarthTop, style.EarthBottom, style.TextureTile);
+        var block = Math.Max(1, style.BlockSegments);
+        var vertices = new List<Vector2>();
+        var uvs = new List<Vector2>();
+        var colors = new List<Color>();
+        var triangles = new List<int>();
+        for (var first = 0; first < profile.Count - 1; first += block)
+        {
+            var last = Math.Min(first + block, profile.Count - 1);
+            var piece = Strip("block", Slice(profile, first, last), static point => point.Y, _ => bottom, style.EarthTop, style.EarthBottom, style.TextureTile);
+            var offset = vertices.Count;
+            vertices.AddRange(piece.Vertices);
+            uvs.AddRange(piece.Uvs);
+            colors.AddRange(piece.Colors);
+            foreach (var index in piece.Triangles)
+            {
+                triangles.Add(offset + index);
+            }
+        }
+
+        return new Mesh("ground") { Vertices = [.. vertices], Triangles = [.. triangles], Uvs = [.. uvs], Colors = [.. colors] };
     }
 
     /// <summary>The road edge: a strip from a little above the surface down to <see cref="TerrainStyle.EdgeThickness"/> below it.</summary>
@@ -157,6 +188,17 @@ public static class TerrainMeshBuilder
         }
 
         return new Mesh(name) { Vertices = vertices, Triangles = triangles, Uvs = uvs, Colors = colors };
+    }
+
+    private static Vector2[] Slice(IReadOnlyList<Vector2> profile, int first, int last)
+    {
+        var slice = new Vector2[last - first + 1];
+        for (var i = 0; i < slice.Length; i++)
+        {
+            slice[i] = profile[first + i];
+        }
+
+        return slice;
     }
 
     private static float Lowest(IReadOnlyList<Vector2> profile)
