@@ -83,11 +83,13 @@ internal sealed class GameScene
 
     public void Hold(params string[] buttons)
     {
-        foreach (var name in new[] { "Gas", "Nitro", "Rot_l", "Rot_r" })
+        foreach (var name in Controls)
         {
             Runtime.Input.SetButton(name, Array.IndexOf(buttons, name) >= 0);
         }
     }
+
+    private static readonly string[] Controls = ["Gas", "Nitro", "Rot_l", "Rot_r"];
 
     /// <summary>A static box of ground with its top at <paramref name="top"/>.</summary>
     public static GameObject Ground(Screen screen, float top = 0, int layer = GameLayers.Terrain, string tag = GameObject.Untagged, float width = 400)
