@@ -38,6 +38,7 @@ public sealed class Rigidbody : Component
     private bool fixedRotation;
     private bool canSleep = true;
     private bool continuousCollision;
+    private Vector2? centerOfMass;
 
     public Rigidbody()
     {
@@ -81,6 +82,20 @@ public sealed class Rigidbody : Component
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             mass = value;
+            ApplyMass();
+        }
+    }
+
+    /// <summary>
+    /// Centre of mass in the object's local space. Unset (null), it comes from the colliders; set, it
+    /// stays where it was put whatever the colliders are (a low centre keeps a car on its wheels).
+    /// </summary>
+    public Vector2? CenterOfMass
+    {
+        get => centerOfMass;
+        set
+        {
+            centerOfMass = value;
             ApplyMass();
         }
     }
@@ -373,6 +388,11 @@ public sealed class Rigidbody : Component
             {
                 body.Inertia = inertia * ratio;
             }
+        }
+
+        if (centerOfMass is { } center && body.Mass > 0)
+        {
+            body.LocalCenter = center.ToAether();
         }
     }
 

@@ -157,9 +157,14 @@ public sealed class Screen
     internal void GoLive()
     {
         IsLive = true;
-        for (var i = 0; i < roots.Count; i++)
+
+        // A creation call may move its root out of the list (kept across loads, destroyed at once):
+        // walk the roots as they were, so the one after it is not skipped. Objects created meanwhile
+        // were awakened when they were made.
+        var built = roots.ToArray();
+        for (var i = 0; i < built.Length; i++)
         {
-            roots[i].Awaken();
+            built[i].Awaken();
         }
     }
 

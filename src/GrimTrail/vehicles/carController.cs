@@ -3,12 +3,21 @@ using GrimTrail.Engine.Drawing;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Physics;
 using GrimTrail.Run;
+using GrimTrail.World;
 
 namespace GrimTrail.Vehicles;
 
 /// <summary>Drives a car: two wheels on wheel joints, the front one motor-driven, fuel and nitro, tilt, finish line.</summary>
 public sealed partial class carController : Component
 {
+    public const string GasButton = "Gas";
+    public const string NitroButton = "Nitro";
+    public const string TiltLeftButton = "Rot_l";
+    public const string TiltRightButton = "Rot_r";
+
+    /// <summary>The torque the front motor may use while driving or boosting.</summary>
+    public const float DriveTorque = 1000;
+
     public GameController? _gc;
     public bool isAI;
     public int num_car;
@@ -36,4 +45,316 @@ public sealed partial class carController : Component
     public float tmp_speed;
     public float tmp_max_speed;
     public float tmp_max_nitro;
+
+    /// <summary>The player's car met the finish line and ended the run (opponents never set it).</summary>
+    public bool reached_finish;
+
+    protected override void OnCreate()
+    {
+        _gc = GameController.instance;
+        if (!isAI && _gc is not null)
+        {
+            _gc._car = GameObject;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (!isAI && _gc?._cam_follow is { } follow)
+        {
+            follow.target = GameObject;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        startDate = Time.Now;
+
+        var upgrade = _gc?.upgrade;
+        if (upgrade is { Length: >= 5 })
+        {
+            upgrade_fuel = upgrade[0];
+            upgrade_nitro = upgrade[1];
+            upgrade_engine = upgrade[2];
+            upgrade_ammo = upgrade[3];
+            upgrade_wheels = upgrade[4];
+        }
+
+        m_blur = FindMotionBlur();
+        if (m_blur is not null)
+        {
+            m_blur.Enabled = false;
+        }
+
+        _body = GetComponent<Rigidbody>();
+        _audio = GameObject.GetComponentInChildren<AudioSource>(includeInactive: true);
+        if (_audio is not null)
+        {
+            _audio.Volume = 0.5f;
+        }
+
+        ApplyWheelsUpgrade();
+
+        go_nitro?.SetActive(false);
+
+        if (player is not null && _gc is { days: 0 })
+        {
+            player.SetActive(false);
+        }
+
+        if (isTank)
+        {
+            wheels = [.. GameObject.GetComponents<WheelJoint>()];
+        }
+    }
+
+    protected override void OnFixedUpdate()
+    {
+        if (_gc is not { } gc)
+        {
+            return;
+        }
+
+        var step = Time.DeltaTime;
+
+        if (isAI)
+        {
+            if (gc.isStart)
+            {
+                tmp_max_speed = step * -100f * ((upgrade_engine * 1000) + (num_car * 500) + 1500);
+                tmp_speed = Lerp(tmp_speed, tmp_max_speed, step);
+                motorFront = new JointMotor(tmp_speed, DriveTorque);
+                WriteMotor();
+            }
+
+            return;
+        }
+
+        if (gc.isRace && !gc.isStart)
+        {
+            return;
+        }
+
+        tmp_max_speed = step * -100f * ((upgrade_engine * 1000) + (gc.cur_car * 500) + 1500);
+        tmp_max_nitro = step * -100f * ((upgrade_nitro * 1000) + (gc.cur_car * 550) + 2050);
+
+        var torque = 0f;
+        if (Input.GetButton(TiltLeftButton))
+        {
+            torque = step * RotationSpeed;
+        }
+        else if (Input.GetButton(TiltRightButton))
+        {
+            torque = -(step * RotationSpeed);
+        }
+
+        _body?.AddTorque(torque);
+
+        if (isTank && frontwheel is not null)
+        {
+            for (var i = 0; i < wheels.Length; i++)
+            {
+                if (wheels[i] != frontwheel)
+                {
+                    wheels[i].UseMotor = frontwheel.UseMotor;
+                    wheels[i].Motor = frontwheel.Motor;
+                }
+            }
+        }
+
+        if (Input.GetButton(GasButton))
+        {
+            if (gc.gaz > 0)
+            {
+                gc.Gaz();
+                Drive(tmp_max_speed);
+            }
+            else
+            {
+                Coast();
+                return;
+            }
+        }
+        else if (Input.GetButton(NitroButton))
+        {
+            if (gc.nitro > 0)
+            {
+                gc.Nitro();
+                Drive(tmp_max_nitro);
+                SetBlur(true);
+                go_nitro?.SetActive(true);
+            }
+            else
+            {
+                SetBlur(false);
+                go_nitro?.SetActive(false);
+                if (gc.gaz > 0)
+                {
+                    if (!gc.isRace && !gc.isFreeRide)
+                    {
+                        gc.Gaz();
+                    }
+
+                    Drive(tmp_max_speed);
+                }
+                else
+                {
+                    Coast();
+                }
+
+                return;
+            }
+        }
+        else
+        {
+            tmp_speed = Lerp(tmp_speed, 0, step);
+            motorFront = motorFront with { MotorSpeed = tmp_speed };
+            WriteMotor();
+            SetBlur(false);
+            go_nitro?.SetActive(false);
+        }
+
+        if (gc.nitro <= 0)
+        {
+            // An empty tank ends the boost look too: no blur without the flame.
+            go_nitro?.SetActive(false);
+            SetBlur(false);
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!isAI && _gc is not null && _body is not null)
+        {
+            _gc.speed = _body.Velocity.Length();
+        }
+
+        if (_audio is not null)
+        {
+            var speed = _gc?.speed ?? 0;
+            _pitch = Math.Clamp(Time.TimeScale * ((speed * 0.02f) + 1), 0.1f, 3f);
+            _audio.Pitch = _pitch;
+        }
+
+        RotationSpeed = isFly ? 3500 : isTank ? 1000000 : 10000;
+    }
+
+    protected override void OnContactBegin(Contact contact)
+    {
+        if (IsGroundOrCrate(contact))
+        {
+            isFly = false;
+        }
+    }
+
+    protected override void OnContactStay(Contact contact)
+    {
+        if (IsGroundOrCrate(contact))
+        {
+            isFly = false;
+        }
+    }
+
+    protected override void OnContactEnd(Contact contact)
+    {
+        if (IsGroundOrCrate(contact))
+        {
+            isFly = true;
+        }
+    }
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        if (isAI || !other.GameObject.CompareTag(GameTags.Finish))
+        {
+            return;
+        }
+
+        reached_finish = true;
+        _gc?.Finish(0);
+    }
+
+    /// <summary>Time from this car's start-up to now, kept in <see cref="curDate"/> as its race time.</summary>
+    public void CalculateTime() => curDate = Time.Now - startDate;
+
+    private static float Lerp(float from, float to, float t) => from + ((to - from) * Math.Clamp(t, 0, 1));
+
+    /// <summary>Only the body's own colliders report here; wheels are bodies of their own.</summary>
+    private static bool IsGroundOrCrate(Contact contact)
+        => contact.OtherLayer == GameLayers.Terrain || contact.Other.CompareTag(GameTags.Crate);
+
+    private void Drive(float target)
+    {
+        tmp_speed = Lerp(tmp_speed, target, Time.DeltaTime);
+        motorFront = new JointMotor(tmp_speed, DriveTorque);
+        WriteMotor();
+    }
+
+    private void Coast()
+    {
+        tmp_speed = Lerp(tmp_speed, 0, Time.DeltaTime);
+        motorFront = motorFront with { MotorSpeed = tmp_speed };
+        WriteMotor();
+    }
+
+    private void WriteMotor()
+    {
+        if (frontwheel is null)
+        {
+            return;
+        }
+
+        frontwheel.UseMotor = true;
+        frontwheel.Motor = motorFront;
+    }
+
+    private void SetBlur(bool on)
+    {
+        if (m_blur is not null)
+        {
+            m_blur.Enabled = on;
+        }
+    }
+
+    private MotionBlur? FindMotionBlur()
+    {
+        var camera = Screen.FindWithTag(GameTags.MainCamera);
+        return camera?.GetComponentInChildren<MotionBlur>(includeInactive: true)
+            ?? Screen.FindComponent<MotionBlur>(includeInactive: true);
+    }
+
+    private void ApplyWheelsUpgrade()
+    {
+        var level = _gc?.upgrade is { Length: >= 5 } upgrade ? upgrade[4] : 0;
+        var front = frontwheel?.ConnectedBody?.GameObject;
+        if (front?.GetComponent<CircleCollider>() is { } grip)
+        {
+            var friction = (level * 0.25f) + 0.75f;
+            if (grip.SharedMaterial is { } material)
+            {
+                material.Friction = Math.Max(0, friction);
+            }
+            else
+            {
+                grip.SharedMaterial = new PhysicsMaterial(Math.Max(0, friction));
+            }
+        }
+
+        var sprites = _gc?.sp_wheel;
+        if (sprites is null || level < 0 || level >= sprites.Length || sprites[level] is not { } sprite)
+        {
+            return;
+        }
+
+        SetWheelSprite(front, sprite);
+        SetWheelSprite(backwheel?.ConnectedBody?.GameObject, sprite);
+    }
+
+    private static void SetWheelSprite(GameObject? wheel, Sprite sprite)
+    {
+        if (wheel?.GetComponentInChildren<SpriteRenderer>(includeInactive: true) is { } renderer)
+        {
+            renderer.Sprite = sprite;
+        }
+    }
 }

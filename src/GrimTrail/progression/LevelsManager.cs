@@ -1,0 +1,19 @@
+using GrimTrail.Engine.Objects;
+
+namespace GrimTrail.Progression;
+
+/// <summary>Holds the story and free-ride level templates for every game screen; kept across screen loads.</summary>
+public sealed class LevelsManager : Component
+{
+    /// <summary>The most recently created holder.</summary>
+    public static LevelsManager? instance;
+
+    /// <summary>Story levels by car index; free ride picks its level by the stored free-ride level.</summary>
+    public Template[] levels = [];
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        Runtime.KeepAcrossLoads(GameObject);
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using GrimTrail.Engine.Audio;
+using GrimTrail.Engine.Drawing;
+using GrimTrail.Engine.Objects;
+using GrimTrail.Engine.Physics;
+using GrimTrail.Engine.Screens;
+using GrimTrail.World;
+
+namespace GrimTrail.Vehicles;
+
+/// <summary>
+/// The physical make of a car: body, wheels and suspension. Lengths in world units, local to the car
+/// (x forward, y up), masses in the physics' units. The defaults are the monster truck.
+/// </summary>
+public sealed record CarSpec
+{
+    /// <summary>Size of the body box, used when no <see cref="BodyOutline"/> is given.</summary>
+    public Vector2 BodySize { get; init; } = new(3.1f, 0.7f);
+
+    /// <summary>Centre of the body box in the car's space.</summary>
+    public Vector2 BodyOffset { get; init; } = new(0, 0.05f);
+
+    /// <summary>A closed outline of the body (convex or not) in the car's space; replaces the box when set.</summary>
+    public IReadOnlyList<Vector2>? BodyOutline { get; init; }
+
+    public float BodyMass { get; init; } = 13f;
+
+    /// <summary>Centre of mass of the body in the car's space; low and a little forward keeps it on its wheels.</summary>
+    public Vector2 CenterOfMass { get; init; } = new(0.15f, -0.35f);
+
+    public float WheelRadius { get; init; } = 0.62f;
+
+    /// <summary>Where the front wheel's axle sits at rest, in the car's space.</summary>
+    public Vector2 FrontWheel { get; init; } = new(1.3f, -0.75f);
+
+    public Vector2 BackWheel { get; init; } = new(-1.3f, -0.75f);
+
+    public float WheelMass { get; init; } = 1.6f;
+
+    /// <summary>Spring stiffness of each wheel as its natural frequency in hertz.</summary>
+    public float SuspensionFrequency { get; init; } = 3.2f;
+
+    public float SuspensionDampingRatio { get; init; } = 0.75f;
+
+    /// <summary>Friction of the material both wheels share (the wheels upgrade changes it at start-up).</summary>
+    public float WheelFriction { get; init; } = 0.75f;
+
+    /// <summary>Torque of the front motor when the car is made: it holds the wheel still until the car drives.</summary>
+    public float InitialMotorTorque { get; init; } = carController.DriveTorque;
+
+    /// <summary>The object layer of the car (8, the player's car, by default).</summary>
+    public int Layer { get; init; } = GameLayers.Car;
+
+    public bool IsAI { get; init; }
+
+    /// <summary>The car index (0 to 7) the controller reports as its own.</summary>
+    public int CarIndex { get; init; }
+
+    /// <summary>The monster truck every car is built on unless a car data file says otherwise.</summary>
+    public static CarSpec MonsterTruck { get; } = new();
+}
+
+/// <summary>The parts of a car the rig made, for the content that dresses it.</summary>
+public sealed record CarParts(
+    GameObject Root,
+    carController Controller,
+    Rigidbody Body,
+    GameObject FrontWheel,
+    GameObject BackWheel,
+    GameObject Driver,
+    GameObject Nitro,
+    AudioSource Engine,
+    PhysicsMaterial WheelMaterial);
+
+/// <summary>
+/// Builds a car's physical rig on an object: a dynamic body tagged "Player" with its collider and the
+/// car controller, two wheels on wheel joints, and empty children for the driver, the nitro flame and
+/// the engine sound. The wheels are children of the car, so they go wherever the car is placed.
+/// </summary>
+public static class CarRig
+{
+    public const string FrontWheelName = "wheel_front";
+    public const string BackWheelName = "wheel_back";
+    public const string DriverName = "player";
+    public const string NitroName = "nitro";
+    public const string EngineName = "engine";
+
+    /// <summary>Fills <paramref name="root"/> (a fresh object, placed where the car stands) with the rig of <paramref name="spec"/>.</summary>
+    public static CarParts Build(GameObject root, CarSpec spec)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(spec);
+        var screen = root.Screen;
+
+        root.Tag = GameTags.Player;
+        root.Layer = spec.Layer;
+
+        var body = root.AddComponent(new Rigidbody
+        {
+            Mass = spec.BodyMass,
+            CenterOfMass = spec.CenterOfMass,
+            AngularDamping = 0.1f,
+        });
+
+        if (spec.BodyOutline is { Count: >= 3 } outline)
+        {
+            var shape = root.AddComponent<PolygonCollider>();
+            var points = new Vector2[outline.Count];
+            for (var i = 0; i < points.Length; i++)
+            {
+                points[i] = outline[i];
+            }
+
+            shape.AddPath(points);
+        }
+        else
+        {
+            root.AddComponent(new BoxCollider { Size = spec.BodySize, Offset = spec.BodyOffset });
+        }
+
+        var material = new PhysicsMaterial(spec.WheelFriction) { Name = "wheels" };
+        var front = Wheel(screen, root, FrontWheelName, spec, spec.FrontWheel, material);
+        var back = Wheel(screen, root, BackWheelName, spec, spec.BackWheel, material);
+
+        var driver = screen.CreateObject(DriverName, root);
+        driver.Layer = spec.Layer;
+        var nitro = screen.CreateObject(NitroName, root);
+        nitro.Layer = spec.Layer;
+        var engineObject = screen.CreateObject(EngineName, root);
+        var engine = engineObject.AddComponent(new AudioSource { Loop = true, PlayOnStart = true, Volume = 0.5f });
+
+        var initialMotor = new JointMotor(0, spec.InitialMotorTorque);
+        var frontJoint = root.AddComponent(Joint(spec, spec.FrontWheel, front));
+        frontJoint.Motor = initialMotor;
+        frontJoint.UseMotor = spec.InitialMotorTorque > 0;
+        var backJoint = root.AddComponent(Joint(spec, spec.BackWheel, back));
+
+        var controller = root.AddComponent(new carController
+        {
+            isAI = spec.IsAI,
+            num_car = spec.CarIndex,
+            frontwheel = frontJoint,
+            backwheel = backJoint,
+            motorFront = initialMotor,
+            player = driver,
+            go_nitro = nitro,
+            _audio = engine,
+        });
+
+        return new CarParts(root, controller, body, front, back, driver, nitro, engine, material);
+    }
+
+    /// <summary>A template of a car standing at <paramref name="position"/>; <paramref name="dress"/> adds art and sound.</summary>
+    public static Template Template(string name, CarSpec spec, Vector2 position, Action<CarParts>? dress = null)
+        => new(name, root =>
+        {
+            var parts = Build(root, spec);
+            dress?.Invoke(parts);
+        })
+        {
+            Position = position,
+        };
+
+    private static GameObject Wheel(Screen screen, GameObject root, string name, CarSpec spec, Vector2 at, PhysicsMaterial material)
+    {
+        var wheel = screen.CreateObject(name, root);
+        wheel.Layer = spec.Layer;
+        wheel.Transform.LocalPosition = at;
+        wheel.AddComponent(new Rigidbody { Mass = spec.WheelMass, AngularDamping = 0.05f });
+        wheel.AddComponent(new CircleCollider { Radius = spec.WheelRadius, SharedMaterial = material });
+        var diameter = spec.WheelRadius * 2;
+        wheel.AddComponent(new SpriteRenderer { DrawSize = new Vector2(diameter, diameter), SortingOrder = 2 });
+        return wheel;
+    }
+
+    private static WheelJoint Joint(CarSpec spec, Vector2 at, GameObject wheel) => new()
+    {
+        Anchor = at,
+        ConnectedBody = wheel.GetComponent<Rigidbody>(),
+        SuspensionFrequency = spec.SuspensionFrequency,
+        SuspensionDampingRatio = spec.SuspensionDampingRatio,
+    };
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using GrimTrail.Engine.Objects;
+using GrimTrail.Engine.Physics;
+using GrimTrail.Run;
+using GrimTrail.Vehicles;
+
+namespace GrimTrail.World;
+
+/// <summary>
+/// The finish line: registers itself with the run on creation. Cars end a run when they meet its tag;
+/// in a race the line itself reports every car that crosses it.
+/// </summary>
+public sealed class Finish : Component
+{
+    /// <summary>Height of the trigger the line makes for itself when its object brings none.</summary>
+    public static readonly Vector2 DefaultTriggerSize = new(1, 40);
+
+    private bool isRace;
+
+    protected override void OnCreate()
+    {
+        GameObject.Tag = GameTags.Finish;
+        if (!HasTrigger())
+        {
+            GameObject.AddComponent(new BoxCollider { Size = DefaultTriggerSize, IsTrigger = true });
+        }
+
+        if (GameController.instance is { } gc)
+        {
+            isRace = gc.isRace;
+            gc._finish = GameObject;
+        }
+    }
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        if (!isRace || !other.GameObject.CompareTag(GameTags.Player) || other.GameObject.GetComponent<carController>() is not { } car)
+        {
+            return;
+        }
+
+        // The race standings will hear of the car here, by its race number, before its time is taken.
+        car.CalculateTime();
+        Runtime.Log.Info("Finish");
+    }
+
+    private bool HasTrigger()
+    {
+        var components = GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { IsTrigger: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
