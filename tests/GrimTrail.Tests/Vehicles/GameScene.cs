@@ -29,6 +29,7 @@ internal sealed class GameScene
         Runtime.Time.FixedDeltaTime = Step;
         Runtime.Time.Clock = Clock;
         Runtime.Services.Set<IPreferences>(Profile);
+
         profile?.Invoke(Profile);
         Runtime.Screens.Add(3, screenName, screen =>
         {
@@ -49,6 +50,12 @@ internal sealed class GameScene
             foreach (var backdrop in Controller.backgrounds)
             {
                 backdrop.SetActive(false);
+            }
+
+            // Tanks a test can drive on for a long while, unless it sets up its own profile.
+            if (profile is null)
+            {
+                controllerObject.AddComponent<FullTanks>();
             }
 
             setup?.Invoke(Controller);
@@ -100,5 +107,16 @@ internal sealed class GameScene
         ground.Transform.Position = new Vector2(0, top - 0.5f);
         ground.AddComponent(new BoxCollider { Size = new Vector2(width, 1) });
         return ground;
+    }
+}
+
+/// <summary>Fills fuel and nitro right after the run controller's start-up has derived them from the profile.</summary>
+internal sealed class FullTanks : Component
+{
+    protected override void OnStart()
+    {
+        var controller = GameController.instance!;
+        controller.gaz = controller.minus_gaz = 100;
+        controller.nitro = controller.minus_nitro = 100;
     }
 }
