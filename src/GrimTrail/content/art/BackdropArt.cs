@@ -259,19 +259,23 @@ internal static class BackdropArt
             var x = 30 + (i * (LayerWidth / 6f)) + (noise.Hash(i, 50) * 90);
             var baseY = groundAt(x) + 6;
             var height = 70 + (noise.Hash(i, 51) * 70);
-            var branches = new List<DistanceField>();
+            var branches = new List<(Vector2 From, Vector2 To, float Width)>();
             Branch(branches, noise, new Vector2(x, baseY), -90 + ((noise.Hash(i, 52) - 0.5f) * 20), height, 9, 4, i * 100);
-            FillWrapped(p, Shapes.Union([.. branches]), _ => Shade(colour, 0.92f), new Vector2(x - height, baseY - (height * 2.2f)), new Vector2(x + height, baseY + 2));
+            var bark = Shade(colour, 0.92f);
+            foreach (var (from, to, width) in branches)
+            {
+                FillWrapped(p, Shapes.Capsule(from, to, width), _ => bark, Vector2.Min(from, to) - new Vector2(width), Vector2.Max(from, to) + new Vector2(width));
+            }
         }
 
         p.FillBelow(groundAt, _ => colour);
     }
 
-    private static void Branch(List<DistanceField> into, Noise noise, Vector2 from, float degrees, float length, float width, int depth, int key)
+    private static void Branch(List<(Vector2 From, Vector2 To, float Width)> into, Noise noise, Vector2 from, float degrees, float length, float width, int depth, int key)
     {
         var radians = degrees * MathF.PI / 180;
         var to = from + (new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * length);
-        into.Add(Shapes.Capsule(from, to, width));
+        into.Add((from, to, width));
         if (depth == 0)
         {
             return;

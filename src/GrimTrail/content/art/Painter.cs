@@ -74,15 +74,34 @@ public sealed class Painter
         ArgumentNullException.ThrowIfNull(shape);
         ArgumentNullException.ThrowIfNull(paint);
         var (x0, y0, x1, y1) = PixelBounds(boundsMin, boundsMax);
-        for (var y = y0; y < y1; y++)
+
+        // Every field here is a distance (or a lower bound of one), so a tile whose centre lies further
+        // from the shape than the tile's half diagonal has no pixel the shape touches: skip it whole.
+        const int tile = 8;
+        var reach = ((tile * 0.7072f) + 0.5f) / Unit;
+        for (var ty = y0; ty < y1; ty += tile)
         {
-            for (var x = x0; x < x1; x++)
+            for (var tx = x0; tx < x1; tx += tile)
             {
-                var point = new Vector2((x + 0.5f) / Unit, (y + 0.5f) / Unit);
-                var coverage = Math.Clamp(0.5f - (shape(point) * Unit), 0, 1);
-                if (coverage > 0)
+                var tileEndX = Math.Min(tx + tile, x1);
+                var tileEndY = Math.Min(ty + tile, y1);
+                var tileCenter = new Vector2((tx + tileEndX) * 0.5f / Unit, (ty + tileEndY) * 0.5f / Unit);
+                if (shape(tileCenter) > reach)
                 {
-                    Blend(x, y, paint(point), coverage);
+                    continue;
+                }
+
+                for (var y = ty; y < tileEndY; y++)
+                {
+                    for (var x = tx; x < tileEndX; x++)
+                    {
+                        var point = new Vector2((x + 0.5f) / Unit, (y + 0.5f) / Unit);
+                        var coverage = Math.Clamp(0.5f - (shape(point) * Unit), 0, 1);
+                        if (coverage > 0)
+                        {
+                            Blend(x, y, paint(point), coverage);
+                        }
+                    }
                 }
             }
         }
