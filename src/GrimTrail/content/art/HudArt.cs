@@ -11,6 +11,9 @@ public enum HudIcon
     NitroBottle,
     Bullet,
     Speed,
+
+    /// <summary>A chequered flag: the finish.</summary>
+    Finish,
 }
 
 /// <summary>The four driving pedals, named as the virtual buttons they hold.</summary>
@@ -114,6 +117,23 @@ internal static class HudArt
                 p.Fill(casing, Vertical(29, 60, (0, Hex("#ffe08a")), (0.5f, Brass), (1, Hex("#8a5a1a"))));
                 p.Fill(Shapes.Box(new Vector2(22, 53), new Vector2(42, 56)), Hex("#6a4212"));
                 p.Fill(Shapes.Capsule(new Vector2(27, 33), new Vector2(27, 50), 2.5f), Color.White.WithAlpha(0.5f));
+                break;
+            }
+
+            case HudIcon.Finish:
+            {
+                p.FillOutlined(Shapes.Capsule(new Vector2(14, 6), new Vector2(14, 60), 4), SteelLight, Ink, 2.5f);
+                var flag = Shapes.Box(new Vector2(17, 8), new Vector2(57, 36));
+                p.Fill(Shapes.Grow(flag, 3), Ink);
+                // Chequers on a cloth that ripples: light and shade run across it in a wave.
+                p.Fill(flag, point =>
+                {
+                    var col = (int)((point.X - 17) / 8);
+                    var row = (int)((point.Y - 8) / 7);
+                    var light = 0.8f + (0.2f * MathF.Sin((point.X - 17) * 0.3f));
+                    return Shade((row + col) % 2 == 0 ? Bone : Hex("#2a2230"), light);
+                });
+
                 break;
             }
 

@@ -47,8 +47,7 @@ public static class TallyBuilder
 
         var sliderNode = Node(panel, "dist_slider", Top, new Vector2(0, -432), new Vector2(520, 22));
         var slider = sliderNode.AddComponent(new UiSlider { MinValue = 0, MaxValue = 1, Interactable = false, FillColor = Palette.Fuel, HandleColor = Palette.Bone });
-        Image(panel, "slider_start", Top, new Vector2(-282, -424), new Vector2(30, 38), art.SaveMarker);
-        Image(panel, "slider_finish", Top, new Vector2(286, -428), new Vector2(30, 30), art.Icon(HudIcon.Speed));
+        Image(panel, "slider_finish", Top, new Vector2(288, -420), new Vector2(36, 36), art.Icon(HudIcon.Finish));
 
         var menu = Button(art, panel, "btn_main_menu", BottomLeft, new Vector2(24, 24), new Vector2(184, 74), "Menu");
         var restart = Button(art, panel, "btn_restart", Bottom, new Vector2(0, 24), new Vector2(184, 74), "Restart");

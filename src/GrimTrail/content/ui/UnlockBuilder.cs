@@ -42,7 +42,7 @@ public static class UnlockBuilder
     {
         var panel = Image(canvas, name, Left, position, new Vector2(290, 150), art.Panel(290, 150)).GameObject;
         Image(panel, "icon", Left, new Vector2(14, 0), new Vector2(90, 90), art.PedalButton(icon));
-        Text(panel, "title", Left, new Vector2(112, 18), new Vector2(170, 50), title, 30, TextAlignment.MiddleLeft).Color = new Engine.Drawing.Color(255, 224, 138);
+        Text(panel, "title", Left, new Vector2(112, 18), new Vector2(170, 50), title, 26, TextAlignment.MiddleLeft).Color = new Engine.Drawing.Color(255, 224, 138);
         Text(panel, "note", Left, new Vector2(112, -24), new Vector2(170, 40), "unlocked!", 28, TextAlignment.MiddleLeft);
         panel.SetActive(false);
         return panel;
