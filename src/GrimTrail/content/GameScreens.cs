@@ -1,3 +1,4 @@
+using GrimTrail.Frontend;
 using GrimTrail.Engine.Screens;
 
 namespace GrimTrail.Content;
@@ -6,6 +7,8 @@ namespace GrimTrail.Content;
 public static class GameScreens
 {
     public const string BootName = "Boot";
+    public const int MainMenuIndex = 1;
+    public const string MainMenuName = "MainMenu";
 
     public static void Register(ScreenList screens)
     {
@@ -13,5 +16,8 @@ public static class GameScreens
 
         // Stands in for the real screens until they are built: an empty screen the host can open.
         screens.Add(0, BootName, _ => { });
+
+        // Where a run's menu buttons lead.
+        screens.Add(MainMenuIndex, MainMenuName, MainMenuStandIn.Build);
     }
 }

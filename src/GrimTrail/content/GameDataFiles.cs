@@ -1,0 +1,130 @@
+using System.Text.Json.Serialization;
+
+namespace GrimTrail.Content;
+
+// The shapes of the data files as they are written. Every member is optional here so that the
+// validation can say which field is missing instead of the reader failing on the first one.
+
+internal sealed class VectorFile
+{
+    public float? X { get; set; }
+
+    public float? Y { get; set; }
+}
+
+internal sealed class CarsFile
+{
+    public List<CarFile?>? Cars { get; set; }
+}
+
+internal sealed class CarFile
+{
+    public string? Name { get; set; }
+
+    public string? Style { get; set; }
+
+    public VectorFile? BodySize { get; set; }
+
+    public float? WheelRadius { get; set; }
+
+    public float? WheelBase { get; set; }
+
+    public float? RideHeight { get; set; }
+
+    public float? BodyMass { get; set; }
+
+    public float? WheelMass { get; set; }
+
+    public SuspensionFile? Suspension { get; set; }
+
+    public ColorsFile? Colors { get; set; }
+}
+
+internal sealed class SuspensionFile
+{
+    public float? Frequency { get; set; }
+
+    public float? Damping { get; set; }
+
+    public float? Travel { get; set; }
+}
+
+internal sealed class ColorsFile
+{
+    public string? Paint { get; set; }
+
+    public string? Trim { get; set; }
+
+    public string? Accent { get; set; }
+
+    public string? Glass { get; set; }
+}
+
+internal sealed class UpgradesFile
+{
+    public List<CarPricesFile?>? Cars { get; set; }
+}
+
+internal sealed class CarPricesFile
+{
+    public List<int>? Fuel { get; set; }
+
+    public List<int>? Nitro { get; set; }
+
+    public List<int>? Engine { get; set; }
+
+    public List<int>? Ammo { get; set; }
+
+    public List<int>? Wheels { get; set; }
+}
+
+internal sealed class LevelFile
+{
+    public string? Name { get; set; }
+
+    public int? Backdrop { get; set; }
+
+    public VectorFile? Start { get; set; }
+
+    public float? FinishX { get; set; }
+
+    public TerrainFile? Terrain { get; set; }
+}
+
+internal sealed class TerrainFile
+{
+    public int? Seed { get; set; }
+
+    public float? FromX { get; set; }
+
+    public float? ToX { get; set; }
+
+    public float? Step { get; set; }
+
+    public float? BaseY { get; set; }
+
+    public float? Depth { get; set; }
+
+    public float? FlatStart { get; set; }
+
+    public float? FlatEnd { get; set; }
+
+    public List<HillFile?>? Hills { get; set; }
+}
+
+internal sealed class HillFile
+{
+    public float? Length { get; set; }
+
+    public float? Height { get; set; }
+}
+
+[JsonSourceGenerationOptions(
+    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+    AllowTrailingCommas = true)]
+[JsonSerializable(typeof(CarsFile))]
+[JsonSerializable(typeof(UpgradesFile))]
+[JsonSerializable(typeof(LevelFile))]
+internal sealed partial class GameDataJsonContext : JsonSerializerContext;

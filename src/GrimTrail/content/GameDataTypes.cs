@@ -1,0 +1,225 @@
+using System.Numerics;
+using GrimTrail.Content.Art;
+using GrimTrail.Engine.Drawing;
+
+namespace GrimTrail.Content;
+
+/// <summary>One car as cars.json describes it; sizes in world units, masses in kilograms.</summary>
+public sealed record CarSpec(
+    int Index,
+    string Name,
+    string Style,
+    Vector2 BodySize,
+    float WheelRadius,
+    float WheelBase,
+    float RideHeight,
+    float BodyMass,
+    float WheelMass,
+    SuspensionSpec Suspension,
+    CarColors Colors)
+{
+    /// <summary>The rear wheel's centre relative to the body's centre (x grows towards the front).</summary>
+    public Vector2 RearWheel => new(-WheelBase / 2, -RideHeight);
+
+    public Vector2 FrontWheel => new(WheelBase / 2, -RideHeight);
+}
+
+/// <summary>Spring frequency in hertz, damping ratio 0..1 and how far the wheel travels, in world units.</summary>
+public sealed record SuspensionSpec(float Frequency, float Damping, float Travel);
+
+public sealed record CarColors(Color Paint, Color Trim, Color Accent, Color Glass);
+
+/// <summary>The upgrade kinds, by their index in the profile keys.</summary>
+public enum UpgradeKind
+{
+    Fuel = 0,
+    Nitro = 1,
+    Engine = 2,
+    Ammo = 3,
+    Wheels = 4,
+}
+
+/// <summary>The garage's price table: for every car and kind, the cost of each of the steps.</summary>
+public sealed class UpgradeTable
+{
+    public const int CarCount = 8;
+    public const int KindCount = 5;
+    public const int StepCount = 5;
+
+    private readonly int[,,] costs;
+
+    internal UpgradeTable(int[,,] costs) => this.costs = costs;
+
+    /// <summary>
+    /// What buying the next step costs when <paramref name="level"/> steps of the kind are bought
+    /// (0..4); a fully upgraded kind (level 5) has no next step.
+    /// </summary>
+    public int Cost(int car, UpgradeKind kind, int level)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(car);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(car, CarCount);
+        ArgumentOutOfRangeException.ThrowIfNegative(level);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(level, StepCount);
+        return costs[car, (int)kind, level];
+    }
+
+    /// <summary>The prices of all steps of a kind for a car, step 1 first.</summary>
+    public int[] Prices(int car, UpgradeKind kind)
+    {
+        var prices = new int[StepCount];
+        for (var step = 0; step < StepCount; step++)
+        {
+            prices[step] = Cost(car, kind, step);
+        }
+
+        return prices;
+    }
+}
+
+public sealed record HillSpec(float Length, float Height);
+
+/// <summary>
+/// The generator of a level's ground: a flat run-up, then rolling hills summed from sine waves whose
+/// phases come from the seed, easing back to flat ground just before the finish.
+/// </summary>
+public sealed record TerrainSpec(
+    int Seed,
+    float FromX,
+    float ToX,
+    float Step,
+    float BaseY,
+    float Depth,
+    float FlatStart,
+    float FlatEnd,
+    IReadOnlyList<HillSpec> Hills);
+
+/// <summary>One level file: its ground, start, finish line and backdrop variant (0 or 1).</summary>
+public sealed class LevelData
+{
+    private readonly float[] phases;
+
+    public LevelData(string id, string name, int backdrop, Vector2 start, float finishX, TerrainSpec terrain)
+    {
+        ArgumentNullException.ThrowIfNull(terrain);
+        Id = id;
+        Name = name;
+        Backdrop = backdrop;
+        Start = start;
+        FinishX = finishX;
+        Terrain = terrain;
+        var noise = new Noise(terrain.Seed);
+        phases = new float[terrain.Hills.Count];
+        for (var i = 0; i < phases.Length; i++)
+        {
+            phases[i] = noise.Hash(i, 17) * MathF.Tau;
+        }
+    }
+
+    /// <summary>The file's name without its extension, "story0".</summary>
+    public string Id { get; }
+
+    public string Name { get; }
+
+    public int Backdrop { get; }
+
+    /// <summary>Where the car's body starts, above the ground.</summary>
+    public Vector2 Start { get; }
+
+    public float FinishX { get; }
+
+    public TerrainSpec Terrain { get; }
+
+    /// <summary>Course length from the start to the finish line.</summary>
+    public float Length => FinishX - Start.X;
+
+    /// <summary>The ground's height at a world x (flat outside the generated span).</summary>
+    public float HeightAt(float x)
+    {
+        var t = Terrain;
+        x = Math.Clamp(x, t.FromX, t.ToX);
+        var envelope = Ease((x - Start.X) / t.FlatStart) * Ease((FinishX - x) / t.FlatEnd);
+        if (envelope <= 0)
+        {
+            return t.BaseY;
+        }
+
+        var sum = 0f;
+        for (var i = 0; i < phases.Length; i++)
+        {
+            var hill = t.Hills[i];
+            sum += hill.Height * MathF.Sin((MathF.Tau * (x - Start.X) / hill.Length) + phases[i]);
+        }
+
+        return t.BaseY + (envelope * sum);
+    }
+
+    /// <summary>The ground's top edge sampled every step from the first to the last x, both included.</summary>
+    public Vector2[] Profile()
+    {
+        var t = Terrain;
+        var count = (int)MathF.Ceiling((t.ToX - t.FromX) / t.Step) + 1;
+        var points = new Vector2[count];
+        for (var i = 0; i < count; i++)
+        {
+            var x = i == count - 1 ? t.ToX : t.FromX + (i * t.Step);
+            points[i] = new Vector2(x, HeightAt(x));
+        }
+
+        return points;
+    }
+
+    private static float Ease(float t)
+    {
+        t = Math.Clamp(t, 0, 1);
+        return t * t * (3 - (2 * t));
+    }
+}
+
+/// <summary>One thing wrong in a data file: the file, the field (a JSON path) and what was wrong.</summary>
+public sealed record GameDataProblem(string File, string Field, string Problem)
+{
+    public override string ToString() => $"{File}: {Field}: {Problem}";
+}
+
+/// <summary>The game data could not be loaded; names every file, field and problem found.</summary>
+public sealed class GameDataException : Exception
+{
+    public GameDataException()
+        : this([new GameDataProblem("?", "?", "unknown problem")])
+    {
+    }
+
+    public GameDataException(string message)
+        : this([new GameDataProblem("?", "?", message)])
+    {
+    }
+
+    public GameDataException(string message, Exception innerException)
+        : base(message, innerException)
+    {
+        Problems = [new GameDataProblem("?", "?", message)];
+    }
+
+    public GameDataException(IReadOnlyList<GameDataProblem> problems)
+        : base(Describe(problems))
+    {
+        Problems = problems;
+    }
+
+    public IReadOnlyList<GameDataProblem> Problems { get; }
+
+    public string File => Problems[0].File;
+
+    public string Field => Problems[0].Field;
+
+    public string Problem => Problems[0].Problem;
+
+    private static string Describe(IReadOnlyList<GameDataProblem> problems)
+    {
+        ArgumentNullException.ThrowIfNull(problems);
+        ArgumentOutOfRangeException.ThrowIfZero(problems.Count);
+        return problems.Count == 1
+            ? $"Game data is broken: {problems[0]}"
+            : $"Game data is broken ({problems.Count} problems):{Environment.NewLine}  {string.Join(Environment.NewLine + "  ", problems)}";
+    }
+}

@@ -1,0 +1,220 @@
+using System.Numerics;
+using GrimTrail.Engine;
+using GrimTrail.Engine.Drawing;
+
+namespace GrimTrail.Content.Art;
+
+/// <summary>
+/// Every picture of the game, drawn by code the first time it is asked for and kept: one library per
+/// runtime (in its services). The same seed always draws the same pixels.
+/// World sprites: backdrop layers 16 px per unit, ground 32, cars 64 (wheels are one unit across),
+/// the finish post 32. HUD sprites are one canvas unit per pixel.
+/// </summary>
+public sealed class ArtLibrary
+{
+    public const int DefaultSeed = 1729;
+
+    /// <summary>The two backdrop variants a level can pick.</summary>
+    public const int BackdropVariants = 2;
+
+    public const int BackdropLayerCount = 5;
+
+    /// <summary>Wheel sprites, one per wheels-upgrade level 0..5.</summary>
+    public const int WheelLevels = CarArt.WheelLevels;
+
+    /// <summary>Unlock pictures: one per car index 0..6, each announcing car index + 1.</summary>
+    public const int UnlockPictures = 7;
+
+    /// <summary>Pixels from the top of the road-edge strip down to the road surface.</summary>
+    public const int RoadEdgeSurfaceRow = GroundArt.EdgeSurfaceRow;
+
+    private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+    private readonly IReadOnlyList<CarSpec> cars;
+
+    public ArtLibrary(IReadOnlyList<CarSpec> cars, int seed = DefaultSeed)
+    {
+        ArgumentNullException.ThrowIfNull(cars);
+        this.cars = cars;
+        Seed = seed;
+    }
+
+    public int Seed { get; }
+
+    /// <summary>The runtime's library, made on first use from the runtime's game data.</summary>
+    public static ArtLibrary Of(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var library = runtime.Services.Get<ArtLibrary>();
+        if (library is null)
+        {
+            library = new ArtLibrary(GameData.Of(runtime).Cars);
+            runtime.Services.Set(library);
+        }
+
+        return library;
+    }
+
+    /// <summary>How many pictures have been drawn so far.</summary>
+    public int DrawnCount => sprites.Count;
+
+    public Sprite Sky(int variant) => Get($"sky{Variant(variant)}", () => World(BackdropArt.Sky(Variant(variant), Seed), 18));
+
+    /// <summary>A backdrop layer of a variant; repeats across its width (wrap mode repeat).</summary>
+    public Sprite Backdrop(int variant, BackdropLayer layer)
+        => Get($"backdrop{Variant(variant)}-{layer}", () => World(BackdropArt.Layer(Variant(variant), layer, Seed), 16, new Vector2(0.5f, 0)));
+
+    /// <summary>The earth inside the ground; repeats both ways.</summary>
+    public Sprite TerrainFill => Get("terrain-fill", () => World(GroundArt.TerrainFill(Seed), 32));
+
+    /// <summary>The lighter road strip along the ground's top edge; repeats across. The road surface is <see cref="RoadEdgeSurfaceRow"/> pixels below its top.</summary>
+    public Sprite RoadEdge => Get("road-edge", () => World(GroundArt.RoadEdge(Seed), 32));
+
+    /// <summary>The body of a car facing +x, pivot at the body's centre.</summary>
+    public Sprite CarBody(int car) => Get($"car{car}", () => CarArt.Body(Car(car)));
+
+    /// <summary>A wheel of a wheels level (clamped to 0..5), one world unit across.</summary>
+    public Sprite Wheel(int level) => Get($"wheel{Math.Clamp(level, 0, WheelLevels - 1)}", () => CarArt.Wheel(Math.Clamp(level, 0, WheelLevels - 1)));
+
+    /// <summary>The wheel sprites by wheels level, 0..5 (what the run's controller holds as its wheel sprites).</summary>
+    public Sprite[] Wheels()
+    {
+        var wheels = new Sprite[WheelLevels];
+        for (var level = 0; level < wheels.Length; level++)
+        {
+            wheels[level] = Wheel(level);
+        }
+
+        return wheels;
+    }
+
+    /// <summary>An upright coil-over strut two units long; stretch it between body and wheel.</summary>
+    public Sprite SuspensionStrut => Get("strut", CarArt.Strut);
+
+    public Sprite Driver => Get("driver", CarArt.Driver);
+
+    /// <summary>The nitro flame, pivot at the exhaust end, blowing towards −x.</summary>
+    public Sprite NitroFlame => Get("nitro-flame", CarArt.NitroFlame);
+
+    /// <summary>The finish gantry, pivot at the middle of its foot.</summary>
+    public Sprite FinishPost => Get("finish-post", EffectArt.FinishPost);
+
+    /// <summary>A rounded HUD panel of a size in canvas units (drawn once per size).</summary>
+    public Sprite Panel(int width, int height) => Get($"panel{width}x{height}", () => HudArt.Whole(HudArt.Panel(width, height)));
+
+    public Sprite BarFrame => Get("bar-frame", () => HudArt.Whole(HudArt.BarFrame()));
+
+    /// <summary>The orange fuel fill, the same size as the frame it sits in.</summary>
+    public Sprite FuelBarFill => Get("bar-fuel", () => HudArt.Whole(HudArt.BarFill(nitro: false)));
+
+    /// <summary>The cyan nitro fill, the same size as the frame it sits in.</summary>
+    public Sprite NitroBarFill => Get("bar-nitro", () => HudArt.Whole(HudArt.BarFill(nitro: true)));
+
+    public Sprite Icon(HudIcon icon) => Get($"icon-{icon}", () => HudArt.Whole(HudArt.Icon(icon)));
+
+    public Sprite PedalButton(Pedal pedal) => Get($"pedal-{pedal}", () => HudArt.Whole(HudArt.PedalTexture(pedal)));
+
+    public Sprite PauseIcon => Get("pause", () => HudArt.Whole(HudArt.RoundIcon("pause", resume: false)));
+
+    public Sprite ResumeIcon => Get("resume", () => HudArt.Whole(HudArt.RoundIcon("resume", resume: true)));
+
+    /// <summary>The 400-unit progress track: start at its left end, finish at its right end.</summary>
+    public Sprite ProgressTrack => Get("progress-track", () => HudArt.Whole(HudArt.ProgressTrack()));
+
+    public Sprite CarMarker => Get("marker-car", () => HudArt.Whole(HudArt.CarMarker()));
+
+    public Sprite SaveMarker => Get("marker-save", () => HudArt.Whole(HudArt.SaveMarker()));
+
+    /// <summary>The picture shown when story level <paramref name="index"/> (0..6) is won: car index + 1, unlocked.</summary>
+    public Sprite UnlockPicture(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, UnlockPictures);
+        return Get($"unlock{index}", () => HudArt.Whole(EffectArt.UnlockPicture(Car(index + 1), index + 1)));
+    }
+
+    public Sprite FireworkSpark => Get("spark", () => HudArt.Whole(EffectArt.Spark()));
+
+    /// <summary>A soft white puff for dust; particles tint it.</summary>
+    public Sprite Dust => Get("dust", () => HudArt.Whole(EffectArt.Dust(Seed)));
+
+    /// <summary>Every picture with a caption, for a contact sheet or to draw everything up front.</summary>
+    public IReadOnlyList<(string Name, Sprite Sprite)> All()
+    {
+        var all = new List<(string, Sprite)>();
+        for (var v = 0; v < BackdropVariants; v++)
+        {
+            all.Add(($"sky {v}", Sky(v)));
+            for (var layer = 0; layer < BackdropLayerCount; layer++)
+            {
+                all.Add(($"backdrop {v} {(BackdropLayer)layer}", Backdrop(v, (BackdropLayer)layer)));
+            }
+        }
+
+        all.Add(("terrain fill", TerrainFill));
+        all.Add(("road edge", RoadEdge));
+        for (var car = 0; car < cars.Count; car++)
+        {
+            all.Add(($"car {car}", CarBody(car)));
+        }
+
+        for (var level = 0; level < WheelLevels; level++)
+        {
+            all.Add(($"wheel {level}", Wheel(level)));
+        }
+
+        all.Add(("strut", SuspensionStrut));
+        all.Add(("driver", Driver));
+        all.Add(("nitro flame", NitroFlame));
+        all.Add(("finish post", FinishPost));
+        all.Add(("panel", Panel(340, 120)));
+        all.Add(("bar frame", BarFrame));
+        all.Add(("fuel fill", FuelBarFill));
+        all.Add(("nitro fill", NitroBarFill));
+        foreach (var icon in Enum.GetValues<HudIcon>())
+        {
+            all.Add(($"icon {icon}", Icon(icon)));
+        }
+
+        foreach (var pedal in Enum.GetValues<Pedal>())
+        {
+            all.Add(($"pedal {pedal}", PedalButton(pedal)));
+        }
+
+        all.Add(("pause", PauseIcon));
+        all.Add(("resume", ResumeIcon));
+        all.Add(("track", ProgressTrack));
+        all.Add(("car marker", CarMarker));
+        all.Add(("save marker", SaveMarker));
+        for (var i = 0; i < UnlockPictures; i++)
+        {
+            all.Add(($"unlock {i}", UnlockPicture(i)));
+        }
+
+        all.Add(("spark", FireworkSpark));
+        all.Add(("dust", Dust));
+        return all;
+    }
+
+    private static int Variant(int variant) => Math.Clamp(variant, 0, BackdropVariants - 1);
+
+    private static Sprite World(Texture texture, float pixelsPerUnit, Vector2? pivot = null)
+        => new(texture, new Rect(0, 0, texture.Width, texture.Height), pivot ?? new Vector2(0.5f), pixelsPerUnit, texture.Name);
+
+    private CarSpec Car(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, cars.Count);
+        return cars[index];
+    }
+
+    private Sprite Get(string key, Func<Sprite> draw)
+    {
+        if (!sprites.TryGetValue(key, out var sprite))
+        {
+            sprite = draw();
+            sprites[key] = sprite;
+        }
+
+        return sprite;
+    }
+}

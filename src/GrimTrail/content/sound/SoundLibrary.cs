@@ -1,0 +1,71 @@
+using GrimTrail.Content.Art;
+using GrimTrail.Engine;
+using GrimTrail.Engine.Audio;
+
+namespace GrimTrail.Content.Sound;
+
+/// <summary>
+/// Every sound of the game, synthesised the first time it is asked for and kept: one library per
+/// runtime (in its services). All clips are mono at 22 050 Hz; the loops (engine hum, music bed) are
+/// whole numbers of every wave they hold, so they repeat without a click, and the one-shots start and
+/// end in silence.
+/// </summary>
+public sealed class SoundLibrary
+{
+    public const int SampleRate = 22050;
+
+    private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+
+    public SoundLibrary(int seed = ArtLibrary.DefaultSeed) => Seed = seed;
+
+    public int Seed { get; }
+
+    public static SoundLibrary Of(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var library = runtime.Services.Get<SoundLibrary>();
+        if (library is null)
+        {
+            library = new SoundLibrary();
+            runtime.Services.Set(library);
+        }
+
+        return library;
+    }
+
+    /// <summary>A one-second loop of a big engine at idle (55 Hz); the car raises the source's pitch with speed.</summary>
+    public AudioClip EngineHum => Get("engine-hum", () => Synth.EngineHum(SampleRate, Seed));
+
+    /// <summary>A short count-down beep.</summary>
+    public AudioClip Beep => Get("beep", () => Synth.Beep(SampleRate, 880, 0.14f));
+
+    /// <summary>The last, longer and higher beep of a count-down.</summary>
+    public AudioClip FinalBeep => Get("beep-final", () => Synth.Beep(SampleRate, 1318.5f, 0.45f));
+
+    public AudioClip UiClick => Get("ui-click", () => Synth.Click(SampleRate, Seed));
+
+    /// <summary>The bang of a firework shell bursting.</summary>
+    public AudioClip FireworkPop => Get("firework-pop", () => Synth.Pop(SampleRate, Seed));
+
+    /// <summary>The crackle that follows the burst.</summary>
+    public AudioClip FireworkCrackle => Get("firework-crackle", () => Synth.Crackle(SampleRate, Seed));
+
+    /// <summary>A rising bright chord for a completed level.</summary>
+    public AudioClip LevelComplete => Get("level-complete", () => Synth.Sting(SampleRate));
+
+    /// <summary>A sixteen-second loop of dusk: a slow drone and a sparse plucked tune (play it in the "music" group).</summary>
+    public AudioClip MusicBed => Get("music-bed", () => Synth.MusicBed(SampleRate, Seed));
+
+    public IReadOnlyList<AudioClip> All() => [EngineHum, Beep, FinalBeep, UiClick, FireworkPop, FireworkCrackle, LevelComplete, MusicBed];
+
+    private AudioClip Get(string name, Func<float[]> make)
+    {
+        if (!clips.TryGetValue(name, out var clip))
+        {
+            clip = new AudioClip(name, make(), SampleRate);
+            clips[name] = clip;
+        }
+
+        return clip;
+    }
+}

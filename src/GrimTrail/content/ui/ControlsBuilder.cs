@@ -1,0 +1,49 @@
+using System.Numerics;
+using GrimTrail.Content.Art;
+using GrimTrail.Engine.Objects;
+using GrimTrail.Engine.Ui;
+using static GrimTrail.Content.Ui.UiKit;
+
+namespace GrimTrail.Content.Ui;
+
+/// <summary>The driving pedals (they hold the virtual buttons of their names) and the pause button.</summary>
+public sealed record ControlsRefs(
+    GameObject panel_controller,
+    OnScreenButton gas,
+    OnScreenButton nitro,
+    OnScreenButton rot_l,
+    OnScreenButton rot_r,
+    UiButton btn_pause);
+
+public static class ControlsBuilder
+{
+    public const string Gas = "Gas";
+    public const string Nitro = "Nitro";
+    public const string TiltLeft = "Rot_l";
+    public const string TiltRight = "Rot_r";
+
+    public static ControlsRefs Build(Canvas canvas, ArtLibrary art)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        ArgumentNullException.ThrowIfNull(art);
+        var panel = Stretch(canvas.GameObject, "panel_controller");
+
+        // Tilts under the left thumb, gas and nitro under the right; all big enough for a mouse.
+        var rotL = Pedal(panel, art, TiltLeft, Art.Pedal.TiltLeft, BottomLeft, new Vector2(30, 30), 150);
+        var rotR = Pedal(panel, art, TiltRight, Art.Pedal.TiltRight, BottomLeft, new Vector2(200, 30), 150);
+        var gas = Pedal(panel, art, Gas, Art.Pedal.Gas, BottomRight, new Vector2(-30, 30), 180);
+        var nitro = Pedal(panel, art, Nitro, Art.Pedal.Nitro, BottomRight, new Vector2(-230, 30), 150);
+
+        var pauseNode = Node(panel, "btn_pause", TopRight, new Vector2(-20, -20), new Vector2(92, 92));
+        pauseNode.AddComponent(new UiImage { Sprite = art.PauseIcon, RaycastTarget = true });
+        var pause = pauseNode.AddComponent<UiButton>();
+        return new ControlsRefs(panel, gas, nitro, rotL, rotR, pause);
+    }
+
+    private static OnScreenButton Pedal(GameObject panel, ArtLibrary art, string name, Art.Pedal pedal, Vector2 anchor, Vector2 position, float size)
+    {
+        var node = Node(panel, name, anchor, position, new Vector2(size, size));
+        node.AddComponent(new UiImage { Sprite = art.PedalButton(pedal), RaycastTarget = true });
+        return node.AddComponent(new OnScreenButton { ButtonName = name });
+    }
+}

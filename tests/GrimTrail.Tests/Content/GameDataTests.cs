@@ -1,0 +1,130 @@
+using System.Text.Json.Nodes;
+using GrimTrail.Content;
+
+namespace GrimTrail.Tests.Content;
+
+public sealed class GameDataTests
+{
+    private static readonly Dictionary<string, (string File, Action<JsonNode> Break, string Field, string Problem)> BadFiles = new()
+    {
+        ["negative wheel"] = ("cars.json", j => j["cars"]![2]!["wheelRadius"] = -1, "cars[2].wheelRadius", "above 0"),
+        ["seven cars"] = ("cars.json", j => j["cars"]!.AsArray().RemoveAt(7), "cars", "needs 8 cars, found 7"),
+        ["bad colour"] = ("cars.json", j => j["cars"]![0]!["colors"]!["paint"] = "orange", "cars[0].colors.paint", "not a colour"),
+        ["missing suspension"] = ("cars.json", j => j["cars"]![5]!.AsObject().Remove("suspension"), "cars[5].suspension", "missing"),
+        ["misspelt field"] = ("cars.json", j => j["cars"]![0]!["wheelRadus"] = 1, "cars[0].wheelRadus", "unknown field"),
+        ["unknown style"] = ("cars.json", j => j["cars"]![1]!["style"] = "tank", "cars[1].style", "not one of"),
+        ["four steps"] = ("upgrades.json", j => j["cars"]![3]!["ammo"]!.AsArray().RemoveAt(4), "cars[3].ammo", "needs 5 prices"),
+        ["cheaper than the step before"] = ("upgrades.json", j => j["cars"]![0]!["engine"]![3] = 100, "cars[0].engine[3]", "more than the step before"),
+        ["cheaper than the car before"] = ("upgrades.json", j => j["cars"]![2]!["wheels"]![0] = 300, "cars[2].wheels[0]", "more than the same step of car 1"),
+        ["finish past the ground"] = ("levels/story0.json", j => j["finishX"] = 5000, "finishX", "beyond the end of the ground"),
+        ["third backdrop"] = ("levels/story0.json", j => j["backdrop"] = 2, "backdrop", "must be 0 or 1"),
+        ["start underground"] = ("levels/story0.json", j => j["start"]!["y"] = -3, "start.y", "not above the ground"),
+        ["cliffs"] = ("levels/story0.json", j => j["terrain"]!["hills"]![2]!["height"] = 12, "terrain.hills", "too steep"),
+        ["text for a number"] = ("levels/story0.json", j => j["finishX"] = "far", "finishX", "wrong type"),
+        ["no terrain"] = ("levels/story0.json", j => j.AsObject().Remove("terrain"), "terrain", "missing"),
+    };
+
+    public static TheoryData<string> BadFileCases => [.. BadFiles.Keys];
+
+    [Fact]
+    public void The_shipped_data_describes_eight_cars_their_prices_and_a_gentle_first_level()
+    {
+        var data = GameData.Load(GameData.DefaultDirectory);
+
+        Assert.Equal(8, data.Cars.Count);
+        Assert.Equal("monster", data.Cars[0].Style);
+        for (var car = 0; car < UpgradeTable.CarCount; car++)
+        {
+            foreach (var kind in Enum.GetValues<UpgradeKind>())
+            {
+                var prices = data.Upgrades.Prices(car, kind);
+                Assert.Equal(5, prices.Length);
+                Assert.True(prices.Zip(prices.Skip(1)).All(p => p.First < p.Second), $"car {car} {kind}: steps do not get dearer");
+                if (car > 0)
+                {
+                    Assert.All(prices.Zip(data.Upgrades.Prices(car - 1, kind)), p => Assert.True(p.First > p.Second, $"car {car} {kind} is not dearer than car {car - 1}"));
+                }
+            }
+        }
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => data.Upgrades.Cost(0, UpgradeKind.Fuel, 5));
+
+        var level = Assert.IsType<LevelData>(data.StoryLevel(0));
+        var seconds = level.Length / 20f;
+        Assert.InRange(seconds, 60, 90);
+        Assert.InRange(level.Backdrop, 0, 1);
+        Assert.True(level.Start.Y > level.HeightAt(level.Start.X));
+
+        // Flat at the start and at the finish line, hilly in between.
+        Assert.Equal(level.Terrain.BaseY, level.HeightAt(level.Start.X), 3);
+        Assert.Equal(level.Terrain.BaseY, level.HeightAt(level.FinishX), 3);
+        var profile = level.Profile();
+        Assert.Equal(level.Terrain.FromX, profile[0].X);
+        Assert.Equal(level.Terrain.ToX, profile[^1].X);
+        Assert.True(profile.Max(p => p.Y) - profile.Min(p => p.Y) > 6, "the course has no hills");
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFileCases))]
+    public void A_bad_file_is_named_with_its_field_and_what_is_wrong(string name)
+    {
+        var (file, breakIt, field, problem) = BadFiles[name];
+        using var folder = new DataFolder();
+        folder.Edit(file, breakIt);
+
+        var error = Assert.Throws<GameDataException>(() => GameData.Load(folder.Path));
+
+        Assert.Contains(error.Problems, p => p.File == file && p.Field == field && p.Problem.Contains(problem, StringComparison.Ordinal));
+        Assert.Contains(file, error.Message, StringComparison.Ordinal);
+        Assert.Contains(field, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Broken_or_missing_files_are_all_reported_and_nothing_is_loaded()
+    {
+        using var folder = new DataFolder();
+        File.WriteAllText(System.IO.Path.Combine(folder.Path, "levels", "story0.json"), "{ \"name\": \"Dusk Road\", ");
+        File.Delete(System.IO.Path.Combine(folder.Path, "upgrades.json"));
+        folder.Edit("cars.json", j => j["cars"]![4]!["bodyMass"] = 0);
+
+        var error = Assert.Throws<GameDataException>(() => GameData.Load(folder.Path));
+
+        Assert.Contains(error.Problems, p => p.File == "levels/story0.json" && p.Problem.StartsWith("not valid JSON", StringComparison.Ordinal));
+        Assert.Contains(error.Problems, p => p.File == "upgrades.json" && p.Field == "(file)" && p.Problem.Contains("missing", StringComparison.Ordinal));
+        Assert.Contains(error.Problems, p => p.File == "cars.json" && p.Field == "cars[4].bodyMass");
+    }
+
+    [Fact]
+    public void A_runtime_shares_one_load_of_the_data()
+    {
+        var runtime = new Engine.GameRuntime(seed: 1);
+        Assert.Same(GameData.Of(runtime), GameData.Of(runtime));
+    }
+
+    /// <summary>A copy of the shipped data in a temporary folder, to break one piece of.</summary>
+    private sealed class DataFolder : IDisposable
+    {
+        public DataFolder()
+        {
+            Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "grimtrail-data-" + Guid.NewGuid().ToString("N"));
+            foreach (var source in Directory.GetFiles(GameData.DefaultDirectory, "*.json", SearchOption.AllDirectories))
+            {
+                var target = System.IO.Path.Combine(Path, System.IO.Path.GetRelativePath(GameData.DefaultDirectory, source));
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(target)!);
+                File.Copy(source, target);
+            }
+        }
+
+        public string Path { get; }
+
+        public void Edit(string file, Action<JsonNode> change)
+        {
+            var path = System.IO.Path.Combine(Path, file);
+            var json = JsonNode.Parse(File.ReadAllText(path))!;
+            change(json);
+            File.WriteAllText(path, json.ToJsonString());
+        }
+
+        public void Dispose() => Directory.Delete(Path, recursive: true);
+    }
+}
