@@ -19,4 +19,7 @@ internal static class ExitCodes
 
     /// <summary>The run went, but its <c>--report</c> could not be written.</summary>
     public const int ReportUnwritable = 5;
+
+    /// <summary>A data file of the game is missing or damaged: the game does not start half-loaded.</summary>
+    public const int GameDataInvalid = 6;
 }

@@ -23,11 +23,8 @@ internal sealed class SessionException(int exitCode, string message) : Exception
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
-    /// <summary>
-    /// The screen a run opens without <c>--screen</c>. The game will name its first screen (the story
-    /// screen) itself; until it does, its first listed screen.
-    /// </summary>
-    public const string DefaultFirstScreen = "0";
+    /// <summary>The screen a run opens without <c>--screen</c>: the one the game names.</summary>
+    public const string DefaultFirstScreen = GameScreens.FirstScreen;
 
     private readonly CommandLine command;
     private readonly FileLogSink fileLog;
@@ -116,6 +113,21 @@ internal sealed class GameSession : IDisposable
         }
 
         GameBindings.AddMenuKeys(runtime);
+        try
+        {
+            GameScreens.Boot(runtime);
+        }
+        catch (GameDataException bad)
+        {
+            foreach (var problem in bad.Problems)
+            {
+                log.Error($"Game data: {problem}");
+            }
+
+            session.Dispose();
+            throw new SessionException(ExitCodes.GameDataInvalid, $"the game's data files are damaged ({bad.Problems.Count} problems, the first: {bad.Problems[0]})");
+        }
+
         runtime.Screens.Open(screen);
         return session;
     }

@@ -7,7 +7,7 @@ namespace GrimTrail.Run;
 /// Writes a whole number, after a fixed prefix, to a label; the text is only formatted again when the
 /// number changes, so a steady HUD costs no strings.
 /// </summary>
-internal sealed class NumberText(string prefix = "")
+internal sealed class NumberText(string prefix = "", string suffix = "")
 {
     private string text = string.Empty;
     private int shown;
@@ -19,9 +19,9 @@ internal sealed class NumberText(string prefix = "")
         {
             shown = value;
             hasShown = true;
-            text = prefix.Length == 0
+            text = prefix.Length == 0 && suffix.Length == 0
                 ? value.ToString(CultureInfo.InvariantCulture)
-                : string.Concat(prefix, value.ToString(CultureInfo.InvariantCulture));
+                : string.Concat(prefix, value.ToString(CultureInfo.InvariantCulture), suffix);
         }
 
         return text;

@@ -14,7 +14,7 @@ public sealed partial class GameRunTests : IDisposable
 
         Assert.Equal(0, first.ExitCode);
         Assert.Equal("", first.Output);
-        Assert.Contains("[info] Screen 0 'Boot' loaded", first.ErrorLines);
+        Assert.Contains("[info] Screen 2 'Game' loaded", first.ErrorLines);
         Assert.Contains("[info] Headless run ended after 10 frames", first.ErrorLines);
         Assert.Equal(0, second.ExitCode);
 

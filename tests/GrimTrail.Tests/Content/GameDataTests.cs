@@ -50,8 +50,9 @@ public sealed class GameDataTests
         Assert.Throws<ArgumentOutOfRangeException>(() => data.Upgrades.Cost(0, UpgradeKind.Fuel, 5));
 
         var level = Assert.IsType<LevelData>(data.StoryLevel(0));
-        var seconds = level.Length / 20f;
-        Assert.InRange(seconds, 60, 90);
+        // Reachable at cruising speed on the largest tanks: 24 s of fuel and about 7 s of nitro.
+        var seconds = level.Length / 25f;
+        Assert.InRange(seconds, 15, 30);
         Assert.InRange(level.Backdrop, 0, 1);
         Assert.True(level.Start.Y > level.HeightAt(level.Start.X));
 

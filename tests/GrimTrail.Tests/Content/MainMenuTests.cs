@@ -16,7 +16,7 @@ public sealed class MainMenuTests
         var log = new MemoryLogSink();
         var runtime = new GameRuntime(new GameLog(log), seed: 1) { CatchComponentErrors = false };
         runtime.Services.Set<IPreferences>(new MemoryPreferences());
-        GameScreens.Register(runtime.Screens);
+        runtime.Screens.Add(GameScreens.MainMenuIndex, GameScreens.MainMenuName, GrimTrail.Frontend.MainMenuStandIn.Build);
         if (gameScreenExists)
         {
             runtime.Screens.Add(2, "Game", _ => { });

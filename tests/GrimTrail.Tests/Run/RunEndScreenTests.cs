@@ -38,10 +38,10 @@ public sealed class RunEndScreenTests
         var tally = run.Tally;
 
         run.Frames(1);
-        Assert.Equal("0", tally.txt_total_score!.Text);
+        Assert.Equal("0" + CompleteMenu.MoneySuffix, tally.txt_total_score!.Text);
 
         run.Frames(1);
-        Assert.InRange(int.Parse(tally.txt_total_score.Text, System.Globalization.CultureInfo.InvariantCulture), 400, 410);
+        Assert.InRange(Money(tally.txt_total_score), 400, 410);
 
         run.Frames(28);
         Assert.InRange(Shown(tally.txt_dist!), 499, 500);
@@ -50,7 +50,8 @@ public sealed class RunEndScreenTests
         Assert.InRange(Shown(tally.txt_score!), 159, 161);
 
         run.Frames(160);
-        Assert.Equal(["1000", "10", "20", "1030", "1430"], new[] { tally.txt_dist!, tally.txt_dest!, tally.txt_speed!, tally.txt_score!, tally.txt_total_score }.Select(t => t.Text));
+        Assert.Equal(["1000", "10", "20", "1030"], new[] { tally.txt_dist!, tally.txt_dest!, tally.txt_speed!, tally.txt_score! }.Select(t => t.Text));
+        Assert.Equal("1430" + CompleteMenu.MoneySuffix, tally.txt_total_score.Text);
         Assert.Equal(1f, tally.dist_slider!.Value);
     }
 
@@ -100,6 +101,9 @@ public sealed class RunEndScreenTests
         Assert.True(run.Gc.isStart);
         Assert.False(countdown.ActiveSelf);
     }
+
+    private static int Money(Engine.Ui.UiText label)
+        => int.Parse(label.Text.Replace(CompleteMenu.MoneySuffix, string.Empty, StringComparison.Ordinal), System.Globalization.CultureInfo.InvariantCulture);
 
     private static int Shown(Engine.Ui.UiText text) => int.Parse(text.Text, System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -1,0 +1,207 @@
+using System.Numerics;
+using GrimTrail.Content.Art;
+using GrimTrail.Content.Sound;
+using GrimTrail.Content.Templates;
+using GrimTrail.Content.Ui;
+using GrimTrail.Engine.Animation;
+using GrimTrail.Engine.Audio;
+using GrimTrail.Engine.Drawing;
+using GrimTrail.Engine.Objects;
+using GrimTrail.Engine.Physics;
+using GrimTrail.Engine.Screens;
+using GrimTrail.Progression;
+using GrimTrail.Run;
+using GrimTrail.World;
+
+namespace GrimTrail.Content.Screens;
+
+public enum RunMode
+{
+    Story,
+    Race,
+    FreeRide,
+}
+
+/// <summary>
+/// A run screen: the run controller, the camera with its follower and the two backdrops, the run's
+/// UI, and the spawner that brings in the car and the level. The mode is screen data.
+/// </summary>
+public static class RunScreen
+{
+    /// <summary>The camera's base view size (half height in world units) before its zoom-in.</summary>
+    public const float CameraZoom = 7.5f;
+
+    public static Action<Screen> Builder(RunMode mode) => screen => Build(screen, mode);
+
+    public static void Build(Screen screen, RunMode mode)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        var runtime = screen.Runtime;
+        var data = GameData.Of(runtime);
+        var art = ArtLibrary.Of(runtime);
+        var sounds = SoundLibrary.Of(runtime);
+        Collisions(screen.Physics);
+
+        // The controller is created first: everything after it finds it through its single instance.
+        var controller = screen.CreateObject("GameController").AddComponent(new GameController
+        {
+            isRace = mode == RunMode.Race,
+            isFreeRide = mode == RunMode.FreeRide,
+            sp_wheel = art.Wheels(),
+            firework = EffectTemplates.Firework(),
+        });
+
+        var camera = BuildCamera(screen, art, sounds);
+        controller._cam_follow = camera;
+        controller._cam_shake = camera;
+        controller.backgrounds = [Backdrop(screen, camera.GameObject, art, 0), Backdrop(screen, camera.GameObject, art, 1)];
+
+        var ui = RunUiBuilder.Build(screen, art, sounds, data);
+        Wire(controller, ui, sounds, mode);
+
+        var start = data.StoryLevel(0)?.Start ?? new Vector2(0, 3);
+        var levels = LevelTemplates.Story(data);
+        var spawner = screen.CreateObject("CarsManager");
+        spawner.AddComponent(new CarsManager
+        {
+            cars = CarTemplates.All(data, start),
+
+            // Races run on the story courses until the race courses come.
+            levels = levels,
+            LevelsArray = [.. levels.Select(_ => new CarsManager.ItemToDrop())],
+        });
+    }
+
+    /// <summary>What touches what: dead zombie parts (11) keep to the ground and each other, never the car.</summary>
+    private static void Collisions(PhysicsWorld physics)
+    {
+        physics.SetLayerCollision(GameLayers.DeadParts, GameLayers.Car, false);
+    }
+
+    private static Camera2DFollow BuildCamera(Screen screen, ArtLibrary art, SoundLibrary sounds)
+    {
+        var cameraObject = screen.CreateObject("Main Camera");
+        cameraObject.Tag = GameTags.MainCamera;
+        cameraObject.Transform.Position = new Vector2(6, 4);
+        cameraObject.AddComponent(new Camera { OrthographicSize = CameraZoom, BackgroundColor = new Color(38, 20, 58) });
+        cameraObject.AddComponent(new MotionBlur { Enabled = false });
+        cameraObject.AddComponent(new AudioSource { Clip = sounds.MusicBed, Loop = true, PlayOnStart = true, Group = AudioMixer.MusicGroup, Volume = 0.6f });
+        _ = art;
+        return cameraObject.AddComponent(new Camera2DFollow { zoom = CameraZoom });
+    }
+
+    /// <summary>
+    /// One backdrop variant: the sky and five strips that ride with the camera and scroll their
+    /// pictures slower the farther they are.
+    /// </summary>
+    private static GameObject Backdrop(Screen screen, GameObject camera, ArtLibrary art, int variant)
+    {
+        var root = screen.CreateObject($"background_{variant}", camera);
+        var sky = screen.CreateObject("sky", root);
+        sky.AddComponent(new SpriteRenderer { Sprite = art.Sky(variant), DrawSize = new Vector2(90, 26), SortingOrder = -100 });
+        sky.Transform.LocalPosition = new Vector2(0, 2);
+
+        // How far each strip sits below the view's centre and how fast its picture moves against the world.
+        (BackdropLayer Layer, float Bottom, float Speed)[] strips =
+        [
+            (BackdropLayer.FarMountains, -3.5f, 0.04f),
+            (BackdropLayer.MidHills, -5.0f, 0.1f),
+            (BackdropLayer.RuinedCity, -6.0f, 0.18f),
+            (BackdropLayer.DeadTrees, -7.0f, 0.3f),
+            (BackdropLayer.NearScrub, -8.5f, 0.45f),
+        ];
+        for (var i = 0; i < strips.Length; i++)
+        {
+            var (layer, bottom, speed) = strips[i];
+            var sprite = art.Backdrop(variant, layer);
+            var strip = screen.CreateObject($"strip_{layer}", root);
+            strip.Transform.LocalPosition = new Vector2(0, bottom);
+            var width = 100f;
+            var height = sprite.WorldSize.Y;
+            var repeat = sprite.WorldSize.X;
+            strip.AddComponent(new MeshFilter { Mesh = Quad(width, height, width / repeat) });
+            var renderer = strip.AddComponent(new MeshRenderer { Texture = sprite.Texture, SortingOrder = -90 + (i * 10) });
+
+            // The strip travels with the camera; its picture shifts back so it seems to lag the world.
+            strip.AddComponent(new Parallax { _mat = renderer, speed = -speed / repeat, sortingOrder = -90 + (i * 10) });
+        }
+
+        root.SetActive(false);
+        return root;
+    }
+
+    private static Mesh Quad(float width, float height, float repeats) => new("backdrop strip")
+    {
+        Vertices = [new(-width / 2, 0), new(width / 2, 0), new(width / 2, height), new(-width / 2, height)],
+        Uvs = [new(0, 0), new(repeats, 0), new(repeats, 1), new(0, 1)],
+        Triangles = [0, 1, 2, 0, 2, 3],
+        Colors = [Color.White, Color.White, Color.White, Color.White],
+    };
+
+    private static void Wire(GameController controller, RunUiRefs ui, SoundLibrary sounds, RunMode mode)
+    {
+        var hud = ui.hud;
+        controller.img_gaz = hud.img_gaz;
+        controller.img_nito = hud.img_nito;
+        controller.txt_speed = hud.txt_speed;
+        controller.img_ammo = hud.img_ammo;
+        controller.marker_car = hud.marker_car;
+        controller.marker_save = hud.marker_save;
+
+        var tally = ui.tally;
+        controller.score_menu = tally.score_menu;
+        controller.txt_game_complete = tally.txt_game_complete;
+        tally.score_menu.AddComponent(new CompleteMenu
+        {
+            txt_dist = tally.txt_dist,
+            txt_dest = tally.txt_dest,
+            txt_speed = tally.txt_speed,
+            txt_score = tally.txt_score,
+            txt_total_score = tally.txt_total_score,
+            dist_slider = tally.dist_slider,
+        });
+        tally.btn_main_menu.OnClick.AddListener(controller.To_main_menu);
+        tally.btn_restart.OnClick.AddListener(controller.Restart_game);
+        tally.btn_leave.OnClick.AddListener(() =>
+        {
+            controller.SaveScoreAndExit();
+            controller.To_main_menu();
+        });
+
+        controller.unlock_menu = ui.unlock.unlock_menu;
+        controller.unlock_menu_race = ui.unlock.unlock_menu_race;
+        controller.unlock_menu_freeride = ui.unlock.unlock_menu_freeride;
+        controller.unlock_cars = ui.unlock.unlock_cars;
+
+        // The slow-speed count-down, and in a race the start count-down that releases the cars.
+        var countdown = ui.countdown;
+        controller.timer_go = countdown.timer_go;
+        var timer = countdown.timer_go.AddComponent(new TimerGameOver { txt = countdown.txt, _audio = countdown.audio });
+        CountdownSequences.SlowSpeed(countdown.timer_go.AddComponent<Timeline>(), timer, sounds.Beep);
+        if (mode == RunMode.Race)
+        {
+            var start = CountdownBuilder.Build(ui.canvas, sounds);
+            start.timer_go.Name = "race_start";
+            var startTimer = start.timer_go.AddComponent(new TimerGameOver { txt = start.txt, _audio = start.audio });
+            CountdownSequences.RaceStart(start.timer_go.AddComponent<Timeline>(), startTimer, sounds.Beep);
+            start.timer_go.SetActive(true);
+        }
+
+        // Pause: the pause button stops time and opens the panel; resume closes it.
+        var pause = ui.pause;
+        ui.controls.btn_pause.OnClick.AddListener(() =>
+        {
+            controller.PauseGame(true);
+            pause.pause_menu.SetActive(true);
+            ui.controls.btn_pause.GameObject.SetActive(false);
+        });
+        pause.btn_resume.OnClick.AddListener(() =>
+        {
+            controller.PauseGame(false);
+            pause.pause_menu.SetActive(false);
+            ui.controls.btn_pause.GameObject.SetActive(true);
+        });
+        pause.btn_restart.OnClick.AddListener(controller.Restart_game);
+        pause.btn_main_menu.OnClick.AddListener(controller.To_main_menu);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using GrimTrail.Content.Art;
+using GrimTrail.Content.Sound;
+using GrimTrail.Engine.Drawing;
+using GrimTrail.Engine.Objects;
+using GrimTrail.Vehicles;
+using CarData = GrimTrail.Content.CarSpec;
+
+namespace GrimTrail.Content.Templates;
+
+/// <summary>The player cars: the physics rig of each car, dressed with its body, wheels, driver, flame and engine.</summary>
+public static class CarTemplates
+{
+    /// <summary>Drawing orders of a car's pieces: struts behind the body, wheels in front.</summary>
+    public const int StrutOrder = 3;
+    public const int BodyOrder = 4;
+    public const int DriverOrder = 5;
+    public const int WheelOrder = 6;
+    public const int FlameOrder = 3;
+
+    /// <summary>
+    /// Masses of the data are scaled up to the drive's torque: the motor's full torque must not lift a
+    /// standing car over its back wheels, while the tilt still turns it in the air.
+    /// </summary>
+    public const float MassScale = 10f;
+
+    /// <summary>Wheels stay light beside the body, so spinning them up in the air hardly turns the car.</summary>
+    public const float WheelMassScale = 2f;
+
+    /// <summary>Spring rate of the suspension (Hz), stiff enough to carry the heavy body on light wheels.</summary>
+    public const float SuspensionFrequency = 6f;
+
+    public const float SuspensionDamping = 0.7f;
+
+    /// <summary>How far below the body's middle its centre of mass sits, as a share of the body's height.</summary>
+    public const float CenterOfMassDrop = 0.8f;
+
+    /// <summary>Damping of the body's spin: keeps a jump from turning into a flip by itself.</summary>
+    public const float AngularDamping = 2f;
+
+    /// <summary>Air drag on the body: past about 30 units a second the truck gains speed only slowly.</summary>
+    public const float LinearDamping = 0.2f;
+
+    /// <summary>How far ahead of the body's middle the centre of mass sits: a nose-heavy truck keeps its front down.</summary>
+    public const float CenterOfMassAhead = 0.5f;
+
+    /// <summary>One template per car index, each spawned at the level's start position.</summary>
+    public static Template[] All(GameData data, Vector2 start)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var templates = new Template[data.Cars.Count];
+        for (var i = 0; i < templates.Length; i++)
+        {
+            templates[i] = Car(data.Cars[i], i, start);
+        }
+
+        return templates;
+    }
+
+    /// <summary>The physics of a car from its data: the tuned truck, resized to the car's body and wheels.</summary>
+    public static Vehicles.CarSpec Physics(CarData car, int index)
+    {
+        ArgumentNullException.ThrowIfNull(car);
+        var truck = Vehicles.CarSpec.MonsterTruck;
+        var bodyHeight = car.BodySize.Y * 0.6f;
+        return truck with
+        {
+            BodySize = new Vector2(car.BodySize.X, bodyHeight),
+            BodyOffset = new Vector2(0, (car.BodySize.Y - bodyHeight) * 0.5f),
+            BodyMass = car.BodyMass * MassScale,
+            CenterOfMass = new Vector2(CenterOfMassAhead, -car.BodySize.Y * CenterOfMassDrop),
+            WheelRadius = car.WheelRadius,
+            WheelMass = car.WheelMass * WheelMassScale,
+            SuspensionFrequency = SuspensionFrequency,
+            SuspensionDampingRatio = SuspensionDamping,
+            FrontWheel = car.FrontWheel,
+            BackWheel = car.RearWheel,
+            CarIndex = index,
+        };
+    }
+
+    public static Template Car(CarData car, int index, Vector2 start)
+    {
+        ArgumentNullException.ThrowIfNull(car);
+        var spec = Physics(car, index);
+        return CarRig.Template($"car{index}", spec, start, parts => Dress(parts, car, index, spec));
+    }
+
+    private static void Dress(CarParts parts, CarData car, int index, Vehicles.CarSpec spec)
+    {
+        var runtime = parts.Root.Runtime;
+        var art = ArtLibrary.Of(runtime);
+        var sounds = SoundLibrary.Of(runtime);
+        var screen = parts.Root.Screen;
+
+        parts.Body.AngularDamping = AngularDamping;
+        parts.Body.LinearDamping = LinearDamping;
+        parts.Root.AddComponent(new SpriteRenderer { Sprite = art.CarBody(index), SortingOrder = BodyOrder });
+
+        var diameter = spec.WheelRadius * 2;
+        foreach (var wheel in new[] { parts.FrontWheel, parts.BackWheel })
+        {
+            var renderer = wheel.GetComponent<SpriteRenderer>()!;
+            renderer.Sprite = art.Wheel(0);
+            renderer.DrawSize = new Vector2(diameter, diameter);
+            renderer.SortingOrder = WheelOrder;
+        }
+
+        // Struts from the body's underside to each hub, so the suspension is seen working.
+        foreach (var (wheel, at) in new[] { (parts.FrontWheel, spec.FrontWheel), (parts.BackWheel, spec.BackWheel) })
+        {
+            var strut = screen.CreateObject("strut", parts.Root);
+            strut.AddComponent(new SpriteRenderer { Sprite = art.SuspensionStrut, SortingOrder = StrutOrder });
+            strut.AddComponent(new SuspensionStrut
+            {
+                body = parts.Root.Transform,
+                wheel = wheel.Transform,
+                mount = new Vector2(at.X * 0.85f, spec.BodyOffset.Y),
+                width = MathF.Max(0.22f, spec.WheelRadius * 0.4f),
+            });
+        }
+
+        // The driver sits in the cab, a little behind the middle of the body.
+        parts.Driver.Transform.LocalPosition = new Vector2(-car.BodySize.X * 0.08f, (car.BodySize.Y * 0.5f) + 0.25f);
+        var driverSprite = art.Driver;
+        parts.Driver.AddComponent(new SpriteRenderer { Sprite = driverSprite, SortingOrder = DriverOrder });
+
+        // The nitro flame at the tail, with sparks streaming behind.
+        parts.Nitro.Transform.LocalPosition = new Vector2(-car.BodySize.X * 0.5f, 0);
+        parts.Nitro.AddComponent(new SpriteRenderer { Sprite = art.NitroFlame, SortingOrder = FlameOrder });
+        parts.Nitro.AddComponent(new ParticleEmitter
+        {
+            Sprite = art.Dust,
+            EmissionRate = 40,
+            StartSpeed = 6,
+            SpeedVariation = 2,
+            Lifetime = 0.35f,
+            StartSize = 0.35f,
+            EndSize = 0.05f,
+            StartColor = new Color(120, 220, 255),
+            EndColor = new Color(255, 140, 60, 0),
+            Direction = 180,
+            Spread = 12,
+            SortingOrder = FlameOrder,
+        });
+
+        parts.Engine.Clip = sounds.EngineHum;
+        parts.Engine.Volume = 0.5f;
+    }
+}

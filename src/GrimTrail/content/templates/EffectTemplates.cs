@@ -1,0 +1,54 @@
+using System.Numerics;
+using GrimTrail.Content.Art;
+using GrimTrail.Content.Sound;
+using GrimTrail.Engine.Audio;
+using GrimTrail.Engine.Drawing;
+using GrimTrail.Engine.Objects;
+using GrimTrail.World;
+
+namespace GrimTrail.Content.Templates;
+
+/// <summary>One-off effects the run spawns.</summary>
+public static class EffectTemplates
+{
+    /// <summary>The firework of a completed level: three bursts of sparks over the camera, with pops and crackle.</summary>
+    public static Template Firework() => new("firework", root =>
+    {
+        var runtime = root.Runtime;
+        var art = ArtLibrary.Of(runtime);
+        var sounds = SoundLibrary.Of(runtime);
+        var screen = root.Screen;
+        Color[] colours = [new(255, 190, 80), new(120, 230, 255), new(255, 110, 150)];
+        Vector2[] places = [new(-6, 3), new(0, 5), new(6, 2.5f)];
+        for (var i = 0; i < colours.Length; i++)
+        {
+            var burst = screen.CreateObject("burst", root);
+            burst.Transform.LocalPosition = places[i];
+            var emitter = burst.AddComponent(new ParticleEmitter
+            {
+                Sprite = art.FireworkSpark,
+                EmissionRate = 0,
+                Looping = false,
+                Duration = 2.5f,
+                StartSpeed = 7,
+                SpeedVariation = 3,
+                Lifetime = 1.4f,
+                LifetimeVariation = 0.4f,
+                StartSize = 0.45f,
+                EndSize = 0.1f,
+                StartColor = colours[i],
+                EndColor = colours[i].WithAlpha((byte)0),
+                Gravity = new Vector2(0, -4),
+                Spread = 180,
+                MaxParticles = 120,
+                SortingOrder = 50,
+            });
+            emitter.Bursts.Add(new ParticleBurst(i * 0.35f, 90));
+        }
+
+        root.AddComponent(new AudioSource { Clip = sounds.FireworkPop, PlayOnStart = true, Volume = 0.8f });
+        var crackle = screen.CreateObject("crackle", root);
+        crackle.AddComponent(new AudioSource { Clip = sounds.FireworkCrackle, PlayOnStart = true, Volume = 0.6f });
+        root.AddComponent(new DestroyAfter { seconds = 3.5f });
+    });
+}
