@@ -193,16 +193,19 @@ internal sealed class UiDrawer(TextureCache textures, string fontPath) : IDispos
         var steps = Math.Max(1, (int)MathF.Ceiling(amount * 64));
         var sweep = amount * MathF.Tau * (image.FillFromEnd ? -1 : 1);
         var center = rect.Center;
+        // Triangles go in as quads whose last corner repeats: one drawing mode for everything keeps the
+        // batch aligned. Begin first: a new batch starts with the default texture.
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         var previous = EdgePoint(rect, 0);
         for (var i = 1; i <= steps; i++)
         {
             var next = EdgePoint(rect, sweep * i / steps);
-            Rlgl.CheckRenderBatchLimit(3);
+            Rlgl.CheckRenderBatchLimit(4);
             RadialVertex(image, rect, center);
             RadialVertex(image, rect, next);
+            RadialVertex(image, rect, previous);
             RadialVertex(image, rect, previous);
             previous = next;
         }

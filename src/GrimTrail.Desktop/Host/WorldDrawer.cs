@@ -112,8 +112,9 @@ internal sealed class WorldDrawer(TextureCache textures)
         }
 
         var color = renderer.Color;
-        Rlgl.SetTexture(textureId);
+        // Begin first: starting a batch of another mode resets its texture to the default one.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(textureId);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Vertex(corners[3], u0, v0);
         Vertex(corners[0], u0, v1);
@@ -142,8 +143,10 @@ internal sealed class WorldDrawer(TextureCache textures)
         var transform = renderer.Transform;
         var triangles = mesh.Triangles;
         var vertices = mesh.Vertices;
+        // Triangles go in as quads whose last corner repeats: one drawing mode for everything keeps the
+        // batch aligned. Begin first: a new batch starts with the default texture.
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Triangles);
         for (var t = 0; t < mesh.TriangleCount; t++)
         {
             if (!mesh.IsValidTriangle(t))
@@ -151,10 +154,10 @@ internal sealed class WorldDrawer(TextureCache textures)
                 continue;
             }
 
-            Rlgl.CheckRenderBatchLimit(3);
-            for (var corner = 0; corner < 3; corner++)
+            Rlgl.CheckRenderBatchLimit(4);
+            for (var corner = 0; corner < 4; corner++)
             {
-                var index = triangles[(t * 3) + corner];
+                var index = triangles[(t * 3) + Math.Min(corner, 2)];
                 var color = tint * mesh.ColorAt(index);
                 var uv = renderer.MapUv(mesh.UvAt(index));
                 var screen = ToScreen(transform.TransformPoint(vertices[index]));

@@ -101,24 +101,24 @@ public static class RunScreen
         sky.AddComponent(new SpriteRenderer { Sprite = art.Sky(variant), DrawSize = new Vector2(90, 26), SortingOrder = -100 });
         sky.Transform.LocalPosition = new Vector2(0, 2);
 
-        // How far each strip sits below the view's centre and how fast its picture moves against the world.
-        (BackdropLayer Layer, float Bottom, float Speed)[] strips =
+        // Where each strip's foot sits below the view's centre, how tall it stands (world units) and how
+        // fast its picture moves against the world: the farther, the lower and the slower.
+        (BackdropLayer Layer, float Bottom, float Height, float Speed)[] strips =
         [
-            (BackdropLayer.FarMountains, -3.5f, 0.04f),
-            (BackdropLayer.MidHills, -5.0f, 0.1f),
-            (BackdropLayer.RuinedCity, -6.0f, 0.18f),
-            (BackdropLayer.DeadTrees, -7.0f, 0.3f),
-            (BackdropLayer.NearScrub, -8.5f, 0.45f),
+            (BackdropLayer.FarMountains, -2.0f, 6.5f, 0.04f),
+            (BackdropLayer.MidHills, -3.0f, 5.5f, 0.1f),
+            (BackdropLayer.RuinedCity, -3.8f, 6.0f, 0.18f),
+            (BackdropLayer.DeadTrees, -5.0f, 5.5f, 0.3f),
+            (BackdropLayer.NearScrub, -6.5f, 3.0f, 0.45f),
         ];
         for (var i = 0; i < strips.Length; i++)
         {
-            var (layer, bottom, speed) = strips[i];
+            var (layer, bottom, height, speed) = strips[i];
             var sprite = art.Backdrop(variant, layer);
             var strip = screen.CreateObject($"strip_{layer}", root);
             strip.Transform.LocalPosition = new Vector2(0, bottom);
             var width = 100f;
-            var height = sprite.WorldSize.Y;
-            var repeat = sprite.WorldSize.X;
+            var repeat = height * sprite.WorldSize.X / sprite.WorldSize.Y;
             strip.AddComponent(new MeshFilter { Mesh = Quad(width, height, width / repeat) });
             var renderer = strip.AddComponent(new MeshRenderer { Texture = sprite.Texture, SortingOrder = -90 + (i * 10) });
 
