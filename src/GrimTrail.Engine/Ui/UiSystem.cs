@@ -208,6 +208,8 @@ public sealed class UiSystem
         }
     }
 
+    private Vector2 lastPointerPosition = new(float.NaN, float.NaN);
+
     /// <summary>The pointer's work for this frame; runs once per frame, whichever canvas asks first.</summary>
     internal void ProcessFrame()
     {
@@ -222,10 +224,19 @@ public sealed class UiSystem
         var position = pointer.Position;
         var delta = runtime.Time.UnscaledDeltaTime;
 
-        Build();
-        UiRect? hit = TryHitTest(position, out var item) ? item.Node : null;
-        IsPointerOverUi = hit is not null;
-        UpdateHover(hit is null ? null : FindInParents<UiButton>(hit));
+        // A pointer that neither moved nor pressed, over nothing, has nothing to find out: skip the
+        // layout (the host lays out again to draw anyway). Headless runs never touch the pointer.
+        var idle = position == lastPointerPosition && !pressActive && hoveredButton is null && !IsPointerOverUi
+            && !pointer.GetButton(PointerButton.Primary) && !pointer.GetButtonUp(PointerButton.Primary);
+        lastPointerPosition = position;
+        UiRect? hit = null;
+        if (!idle)
+        {
+            Build();
+            hit = TryHitTest(position, out var item) ? item.Node : null;
+            IsPointerOverUi = hit is not null;
+            UpdateHover(hit is null ? null : FindInParents<UiButton>(hit));
+        }
 
         if (pointer.GetButtonDown(PointerButton.Primary))
         {

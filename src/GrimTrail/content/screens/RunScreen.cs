@@ -87,7 +87,8 @@ public static class RunScreen
         cameraObject.AddComponent(new MotionBlur { Enabled = false });
         cameraObject.AddComponent(new AudioSource { Clip = sounds.MusicBed, Loop = true, PlayOnStart = true, Group = AudioMixer.MusicGroup, Volume = 0.6f });
         _ = art;
-        return cameraObject.AddComponent(new Camera2DFollow { zoom = CameraZoom });
+        // A short smoothing time keeps a fast truck left of centre instead of trailing it off the screen.
+        return cameraObject.AddComponent(new Camera2DFollow { zoom = CameraZoom, damping = 0.2f });
     }
 
     /// <summary>
