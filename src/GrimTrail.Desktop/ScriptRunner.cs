@@ -1,5 +1,6 @@
 using System.Globalization;
 using GrimTrail.Engine;
+using GrimTrail.Engine.Input;
 using GrimTrail.Engine.Ui;
 
 namespace GrimTrail.Desktop;
@@ -79,7 +80,7 @@ internal sealed class ScriptRunner(ScriptFile script, GameRuntime runtime, OnScr
                 {
                     if (held[index].Pressed)
                     {
-                        runtime.Input.SetButton(action.Argument, false);
+                        runtime.Input.SetButton(action.Argument, false, InputSource.Script);
                     }
 
                     held.RemoveAt(index);
@@ -133,7 +134,7 @@ internal sealed class ScriptRunner(ScriptFile script, GameRuntime runtime, OnScr
             if (pressed != name.Pressed)
             {
                 held[i] = name with { Pressed = pressed };
-                runtime.Input.SetButton(name.Name, pressed);
+                runtime.Input.SetButton(name.Name, pressed, InputSource.Script);
             }
         }
     }

@@ -329,7 +329,7 @@ internal sealed class WindowHost
             if (held != was)
             {
                 virtualButtonsHeld[name] = held;
-                input.SetButton(name, held);
+                input.SetButton(name, held, InputSource.Keyboard);
             }
         }
     }

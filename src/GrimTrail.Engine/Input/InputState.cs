@@ -11,11 +11,15 @@ public sealed class InputState
 
     public Pointer Pointer { get; } = new();
 
-    /// <summary>Presses or releases a virtual button from the next frame on.</summary>
-    public void SetButton(string name, bool held)
+    /// <summary>
+    /// Presses or releases a virtual button from the next frame on, for one source: the button is held
+    /// while any source holds it, so letting go of the on-screen pedal does not cancel a held key.
+    /// </summary>
+    public void SetButton(string name, bool held, InputSource source = InputSource.Code)
     {
         ref var state = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(buttons, name, out _);
-        state.Raw = held;
+        state.Sources = held ? state.Sources | source : state.Sources & ~source;
+        state.Raw = state.Sources != 0;
     }
 
     /// <summary>The virtual button is held this frame.</summary>
@@ -43,7 +47,9 @@ public sealed class InputState
     {
         foreach (var name in buttons.Keys)
         {
-            SetButton(name, false);
+            ref var state = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(buttons, name);
+            state.Sources = InputSource.None;
+            state.Raw = false;
         }
 
         for (var i = 0; i < keys.Length; i++)
@@ -72,8 +78,20 @@ public sealed class InputState
     }
 }
 
+/// <summary>Who holds a virtual button.</summary>
+[Flags]
+public enum InputSource
+{
+    None = 0,
+    Code = 1,
+    Pointer = 2,
+    Keyboard = 4,
+    Script = 8,
+}
+
 internal struct ButtonState
 {
+    public InputSource Sources;
     public bool Raw;
     public bool Tap;
     public bool Held;

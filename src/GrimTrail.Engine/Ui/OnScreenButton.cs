@@ -1,3 +1,4 @@
+using GrimTrail.Engine.Input;
 using GrimTrail.Engine.Objects;
 
 namespace GrimTrail.Engine.Ui;
@@ -25,7 +26,7 @@ public sealed class OnScreenButton : Component
         }
 
         IsHeld = held;
-        Input.SetButton(ButtonName ?? Name, held);
+        Input.SetButton(ButtonName ?? Name, held, InputSource.Pointer);
     }
 
     internal override void OnAttached() => rect = UiRect.Ensure(GameObject);

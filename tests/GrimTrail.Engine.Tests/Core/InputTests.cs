@@ -29,6 +29,25 @@ public sealed class InputTests
     }
 
     [Fact]
+    public void A_button_held_by_two_sources_stays_held_until_both_let_go()
+    {
+        var fixture = new CoreFixture();
+        var input = fixture.Runtime.Input;
+        input.SetButton("Gas", true, InputSource.Keyboard);
+        input.SetButton("Gas", true, InputSource.Pointer);
+        fixture.Frames(1);
+
+        input.SetButton("Gas", false, InputSource.Pointer);
+        fixture.Frames(1);
+        Assert.True(input.GetButton("Gas"));
+
+        input.SetButton("Gas", false, InputSource.Keyboard);
+        fixture.Frames(1);
+        Assert.False(input.GetButton("Gas"));
+        Assert.True(input.GetButtonUp("Gas"));
+    }
+
+    [Fact]
     public void A_tapped_key_is_down_for_exactly_one_frame()
     {
         var fixture = new CoreFixture();
