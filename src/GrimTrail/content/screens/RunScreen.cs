@@ -127,16 +127,23 @@ public static class RunScreen
             strip.AddComponent(new Parallax { _mat = renderer, speed = -speed / repeat, sortingOrder = -90 + (i * 10) });
         }
 
+        // Below the city the dusk haze is solid: where the course dips, no sky shows under the skyline.
+        var haze = screen.CreateObject("haze", root);
+        haze.Transform.LocalPosition = new Vector2(0, -40);
+        var hazeColor = variant == 0 ? new Color(46, 26, 56) : new Color(52, 30, 46);
+        haze.AddComponent(new MeshFilter { Mesh = Quad(100, 36.5f, 1, hazeColor) });
+        haze.AddComponent(new MeshRenderer { SortingOrder = -65 });
+
         root.SetActive(false);
         return root;
     }
 
-    private static Mesh Quad(float width, float height, float repeats) => new("backdrop strip")
+    private static Mesh Quad(float width, float height, float repeats, Color? tint = null) => new("backdrop strip")
     {
         Vertices = [new(-width / 2, 0), new(width / 2, 0), new(width / 2, height), new(-width / 2, height)],
         Uvs = [new(0, 0), new(repeats, 0), new(repeats, 1), new(0, 1)],
         Triangles = [0, 1, 2, 0, 2, 3],
-        Colors = [Color.White, Color.White, Color.White, Color.White],
+        Colors = [tint ?? Color.White, tint ?? Color.White, tint ?? Color.White, tint ?? Color.White],
     };
 
     private static void Wire(GameController controller, RunUiRefs ui, SoundLibrary sounds, RunMode mode)
