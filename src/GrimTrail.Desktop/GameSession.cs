@@ -105,6 +105,7 @@ internal sealed class GameSession : IDisposable
         log.Info($"Random seed {seed.ToString(CultureInfo.InvariantCulture)}");
         runtime.Services.Set(preferences);
         runtime.Services.Set(session.Journal);
+        runtime.Services.Set<Engine.Services.IHaptics>(headless ? Engine.Services.NoHaptics.Instance : new Host.GamepadHaptics());
         if (headless)
         {
             // Frames run faster than real time: the game's clock follows the frames, so that durations
