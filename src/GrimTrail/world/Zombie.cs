@@ -67,9 +67,6 @@ public sealed class Zombie : Component
     /// <summary>Alive until its first death.</summary>
     public bool isLive => live;
 
-    /// <summary>The impact force of the run-over, after clamping.</summary>
-    public Vector2 impact_force => _velocity;
-
     protected override void OnStart()
     {
         _anim = GetComponent<ZombieWalkCycle>();

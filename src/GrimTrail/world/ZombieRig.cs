@@ -88,6 +88,9 @@ public static class ZombieRig
     internal static readonly Vector2 ArmCentre = new(-0.27f, 1.3f);
     internal static readonly Vector2 Shoulder = new(0, 1.32f);
 
+    private const float PartTurnDamping = 1f;
+    private const float HeadRollDamping = 4f;
+
     private static readonly JointAngleLimits NeckLimits = new(-35, 35);
     private static readonly JointAngleLimits ShoulderLimits = new(-80, 70);
     private static readonly JointAngleLimits HipLimits = new(-60, 60);
@@ -117,6 +120,9 @@ public static class ZombieRig
 
         Box(torso, TorsoSize);
         head.AddComponent(new CircleCollider { Radius = HeadRadius, Enabled = false });
+
+        // A loose head would roll on for ever on flat ground.
+        head.GetComponent<Rigidbody>()!.AngularDamping = HeadRollDamping;
         Box(armFront, ArmSize);
         Box(armBack, ArmSize);
         Box(legFront, LegSize);
@@ -172,7 +178,7 @@ public static class ZombieRig
         var part = root.Screen.CreateObject(name, root);
         part.Layer = root.Layer;
         part.Transform.LocalPosition = centre;
-        part.AddComponent(new Rigidbody { BodyType = RigidbodyType.Kinematic, AngularDamping = 0.5f });
+        part.AddComponent(new Rigidbody { BodyType = RigidbodyType.Kinematic, AngularDamping = PartTurnDamping });
         part.AddComponent(new SpriteRenderer { Sprite = sprite, DrawSize = size, Color = color, SortingOrder = order });
         return part;
     }
