@@ -17,10 +17,11 @@ public sealed class ZombieTests
     }
 
     [Fact]
-    public void A_zombie_falls_onto_the_ground_and_walks_left_at_its_speed_with_its_figure_about_it()
+    public void Zombies_built_or_spawned_fall_onto_the_ground_and_walk_left_at_their_speed_with_their_figures_about_them()
     {
         var z = new ZombieScene(new ZombieSetup { ZombieAt = new Vector2(0, 0.6f), Speed = 1.5f });
         var root = z.Parts.Root;
+        var spawned = z.Screen.Spawn(ZombieRig.Template("late zombie", new Vector2(10, 0.6f), speed: 1.5f));
 
         Assert.Equal(GameTags.Zombie, root.Tag);
         Assert.Same(z.Zombie, root.GetComponent<Zombie>());
@@ -36,16 +37,19 @@ public sealed class ZombieTests
         Assert.NotNull(z.Parts.Torso.GetComponent<Body>());
 
         z.Seconds(2);
-        Assert.Equal(1, z.Gc.total_zombie);
+        Assert.Equal(2, z.Gc.total_zombie);
 
-        // Feet on the ground, head at its height, 1.5 units a second to the left.
-        var at = root.Transform.Position;
-        Assert.InRange(at.Y, -0.05f, 0.05f);
-        Assert.InRange(at.X, -3.1f, -2.9f);
-        Assert.InRange(z.Parts.Head.Transform.Position.Y - at.Y, 1.5f, 1.7f);
-        Assert.InRange(z.Parts.LegFront.Transform.Position.X - at.X, -0.3f, 0.3f);
-        Assert.InRange(z.Parts.ArmFront.Transform.Position.X - at.X, -0.5f, -0.05f);
-        Assert.True(z.Zombie.isLive);
+        // Feet on the ground, head at its height, arms reaching forward, 1.5 units a second to the left.
+        foreach (var (zombie, startX) in new[] { (root, 0f), (spawned, 10f) })
+        {
+            var at = zombie.Transform.Position;
+            Assert.InRange(at.Y, -0.05f, 0.05f);
+            Assert.InRange(at.X - startX, -3.1f, -2.9f);
+            Assert.InRange(zombie.Find(ZombieRig.HeadName)!.Transform.Position.Y - at.Y, 1.5f, 1.7f);
+            Assert.InRange(zombie.Find(ZombieRig.LegFrontName)!.Transform.Position.X - at.X, -0.3f, 0.3f);
+            Assert.InRange(zombie.Find(ZombieRig.ArmFrontName)!.Transform.Position.X - at.X, -0.5f, -0.05f);
+            Assert.True(zombie.GetComponent<Zombie>()!.isLive);
+        }
     }
 
     [Fact]
