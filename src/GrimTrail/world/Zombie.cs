@@ -11,7 +11,7 @@ namespace GrimTrail.World;
 /// when it dies, run over by the player's car, shot by the gun (<see cref="DieZombie"/>) or caught in
 /// a blast (<see cref="BangZombie"/>). It dies once; its remains are cleared away ten seconds later.
 /// </summary>
-public sealed class Zombie : Component
+public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget
 {
     /// <summary>Only a touch by this layer (the player's car) runs a zombie over.</summary>
     public const int RunOverLayer = GameLayers.Car;
@@ -66,6 +66,9 @@ public sealed class Zombie : Component
 
     /// <summary>Alive until its first death.</summary>
     public bool isLive => live;
+
+    /// <summary>The gun's view of the zombie: worth a round only while alive.</summary>
+    public bool IsAlive => live;
 
     protected override void OnStart()
     {
