@@ -76,6 +76,22 @@ public sealed class UpgradeTable
     }
 }
 
+/// <summary>What a crate is made of, which decides how it breaks and what it looks like.</summary>
+public enum CrateKind
+{
+    /// <summary>Plain boards: the car's touch breaks it.</summary>
+    Wood,
+
+    /// <summary>Iron-banded boards: only a hard knock of its own breaks it.</summary>
+    HardWood,
+
+    /// <summary>Steel: the car and other hazards break it.</summary>
+    Metal,
+
+    /// <summary>Explodes.</summary>
+    Tnt,
+}
+
 public sealed record HillSpec(float Length, float Height);
 
 /// <summary>
