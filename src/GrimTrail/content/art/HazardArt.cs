@@ -133,7 +133,7 @@ internal static class HazardArt
         {
             var band = Shapes.Box(new Vector2(0.02f, y - 0.05f), new Vector2(0.98f, y + 0.05f));
             p.FillOutlined(band, Vertical(y - 0.05f, y + 0.05f, (0, Shade(Iron, 1.6f)), (0.5f, Iron), (1, Shade(Iron, 0.7f))), Ink, 0.01f);
-            p.Fill(Shapes.Intersect(band, q => 0.5f - noise.Fractal(q.X * 3, y, 8, 2) - 0.1f), Rust.WithAlpha(0.55f));
+            p.Fill(Shapes.Intersect(band, q => (0.62f - noise.Fractal(q.X * 1.5f, q.Y * 1.5f, 6, 3)) * 0.2f), Rust.WithAlpha(0.55f));
             for (var i = 0; i < 6; i++)
             {
                 Nail(p, new Vector2(0.09f + (i * 0.164f), y), 0.016f);
