@@ -89,6 +89,86 @@ internal sealed class LevelFile
     public float? FinishX { get; set; }
 
     public TerrainFile? Terrain { get; set; }
+
+    public PlacementsFile? Placements { get; set; }
+}
+
+internal sealed class PlacementsFile
+{
+    public List<ZombieFile?>? Zombies { get; set; }
+
+    public List<CrateFile?>? Crates { get; set; }
+
+    public List<TriggerFile?>? Triggers { get; set; }
+
+    public List<KillZoneFile?>? KillZones { get; set; }
+
+    public IntroFile? Intro { get; set; }
+}
+
+internal sealed class ZombieFile
+{
+    public string? Id { get; set; }
+
+    public float? X { get; set; }
+
+    public int? Count { get; set; }
+
+    public float? Spacing { get; set; }
+
+    public int? Look { get; set; }
+
+    public float? Speed { get; set; }
+
+    public bool? IsCutScenes { get; set; }
+}
+
+internal sealed class CrateFile
+{
+    public string? Id { get; set; }
+
+    public float? X { get; set; }
+
+    public string? Kind { get; set; }
+
+    public int? Columns { get; set; }
+
+    public int? Rows { get; set; }
+
+    public bool? Linked { get; set; }
+}
+
+internal sealed class TriggerFile
+{
+    public string? Id { get; set; }
+
+    public float? X { get; set; }
+
+    public List<string?>? Placements { get; set; }
+}
+
+internal sealed class KillZoneFile
+{
+    public float? FromX { get; set; }
+
+    public float? ToX { get; set; }
+
+    public float? Top { get; set; }
+
+    public float? Height { get; set; }
+}
+
+internal sealed class IntroFile
+{
+    public float? CameraX { get; set; }
+
+    public float? CameraHeight { get; set; }
+
+    public float? TriggerX { get; set; }
+
+    public string? Zombie { get; set; }
+
+    public List<string?>? Captions { get; set; }
 }
 
 internal sealed class TerrainFile

@@ -76,6 +76,22 @@ public sealed class UpgradeTable
     }
 }
 
+/// <summary>What a crate is made of, which decides how it breaks and what it looks like.</summary>
+public enum CrateKind
+{
+    /// <summary>Plain boards: the car's touch breaks it.</summary>
+    Wood,
+
+    /// <summary>Iron-banded boards: only a hard knock of its own breaks it.</summary>
+    HardWood,
+
+    /// <summary>Steel: the car and other hazards break it.</summary>
+    Metal,
+
+    /// <summary>Explodes.</summary>
+    Tnt,
+}
+
 public sealed record HillSpec(float Length, float Height);
 
 /// <summary>
@@ -129,6 +145,9 @@ public sealed class LevelData
 
     public TerrainSpec Terrain { get; }
 
+    /// <summary>The zombies, crates, triggers, kill zones and intro set placed along the course; empty when the file places none.</summary>
+    public LevelPlacements Placements { get; internal set; } = LevelPlacements.Empty;
+
     /// <summary>Course length from the start to the finish line.</summary>
     public float Length => FinishX - Start.X;
 
@@ -172,6 +191,142 @@ public sealed class LevelData
     {
         t = Math.Clamp(t, 0, 1);
         return t * t * (3 - (2 * t));
+    }
+}
+
+/// <summary>One zombie of a placement: where its feet stand on the ground and which look it wears.</summary>
+public readonly record struct ZombieSpot(Vector2 Feet, int Look);
+
+/// <summary>
+/// A zombie, or a group of <see cref="Count"/> zombies <see cref="Spacing"/> apart from <see cref="X"/>
+/// onwards (towards the finish), all walking left at <see cref="Speed"/>. Members of a group wear the
+/// looks in turn from <see cref="Look"/>.
+/// </summary>
+public sealed record ZombiePlacement(string? Id, float X, int Count, float Spacing, int Look, float Speed, bool IsCutScenes, IReadOnlyList<ZombieSpot> Zombies)
+{
+    /// <summary>The x of the group's last zombie.</summary>
+    public float LastX => X + ((Count - 1) * Spacing);
+}
+
+/// <summary>
+/// A block of crates of one kind: <see cref="Columns"/> side by side from <see cref="X"/> (the first
+/// column's centre) and <see cref="Rows"/> stacked; when <see cref="Linked"/>, neighbours are held
+/// together by fixed joints. Each column stands on the ground under it.
+/// </summary>
+public sealed record CratePlacement(string? Id, float X, CrateKind Kind, int Columns, int Rows, bool Linked, IReadOnlyList<Vector2> Crates)
+{
+    /// <summary>A crate's edge in world units (the sprites are drawn one unit square).</summary>
+    public const float Size = 1f;
+
+    /// <summary>The x of the block's last column.</summary>
+    public float LastX => X + ((Columns - 1) * Size);
+
+    /// <summary>The centre of the crate in a column and row (row 0 on the ground).</summary>
+    public Vector2 Crate(int column, int row)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(column);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(column, Columns);
+        ArgumentOutOfRangeException.ThrowIfNegative(row);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(row, Rows);
+        return Crates[(row * Columns) + column];
+    }
+}
+
+/// <summary>An activation trigger at <see cref="X"/> (standing on the ground at <see cref="Trigger"/>) and the placements, by id, it switches on when the car reaches it.</summary>
+public sealed record TriggerStretch(string? Id, float X, Vector2 Trigger, IReadOnlyList<string> Placements);
+
+/// <summary>A band that removes zombies, TNT and crates falling into it: from <see cref="FromX"/> to <see cref="ToX"/>, its top edge at <see cref="Top"/>, <see cref="Height"/> deep.</summary>
+public sealed record KillZone(float FromX, float ToX, float Top, float Height)
+{
+    public Vector2 Center => new((FromX + ToX) / 2, Top - (Height / 2));
+
+    public Vector2 Size => new(ToX - FromX, Height);
+}
+
+/// <summary>
+/// The first day's cut-scene: the point the camera holds, the captions in order, the intro trigger
+/// (its x and its point on the ground) and the id of the zombie whose walk into the trigger ends it.
+/// </summary>
+public sealed record IntroSet(Vector2 Camera, float TriggerX, Vector2 Trigger, IReadOnlyList<string> Captions, string Zombie);
+
+/// <summary>Everything placed along a level's course, positions resolved onto the ground.</summary>
+public sealed class LevelPlacements
+{
+    public static readonly LevelPlacements Empty = new([], [], [], [], null);
+
+    private readonly Dictionary<string, string> stretchOf = new(StringComparer.Ordinal);
+
+    public LevelPlacements(IReadOnlyList<ZombiePlacement> zombies, IReadOnlyList<CratePlacement> crates, IReadOnlyList<TriggerStretch> stretches, IReadOnlyList<KillZone> killZones, IntroSet? intro)
+    {
+        ArgumentNullException.ThrowIfNull(stretches);
+        Zombies = zombies;
+        Crates = crates;
+        Stretches = stretches;
+        KillZones = killZones;
+        Intro = intro;
+        for (var i = 0; i < stretches.Count; i++)
+        {
+            foreach (var id in stretches[i].Placements)
+            {
+                stretchOf.TryAdd(id, stretches[i].Id ?? string.Empty);
+            }
+        }
+    }
+
+    public IReadOnlyList<ZombiePlacement> Zombies { get; }
+
+    /// <summary>Crate blocks of every kind, TNT included.</summary>
+    public IReadOnlyList<CratePlacement> Crates { get; }
+
+    public IReadOnlyList<TriggerStretch> Stretches { get; }
+
+    public IReadOnlyList<KillZone> KillZones { get; }
+
+    /// <summary>The intro set, or none for a level without a cut-scene.</summary>
+    public IntroSet? Intro { get; }
+
+    /// <summary>How many zombies stand in the level, counting every member of every group.</summary>
+    public int ZombieCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var placement in Zombies)
+            {
+                count += placement.Count;
+            }
+
+            return count;
+        }
+    }
+
+    /// <summary>Whether an activation trigger switches the placement with this id on (it starts switched off).</summary>
+    public bool IsBehindTrigger(string? id) => id is not null && stretchOf.ContainsKey(id);
+
+    public ZombiePlacement? FindZombie(string id)
+    {
+        foreach (var placement in Zombies)
+        {
+            if (placement.Id == id)
+            {
+                return placement;
+            }
+        }
+
+        return null;
+    }
+
+    public CratePlacement? FindCrate(string id)
+    {
+        foreach (var placement in Crates)
+        {
+            if (placement.Id == id)
+            {
+                return placement;
+            }
+        }
+
+        return null;
     }
 }
 

@@ -28,6 +28,18 @@ public sealed class ArtLibrary
     /// <summary>Pixels from the top of the road-edge strip down to the road surface.</summary>
     public const int RoadEdgeSurfaceRow = GroundArt.EdgeSurfaceRow;
 
+    /// <summary>How many zombie looks there are (clothes, skin and hair), 0..2.</summary>
+    public const int ZombieLooks = ZombieArt.Looks;
+
+    /// <summary>A zombie figure's height in world units, from its soles to the top of its head.</summary>
+    public const float ZombieHeight = ZombieArt.Height;
+
+    /// <summary>Pieces of a broken crate per crate kind.</summary>
+    public const int CrateDebrisVariants = HazardArt.DebrisVariants;
+
+    /// <summary>The height above a TNT crate's box that its sprite spends on the sticks and fuse, in world units.</summary>
+    public const float TntTopRoom = HazardArt.TntTopRoom;
+
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
     private readonly IReadOnlyList<CarSpec> cars;
 
@@ -137,6 +149,101 @@ public sealed class ArtLibrary
     /// <summary>A soft white puff for dust; particles tint it.</summary>
     public Sprite Dust => Get("dust", () => HudArt.Whole(EffectArt.Dust(Seed)));
 
+    /// <summary>
+    /// Where a zombie part's pivot sits in figure space (world units, the point between the feet at the
+    /// origin, y up, the figure facing −x): the neck for the head, the chest's centre for the torso, the
+    /// shoulder for both arms and the hip for both legs.
+    /// </summary>
+    public static Vector2 ZombieJoint(ZombiePart part) => ZombieArt.Joint(part);
+
+    /// <summary>A zombie limb of a look (clamped to 0..2); arms and legs hang straight down from their pivot.</summary>
+    public Sprite Zombie(int look, ZombiePart part)
+    {
+        var clamped = Math.Clamp(look, 0, ZombieLooks - 1);
+        return Get($"zombie{clamped}-{part}", () => ZombieArt.Draw(clamped, part, Seed));
+    }
+
+    /// <summary>A splat of blood about 1.3 units across, for the splash template and the spray of a kill.</summary>
+    public Sprite BloodSplash => Get("blood-splash", () => FxArt.BloodSplash(Seed));
+
+    /// <summary>A single falling drop of blood, round end down.</summary>
+    public Sprite BloodDrop => Get("blood-drop", FxArt.BloodDrop);
+
+    /// <summary>A crate one world unit square, pivot at its centre; the TNT crate's sprite reaches <see cref="TntTopRoom"/> higher for its sticks and fuse.</summary>
+    public Sprite Crate(CrateKind kind) => Get($"crate-{kind}", () => HazardArt.Crate(kind, Seed));
+
+    /// <summary>A piece of a broken crate of a kind (variant clamped to 0..2), for the break effect.</summary>
+    public Sprite CrateDebris(CrateKind kind, int variant)
+    {
+        var clamped = Math.Clamp(variant, 0, CrateDebrisVariants - 1);
+        return Get($"debris-{kind}-{clamped}", () => HazardArt.Debris(kind, clamped, Seed));
+    }
+
+    /// <summary>The white flash of a blast, four units across.</summary>
+    public Sprite BlastFlash => Get("blast-flash", FxArt.FlashDisc);
+
+    /// <summary>The fire ball of a blast, two units across.</summary>
+    public Sprite Fireball => Get("fireball", () => FxArt.Fireball(Seed));
+
+    /// <summary>A dark smoke puff, two units across, soft-edged for particles.</summary>
+    public Sprite SmokePuff => Get("smoke-puff", () => FxArt.SmokePuff(Seed));
+
+    /// <summary>Flames on a burning object, one unit wide and two tall, pivot at the middle of their foot.</summary>
+    public Sprite Flame => Get("flame", () => FxArt.Flame(Seed));
+
+    /// <summary>A hot spark streak, long along x (turn it with the spark's flight).</summary>
+    public Sprite SparkStreak => Get("spark-streak", FxArt.SparkStreak);
+
+    /// <summary>The roof machine gun facing +x, pivot at the foot of its post.</summary>
+    public Sprite Gun => Get("gun", HazardArt.Gun);
+
+    /// <summary>Where the gun's muzzle is, from the gun sprite's pivot, in world units (y up).</summary>
+    public static Vector2 GunMuzzle => HazardArt.GunMuzzle;
+
+    /// <summary>The gun's muzzle flash, blasting towards +x from its pivot at the left middle; tint only its alpha.</summary>
+    public Sprite MuzzleFlash => Get("muzzle-flash", () => HazardArt.MuzzleFlash(Seed));
+
+    /// <summary>A spent brass case, for the gun's shell particles.</summary>
+    public Sprite Shell => Get("shell", HazardArt.Shell);
+
+    /// <summary>The dark strip behind an intro caption, 960 by 112 canvas units.</summary>
+    public Sprite CaptionPanel => Get("caption-panel", () => HudArt.Whole(FxArt.CaptionPanel(Seed)));
+
+    /// <summary>The pictures of a run's hazards: zombies, blood, crates and their debris, blasts, fire, the gun and the intro strip.</summary>
+    public IReadOnlyList<(string Name, Sprite Sprite)> Hazards()
+    {
+        var all = new List<(string, Sprite)>();
+        for (var look = 0; look < ZombieLooks; look++)
+        {
+            foreach (var part in Enum.GetValues<ZombiePart>())
+            {
+                all.Add(($"zombie {look} {part}", Zombie(look, part)));
+            }
+        }
+
+        all.Add(("blood splash", BloodSplash));
+        all.Add(("blood drop", BloodDrop));
+        foreach (var kind in Enum.GetValues<CrateKind>())
+        {
+            all.Add(($"crate {kind}", Crate(kind)));
+            for (var variant = 0; variant < CrateDebrisVariants; variant++)
+            {
+                all.Add(($"debris {kind} {variant}", CrateDebris(kind, variant)));
+            }
+        }
+
+        all.Add(("blast flash", BlastFlash));
+        all.Add(("fireball", Fireball));
+        all.Add(("smoke puff", SmokePuff));
+        all.Add(("flame", Flame));
+        all.Add(("spark streak", SparkStreak));
+        all.Add(("gun", Gun));
+        all.Add(("muzzle flash", MuzzleFlash));
+        all.Add(("shell", Shell));
+        all.Add(("caption panel", CaptionPanel));
+        return all;
+    }
+
     /// <summary>Every picture with a caption, for a contact sheet or to draw everything up front.</summary>
     public IReadOnlyList<(string Name, Sprite Sprite)> All()
     {
@@ -192,6 +299,7 @@ public sealed class ArtLibrary
 
         all.Add(("spark", FireworkSpark));
         all.Add(("dust", Dust));
+        all.AddRange(Hazards());
         return all;
     }
 

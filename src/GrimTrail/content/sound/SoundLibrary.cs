@@ -6,7 +6,7 @@ namespace GrimTrail.Content.Sound;
 
 /// <summary>
 /// Every sound of the game, synthesised the first time it is asked for and kept: one library per
-/// runtime (in its services). All clips are mono at 22 050 Hz; the loops (engine hum, music bed) are
+/// runtime (in its services). All clips are mono at 22 050 Hz; the loops (engine hum, music bed, fire) are
 /// whole numbers of every wave they hold, so they repeat without a click, and the one-shots start and
 /// end in silence.
 /// </summary>
@@ -56,7 +56,47 @@ public sealed class SoundLibrary
     /// <summary>A sixteen-second loop of dusk: a slow drone and a sparse plucked tune (play it in the "music" group).</summary>
     public AudioClip MusicBed => Get("music-bed", () => Synth.MusicBed(SampleRate, Seed));
 
-    public IReadOnlyList<AudioClip> All() => [EngineHum, Beep, FinalBeep, UiClick, FireworkPop, FireworkCrackle, LevelComplete, MusicBed];
+    /// <summary>How many zombie voices there are.</summary>
+    public const int ZombieVoiceCount = HazardSynth.VoiceCount;
+
+    /// <summary>A zombie's groan, one of <see cref="ZombieVoiceCount"/> (clamped): a moan, a snarl, a deep groan and a wail.</summary>
+    public AudioClip ZombieVoice(int index)
+    {
+        var clamped = Math.Clamp(index, 0, ZombieVoiceCount - 1);
+        return Get($"zombie-voice{clamped}", () => HazardSynth.Groan(SampleRate, Seed, clamped));
+    }
+
+    /// <summary>Every zombie voice, in order (what the run's sound manager holds as its voice clips).</summary>
+    public AudioClip[] ZombieVoices()
+    {
+        var voices = new AudioClip[ZombieVoiceCount];
+        for (var i = 0; i < voices.Length; i++)
+        {
+            voices[i] = ZombieVoice(i);
+        }
+
+        return voices;
+    }
+
+    /// <summary>One round of the roof gun.</summary>
+    public AudioClip GunShot => Get("gun-shot", () => HazardSynth.GunShot(SampleRate, Seed));
+
+    /// <summary>A TNT blast: a low boom and a crackle of falling debris.</summary>
+    public AudioClip Explosion => Get("explosion", () => HazardSynth.Explosion(SampleRate, Seed));
+
+    /// <summary>A crate's boards cracking apart.</summary>
+    public AudioClip CrateBreak => Get("crate-break", () => HazardSynth.CrateBreak(SampleRate, Seed));
+
+    /// <summary>A two-second loop of fire for a burning object (play it looped).</summary>
+    public AudioClip FlameLoop => Get("flame-loop", () => HazardSynth.FlameLoop(SampleRate, Seed));
+
+    /// <summary>A wet splat for blood.</summary>
+    public AudioClip BloodSquelch => Get("blood-squelch", () => HazardSynth.BloodSquelch(SampleRate, Seed));
+
+    /// <summary>The sounds of a run's hazards: the zombie voices, the gun, blasts, crates, fire and blood.</summary>
+    public IReadOnlyList<AudioClip> Hazards() => [.. ZombieVoices(), GunShot, Explosion, CrateBreak, FlameLoop, BloodSquelch];
+
+    public IReadOnlyList<AudioClip> All() => [EngineHum, Beep, FinalBeep, UiClick, FireworkPop, FireworkCrackle, LevelComplete, MusicBed, .. Hazards()];
 
     private AudioClip Get(string name, Func<float[]> make)
     {
