@@ -49,7 +49,11 @@ public static class RunScreen
             isFreeRide = mode == RunMode.FreeRide,
             sp_wheel = art.Wheels(),
             firework = EffectTemplates.Firework(),
+            blood = EffectTemplates.Blood(),
         });
+
+        // The zombies' voices, one holder per run.
+        screen.CreateObject("SoundManager").AddComponent(new SoundManager { audio_voice = sounds.ZombieVoices() });
 
         var camera = BuildCamera(screen, art, sounds);
         controller._cam_follow = camera;

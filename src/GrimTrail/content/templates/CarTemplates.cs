@@ -146,5 +146,19 @@ public static class CarTemplates
 
         parts.Engine.Clip = sounds.EngineHum;
         parts.Engine.Volume = 0.5f;
+
+        // The machine gun on the roof, a little behind the middle, firing forward.
+        var gun = GunRig.Build(parts.Root, GunSpec.MonsterTruck with
+        {
+            Mount = new Vector2(-car.BodySize.X * 0.1f, (car.BodySize.Y * 0.5f) + 0.35f),
+            Muzzle = ArtLibrary.GunMuzzle,
+        });
+        gun.GunSprite.Sprite = art.Gun;
+        gun.GunSprite.Enabled = true;
+        gun.GunSprite.SortingOrder = BodyOrder + 1;
+        gun.Flash.Sprite = art.MuzzleFlash;
+        gun.Flash.SortingOrder = BodyOrder + 2;
+        gun.ShellEmitter.Sprite = art.Shell;
+        gun.Shot.Clip = sounds.GunShot;
     }
 }

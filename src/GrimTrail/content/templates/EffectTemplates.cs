@@ -51,4 +51,31 @@ public static class EffectTemplates
         crackle.AddComponent(new AudioSource { Clip = sounds.FireworkCrackle, PlayOnStart = true, Volume = 0.6f });
         root.AddComponent(new DestroyAfter { seconds = 3.5f });
     });
+
+    /// <summary>A splash of blood: a splat that fades and drops flung out and falling.</summary>
+    public static Template Blood() => new("blood", root =>
+    {
+        var art = ArtLibrary.Of(root.Runtime);
+        root.AddComponent(new SpriteRenderer { Sprite = art.BloodSplash, SortingOrder = 30 });
+        var drops = root.AddComponent(new ParticleEmitter
+        {
+            Sprite = art.BloodDrop,
+            EmissionRate = 0,
+            Looping = false,
+            Duration = 1,
+            StartSpeed = 4,
+            SpeedVariation = 2,
+            Lifetime = 0.8f,
+            StartSize = 0.22f,
+            EndSize = 0.1f,
+            StartColor = new Color(150, 18, 24),
+            EndColor = new Color(90, 10, 14, 0),
+            Gravity = new Vector2(0, -12),
+            Spread = 70,
+            MaxParticles = 40,
+            SortingOrder = 31,
+        });
+        drops.Bursts.Add(new ParticleBurst(0, 24));
+        root.AddComponent(new DestroyAfter { seconds = 2 });
+    });
 }
