@@ -1,3 +1,4 @@
+using System.Numerics;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Physics;
 
@@ -13,10 +14,14 @@ public sealed class BangTnt : Component
     public const float PushSeconds = 0.05f;
     public const float LifeSeconds = 1f;
 
+    /// <summary>How far past its triggers the blast wakes sleeping bodies (a body's centre may lie outside what it overlaps).</summary>
+    public const float WakeMargin = 2f;
+
     /// <summary>The main push; other effectors further down the area (the side throws) go with it.</summary>
     public AreaEffector? _eff;
 
     private readonly List<AreaEffector> _pushes = [];
+    private readonly List<Rigidbody> _bodies = [];
 
     protected override void OnStart()
     {
@@ -33,6 +38,7 @@ public sealed class BangTnt : Component
         }
 
         Destroy(GameObject, LifeSeconds);
+        WakeBodiesAround();
     }
 
     protected override void OnTriggerBegin(Collider other)
@@ -42,5 +48,53 @@ public sealed class BangTnt : Component
         {
             target.GetComponent<IBlastTarget>()?.BangZombie();
         }
+    }
+
+    /// <summary>
+    /// A body at rest sleeps, and a sleeping body never starts touching a trigger that appears around
+    /// it: crates lying by the crate would neither be thrown nor hear of the blast. Wake what is near.
+    /// </summary>
+    private void WakeBodiesAround()
+    {
+        var centre = Transform.Position;
+        var reach = WakeRadius();
+        Screen.FindComponents(includeInactive: false, _bodies);
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.IsDynamic && body.IsSleeping && Vector2.DistanceSquared(body.Position, centre) <= reach * reach)
+            {
+                body.WakeUp();
+            }
+        }
+
+        _bodies.Clear();
+    }
+
+    /// <summary>The farthest any trigger of the area reaches from its centre, with a margin for the size of what it meets.</summary>
+    private float WakeRadius()
+    {
+        var reach = 0f;
+        var centre = Transform.Position;
+        var colliders = GameObject.GetComponentsInChildren<Collider>();
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var collider = colliders[i];
+            if (!collider.IsTrigger)
+            {
+                continue;
+            }
+
+            var away = Vector2.Distance(collider.Transform.Position, centre) + collider.Offset.Length();
+            var size = collider switch
+            {
+                CircleCollider circle => circle.Radius,
+                BoxCollider box => box.Size.Length() / 2,
+                _ => 0,
+            };
+            reach = MathF.Max(reach, away + size);
+        }
+
+        return reach + WakeMargin;
     }
 }

@@ -52,8 +52,19 @@ public static class CrateRig
     /// <summary>Half-width and height of the box on each side of the blast that also throws bodies outwards.</summary>
     public const float ThrowReach = 2.5f;
 
-    /// <summary>Force along 30 degrees above the horizontal, away from the centre, on bodies near the blast.</summary>
-    public const float BlastThrow = 250f;
+    /// <summary>Force along <see cref="ThrowAngle"/> above the horizontal, away from the centre, on bodies near the blast.</summary>
+    public const float BlastThrow = 700f;
+
+    /// <summary>Degrees above the horizontal of the outward throw: low, so a crate beside the blast is hurled into its neighbours.</summary>
+    public const float ThrowAngle = 15f;
+
+    /// <summary>
+    /// Upward force on each body of the player's car in the blast (its body and each wheel): the car
+    /// gets neither the lift nor the throw, so a rammed crate kicks the truck without launching it.
+    /// </summary>
+    public const float BlastKick = 350f;
+
+    private const uint NotTheCar = ~(1u << GameLayers.Car);
 
     /// <summary>Fills <paramref name="root"/> (a fresh object, placed where the crate stands) with a crate of a kind.</summary>
     public static GameObject Build(GameObject root, CrateKind kind, float size = Size)
@@ -196,7 +207,8 @@ public static class CrateRig
         var screen = root.Screen;
         var area = screen.CreateObject(AreaName, root);
         area.AddComponent(new CircleCollider { Radius = BlastRadius, IsTrigger = true });
-        var lift = area.AddComponent(new AreaEffector { ForceAngle = 90, UseWorldAngle = true, ForceMagnitude = BlastLift });
+        var lift = area.AddComponent(new AreaEffector { ForceAngle = 90, UseWorldAngle = true, ForceMagnitude = BlastLift, LayerMask = NotTheCar });
+        area.AddComponent(new AreaEffector { ForceAngle = 90, UseWorldAngle = true, ForceMagnitude = BlastKick, LayerMask = 1u << GameLayers.Car });
         area.AddComponent(new BangTnt { _eff = lift });
         area.AddComponent(new ParticleEmitter
         {
@@ -227,7 +239,14 @@ public static class CrateRig
         var half = area.Screen.CreateObject(name, area);
         half.Transform.LocalPosition = new Vector2(side * ThrowReach / 2, ThrowReach / 4);
         half.AddComponent(new BoxCollider { Size = new Vector2(ThrowReach, ThrowReach * 1.5f), IsTrigger = true });
-        half.AddComponent(new AreaEffector { ForceAngle = side > 0 ? 30 : 150, UseWorldAngle = true, ForceMagnitude = BlastThrow });
+        half.AddComponent(new AreaEffector
+        {
+            ForceAngle = side > 0 ? ThrowAngle : 180 - ThrowAngle,
+            UseWorldAngle = true,
+            ForceMagnitude = BlastThrow,
+
+            LayerMask = NotTheCar,
+        });
     }
 
     private static ParticleEmitter Burst(float size, Color color) => new()
