@@ -20,8 +20,19 @@ public sealed class BangTnt : Component
     /// <summary>The main push; other effectors further down the area (the side throws) go with it.</summary>
     public AreaEffector? _eff;
 
+    /// <summary>Upward speed given to the loose parts of a zombie the blast kills while it pushes.</summary>
+    public float part_lift = 8;
+
+    /// <summary>Outward speed, along <see cref="part_throw_angle"/> degrees above the horizontal, for parts within <see cref="throw_reach"/> of the centre.</summary>
+    public float part_throw = 12;
+
+    public float part_throw_angle = 15;
+
+    public float throw_reach = 2.5f;
+
     private readonly List<AreaEffector> _pushes = [];
     private readonly List<Rigidbody> _bodies = [];
+    private readonly List<GameObject> _thrown = [];
 
     protected override void OnStart()
     {
@@ -44,10 +55,61 @@ public sealed class BangTnt : Component
     protected override void OnTriggerBegin(Collider other)
     {
         var target = other.GameObject;
-        if (target.CompareTag(GameTags.Zombie))
+        if (!target.CompareTag(GameTags.Zombie) || target.GetComponent<IBlastTarget>() is not { } zombie)
         {
-            target.GetComponent<IBlastTarget>()?.BangZombie();
+            return;
         }
+
+        zombie.BangZombie();
+        if (IsPushing() && !_thrown.Contains(target))
+        {
+            _thrown.Add(target);
+            ThrowParts(target);
+        }
+    }
+
+    /// <summary>
+    /// A zombie killed by the blast turns its parts loose in that instant, and a body that has just
+    /// become dynamic meets the area's triggers only a few steps later, when the push is over: the blast
+    /// gives those parts its throw itself, strongest close to the centre.
+    /// </summary>
+    private void ThrowParts(GameObject zombie)
+    {
+        var centre = Transform.Position;
+        zombie.GetComponentsInChildren(includeInactive: false, _bodies);
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var part = _bodies[i];
+            if (!part.IsDynamic || part.IsDestroyed)
+            {
+                continue;
+            }
+
+            var away = part.Position - centre;
+            var kick = new Vector2(0, part_lift);
+            if (away.Length() <= throw_reach)
+            {
+                var angle = part_throw_angle * (MathF.PI / 180);
+                kick += new Vector2(away.X < 0 ? -MathF.Cos(angle) : MathF.Cos(angle), MathF.Sin(angle)) * part_throw;
+            }
+
+            part.Velocity += kick;
+        }
+
+        _bodies.Clear();
+    }
+
+    private bool IsPushing()
+    {
+        for (var i = 0; i < _pushes.Count; i++)
+        {
+            if (!_pushes[i].IsDestroyed)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>

@@ -64,6 +64,12 @@ public static class CrateRig
     /// </summary>
     public const float BlastKick = 350f;
 
+    /// <summary>Upward speed the blast gives the loose parts of a zombie it kills.</summary>
+    public const float PartLift = 8f;
+
+    /// <summary>Outward speed the blast gives those parts near its centre, along <see cref="ThrowAngle"/>.</summary>
+    public const float PartThrow = 12f;
+
     private const uint NotTheCar = ~(1u << GameLayers.Car);
 
     /// <summary>Fills <paramref name="root"/> (a fresh object, placed where the crate stands) with a crate of a kind.</summary>
@@ -209,7 +215,14 @@ public static class CrateRig
         area.AddComponent(new CircleCollider { Radius = BlastRadius, IsTrigger = true });
         var lift = area.AddComponent(new AreaEffector { ForceAngle = 90, UseWorldAngle = true, ForceMagnitude = BlastLift, LayerMask = NotTheCar });
         area.AddComponent(new AreaEffector { ForceAngle = 90, UseWorldAngle = true, ForceMagnitude = BlastKick, LayerMask = 1u << GameLayers.Car });
-        area.AddComponent(new BangTnt { _eff = lift });
+        area.AddComponent(new BangTnt
+        {
+            _eff = lift,
+            part_lift = PartLift,
+            part_throw = PartThrow,
+            part_throw_angle = ThrowAngle,
+            throw_reach = ThrowReach,
+        });
         area.AddComponent(new ParticleEmitter
         {
             Looping = false,
