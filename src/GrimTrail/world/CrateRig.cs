@@ -46,13 +46,19 @@ public static class CrateRig
     /// <summary>Radius of the explosion's trigger: what it throws upwards, and how far its zombie kill reaches.</summary>
     public const float BlastRadius = 3.5f;
 
-    /// <summary>Upward force on every body in the blast while it pushes (about 0.05 s).</summary>
+    /// <summary>
+    /// Upward force on every body in the blast but the car's, while it pushes (0.05 s, two or three
+    /// physics steps): a crate at the rim is tossed at about 12 units per second.
+    /// </summary>
     public const float BlastLift = 350f;
 
     /// <summary>Half-width and height of the box on each side of the blast that also throws bodies outwards.</summary>
     public const float ThrowReach = 2.5f;
 
-    /// <summary>Force along <see cref="ThrowAngle"/> above the horizontal, away from the centre, on bodies near the blast.</summary>
+    /// <summary>
+    /// Force along <see cref="ThrowAngle"/> above the horizontal, away from the centre, on bodies near
+    /// the blast but the car's: with the lift, a wooden crate beside it flies off at about 20 units per second.
+    /// </summary>
     public const float BlastThrow = 700f;
 
     /// <summary>Degrees above the horizontal of the outward throw: low, so a crate beside the blast is hurled into its neighbours.</summary>
