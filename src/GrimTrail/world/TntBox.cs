@@ -10,7 +10,7 @@ namespace GrimTrail.World;
 /// also scores a point and vibrates. The blast is the inactive child <see cref="area"/>, left in the
 /// world when the crate goes.
 /// </summary>
-public sealed class TntBox : Component
+public sealed class TntBox : Component, GrimTrail.Vehicles.ITntTarget
 {
     /// <summary>The crate's own speed at a contact from which that contact sets it off.</summary>
     public const float BlastSpeed = 10f;
@@ -24,6 +24,9 @@ public sealed class TntBox : Component
 
     /// <summary>The crate has not gone off yet.</summary>
     public bool isLive => live;
+
+    /// <summary>The gun's view of the crate: worth a round only before it went off.</summary>
+    public bool IsAlive => live;
 
     protected override void OnStart() => body ??= GetComponent<Rigidbody>();
 

@@ -11,7 +11,7 @@ namespace GrimTrail.World;
 /// when it dies, run over by the player's car, shot by the gun (<see cref="DieZombie"/>) or caught in
 /// a blast (<see cref="BangZombie"/>). It dies once; its remains are cleared away ten seconds later.
 /// </summary>
-public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget
+public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlastTarget
 {
     /// <summary>Only a touch by this layer (the player's car) runs a zombie over.</summary>
     public const int RunOverLayer = GameLayers.Car;

@@ -4,7 +4,6 @@ using GrimTrail.Engine.Physics;
 using GrimTrail.Engine.Screens;
 using GrimTrail.Engine.Services;
 using GrimTrail.Run;
-using GrimTrail.Tests.Run;
 using GrimTrail.Tests.Vehicles;
 using GrimTrail.World;
 
@@ -14,9 +13,9 @@ namespace GrimTrail.Tests.World;
 internal static class CrateScene
 {
     /// <summary>A run scene with counting haptics; <paramref name="build"/> adds the level pieces.</summary>
-    public static (GameScene Scene, CountingHaptics Haptics) Open(Action<Screen> build, bool gravity = true, Action<GameController>? setup = null)
+    public static (GameScene Scene, Run.CountingHaptics Haptics) Open(Action<Screen> build, bool gravity = true, Action<GameController>? setup = null)
     {
-        var haptics = new CountingHaptics();
+        var haptics = new Run.CountingHaptics();
         var scene = new GameScene(setup, (screen, _) =>
         {
             screen.Runtime.Services.Set<IHaptics>(haptics);
