@@ -10,12 +10,12 @@ public sealed class HazardDataTests
     private static readonly Dictionary<string, (Action<JsonNode> Break, string Field, string Problem)> BadPlacements = new()
     {
         ["unknown crate kind"] = (j => Crates(j)[1]!["kind"] = "stone", "placements.crates[1].kind", "\"stone\" is not one of wood, hardWood, metal, tnt"),
-        ["zombie past the finish"] = (j => Zombies(j)[2]!["x"] = 575, "placements.zombies[2].x", "past the finish line at 560"),
-        ["group running past the finish"] = (j => Zombies(j)[11]!["spacing"] = 20, "placements.zombies[11].count", "last zombie at 580, at or past the finish line"),
-        ["row running past the finish"] = (j => (Crates(j)[15]!["x"], Crates(j)[15]!["columns"]) = (555, 8), "placements.crates[15].columns", "last crate at 562, at or past the finish line"),
+        ["zombie past the finish"] = (j => Zombies(j)[2]!["x"] = 575, "placements.zombies[2].x", "past the finish line at 505"),
+        ["group running past the finish"] = (j => Zombies(j)[11]!["spacing"] = 20, "placements.zombies[11].count", "last zombie at 526, at or past the finish line"),
+        ["row running past the finish"] = (j => (Crates(j)[15]!["x"], Crates(j)[15]!["columns"]) = (500, 8), "placements.crates[15].columns", "last crate at 507, at or past the finish line"),
         ["crate on the start"] = (j => Crates(j)[0]!["x"] = 3, "placements.crates[0].x", "of the car's start"),
         ["trigger names a missing placement"] = (j => Triggers(j)[0]!["placements"]![1] = "nobody", "placements.triggers[0].placements[1]", "\"nobody\", which is no zombie or crate placement"),
-        ["placement behind its trigger"] = (j => Triggers(j)[1]!["placements"]!.AsArray().Add("pack4"), "placements.triggers[1].placements[3]", "\"pack4\" at 430, not ahead of the trigger at 492"),
+        ["placement behind its trigger"] = (j => Triggers(j)[1]!["placements"]!.AsArray().Add("pack4"), "placements.triggers[1].placements[3]", "\"pack4\" at 430, not ahead of the trigger at 462"),
         ["placement in two stretches"] = (j => Triggers(j)[1]!["placements"]!.AsArray().Add("ambush"), "placements.triggers[1].placements[3]", "placements.triggers[0] switches on already"),
         ["duplicate id"] = (j => Crates(j)[2]!["id"] = "pack1", "placements.crates[2].id", "used by another placement"),
         ["single crate linked"] = (j => Crates(j)[3]!["linked"] = true, "placements.crates[3].linked", "single crate"),

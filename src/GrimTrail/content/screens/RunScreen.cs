@@ -61,6 +61,7 @@ public static class RunScreen
         controller.backgrounds = [Backdrop(screen, camera.GameObject, art, 0), Backdrop(screen, camera.GameObject, art, 1)];
 
         var ui = RunUiBuilder.Build(screen, art, sounds, data);
+        IntroBuilder.Build(ui.canvas, art, ui.controls.panel_controller);
         Wire(controller, ui, sounds, mode);
 
         var start = data.StoryLevel(0)?.Start ?? new Vector2(0, 3);
@@ -89,6 +90,9 @@ public static class RunScreen
         cameraObject.Transform.Position = new Vector2(6, 4);
         cameraObject.AddComponent(new Camera { OrthographicSize = CameraZoom, BackgroundColor = new Color(38, 20, 58) });
         cameraObject.AddComponent(new MotionBlur { Enabled = false });
+
+        // The camera's own box, a trigger the first day's cut-scene switches off.
+        cameraObject.AddComponent(new BoxCollider { Size = new Vector2(2, 2), IsTrigger = true });
         cameraObject.AddComponent(new AudioSource { Clip = sounds.MusicBed, Loop = true, PlayOnStart = true, Group = AudioMixer.MusicGroup, Volume = 0.6f });
         _ = art;
         // A short smoothing time keeps a fast truck left of centre instead of trailing it off the screen.

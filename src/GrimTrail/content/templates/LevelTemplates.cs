@@ -69,6 +69,8 @@ public static class LevelTemplates
         finish.AddComponent(new BoxCollider { Size = new Vector2(1, 40), Offset = new Vector2(0, 18), IsTrigger = true });
         finish.AddComponent<Finish>();
         finish.AddComponent(new SpriteRenderer { Sprite = art.FinishPost, SortingOrder = 2 });
+
+        LevelPlacementsBuilder.Build(root, level);
     }
 
     /// <summary>Maps a top/bottom strip's texture once across its height, repeating along its length.</summary>
