@@ -78,4 +78,31 @@ public static class EffectTemplates
         drops.Bursts.Add(new ParticleBurst(0, 24));
         root.AddComponent(new DestroyAfter { seconds = 2 });
     });
+
+    /// <summary>The fire of a burning object: licking flames, embers rising, the crackle of the fire.</summary>
+    public static Template Fire() => new("fire", root =>
+    {
+        var runtime = root.Runtime;
+        var art = ArtLibrary.Of(runtime);
+        var sounds = SoundLibrary.Of(runtime);
+        root.AddComponent(new SpriteRenderer { Sprite = art.Flame, SortingOrder = 12, DrawSize = new Vector2(1.1f, 1.4f) });
+        root.AddComponent(new ParticleEmitter
+        {
+            Sprite = art.Fireball,
+            EmissionRate = 14,
+            StartSpeed = 1.6f,
+            SpeedVariation = 0.6f,
+            Lifetime = 0.7f,
+            StartSize = 0.45f,
+            EndSize = 0.1f,
+            StartColor = new Color(255, 190, 90),
+            EndColor = new Color(120, 40, 20, 0),
+            Gravity = new Vector2(0, 1.5f),
+            Direction = 90,
+            Spread = 25,
+            EmitRadius = 0.35f,
+            SortingOrder = 13,
+        });
+        root.AddComponent(new AudioSource { Clip = sounds.FlameLoop, Loop = true, PlayOnStart = true, Volume = 0.5f });
+    });
 }

@@ -124,8 +124,15 @@ internal static class LevelPlacementsBuilder
             burst.SortingOrder = 40;
         }
 
+        // Wooden crates catch fire from a blast's flames; the blast itself is what burns.
+        if (kind is CrateData.Wood or CrateData.HardWood)
+        {
+            crate.AddComponent(new Flameable { flame = Fire });
+        }
+
         if (kind == CrateData.Tnt)
         {
+            area.Tag = GameTags.Flame;
             area.AddComponent(new SpriteRenderer { Sprite = art.BlastFlash, SortingOrder = 41, DrawSize = new Vector2(7, 7) });
             area.AddComponent(new AudioSource { Clip = sounds.Explosion, PlayOnStart = true, Volume = 0.9f });
         }
@@ -134,6 +141,8 @@ internal static class LevelPlacementsBuilder
             area.AddComponent(new AudioSource { Clip = sounds.CrateBreak, PlayOnStart = true, Volume = 0.7f });
         }
     }
+
+    private static readonly Template Fire = EffectTemplates.Fire();
 
     private static CrateRigKind Kind(CrateData kind) => kind switch
     {
