@@ -86,7 +86,9 @@ public sealed class HazardDataTests
             Assert.True(placements.IsBehindTrigger(id));
         }
 
-        Assert.False(placements.IsBehindTrigger("pack1"));
+        // Zombies wake as the truck comes near; the intro's zombie walks from the start.
+        Assert.True(placements.IsBehindTrigger("pack1"));
+        Assert.False(placements.IsBehindTrigger("intro"));
         var zone = Assert.Single(placements.KillZones);
         Assert.True(zone.FromX < level.Terrain.FromX && zone.ToX > level.Terrain.ToX, "things pushed off either end of the ground fall past the kill zone");
         Assert.True(level.Profile().All(p => p.Y > zone.Top));
