@@ -104,8 +104,18 @@ public sealed class HazardDataTests
         Assert.True(intro.Camera.Y > level.HeightAt(intro.Camera.X));
         Assert.Single(placements.Zombies, z => z.IsCutScenes);
 
+        // The later levels have hazards of their own but no first-day intro.
+        for (var n = 1; n < 8; n++)
+        {
+            var later = data.StoryLevel(n)!.Placements;
+            Assert.True(later.ZombieCount > 0, $"story level {n} has no zombies");
+            Assert.Null(later.Intro);
+        }
+
         // A level that places nothing loads with no placements.
-        Assert.Same(LevelPlacements.Empty, data.StoryLevel(1)!.Placements);
+        using var folder = new DataFolder();
+        folder.Edit("levels/story1.json", json => json.AsObject().Remove("placements"));
+        Assert.Same(LevelPlacements.Empty, GameData.Load(folder.Path).StoryLevel(1)!.Placements);
     }
 
     [Theory]
