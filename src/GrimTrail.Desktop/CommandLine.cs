@@ -110,7 +110,7 @@ internal sealed class CommandLine
 
             var equals = argument.IndexOf('=', StringComparison.Ordinal);
             var name = equals < 0 ? argument : argument[..equals];
-            var spec = Array.Find(Flags, flag => flag.Name == name)
+            var known = Array.Find(Flags, flag => flag.Name == name)
                 ?? throw new CommandLineException($"unknown flag {name}");
             if (flags.ContainsKey(name))
             {
@@ -118,7 +118,7 @@ internal sealed class CommandLine
             }
 
             string? value = null;
-            if (spec.TakesValue)
+            if (known.TakesValue)
             {
                 if (equals >= 0)
                 {

@@ -85,24 +85,24 @@ public static class CarRig
     public const string NitroName = "nitro";
     public const string EngineName = "engine";
 
-    /// <summary>Fills <paramref name="root"/> (a fresh object, placed where the car stands) with the rig of <paramref name="spec"/>.</summary>
-    public static CarParts Build(GameObject root, CarSpec spec)
+    /// <summary>Fills <paramref name="root"/> (a fresh object, placed where the car stands) with the rig of <paramref name="design"/>.</summary>
+    public static CarParts Build(GameObject root, CarSpec design)
     {
         ArgumentNullException.ThrowIfNull(root);
-        ArgumentNullException.ThrowIfNull(spec);
+        ArgumentNullException.ThrowIfNull(design);
         var screen = root.Screen;
 
         root.Tag = GameTags.Player;
-        root.Layer = spec.Layer;
+        root.Layer = design.Layer;
 
         var body = root.AddComponent(new Rigidbody
         {
-            Mass = spec.BodyMass,
-            CenterOfMass = spec.CenterOfMass,
+            Mass = design.BodyMass,
+            CenterOfMass = design.CenterOfMass,
             AngularDamping = 0.1f,
         });
 
-        if (spec.BodyOutline is { Count: >= 3 } outline)
+        if (design.BodyOutline is { Count: >= 3 } outline)
         {
             var shape = root.AddComponent<PolygonCollider>();
             var points = new Vector2[outline.Count];
@@ -115,30 +115,30 @@ public static class CarRig
         }
         else
         {
-            root.AddComponent(new BoxCollider { Size = spec.BodySize, Offset = spec.BodyOffset });
+            root.AddComponent(new BoxCollider { Size = design.BodySize, Offset = design.BodyOffset });
         }
 
-        var material = new PhysicsMaterial(spec.WheelFriction) { Name = "wheels" };
-        var front = Wheel(screen, root, FrontWheelName, spec, spec.FrontWheel, material);
-        var back = Wheel(screen, root, BackWheelName, spec, spec.BackWheel, material);
+        var material = new PhysicsMaterial(design.WheelFriction) { Name = "wheels" };
+        var front = Wheel(screen, root, FrontWheelName, design, design.FrontWheel, material);
+        var back = Wheel(screen, root, BackWheelName, design, design.BackWheel, material);
 
         var driver = screen.CreateObject(DriverName, root);
-        driver.Layer = spec.Layer;
+        driver.Layer = design.Layer;
         var nitro = screen.CreateObject(NitroName, root);
-        nitro.Layer = spec.Layer;
+        nitro.Layer = design.Layer;
         var engineObject = screen.CreateObject(EngineName, root);
         var engine = engineObject.AddComponent(new AudioSource { Loop = true, PlayOnStart = true, Volume = 0.5f });
 
-        var initialMotor = new JointMotor(0, spec.InitialMotorTorque);
-        var frontJoint = root.AddComponent(Joint(spec, spec.FrontWheel, front));
+        var initialMotor = new JointMotor(0, design.InitialMotorTorque);
+        var frontJoint = root.AddComponent(Joint(design, design.FrontWheel, front));
         frontJoint.Motor = initialMotor;
-        frontJoint.UseMotor = spec.InitialMotorTorque > 0;
-        var backJoint = root.AddComponent(Joint(spec, spec.BackWheel, back));
+        frontJoint.UseMotor = design.InitialMotorTorque > 0;
+        var backJoint = root.AddComponent(Joint(design, design.BackWheel, back));
 
         var controller = root.AddComponent(new carController
         {
-            isAI = spec.IsAI,
-            num_car = spec.CarIndex,
+            isAI = design.IsAI,
+            num_car = design.CarIndex,
             frontwheel = frontJoint,
             backwheel = backJoint,
             motorFront = initialMotor,
@@ -151,33 +151,33 @@ public static class CarRig
     }
 
     /// <summary>A template of a car standing at <paramref name="position"/>; <paramref name="dress"/> adds art and sound.</summary>
-    public static Template Template(string name, CarSpec spec, Vector2 position, Action<CarParts>? dress = null)
+    public static Template Template(string name, CarSpec design, Vector2 position, Action<CarParts>? dress = null)
         => new(name, root =>
         {
-            var parts = Build(root, spec);
+            var parts = Build(root, design);
             dress?.Invoke(parts);
         })
         {
             Position = position,
         };
 
-    private static GameObject Wheel(Screen screen, GameObject root, string name, CarSpec spec, Vector2 at, PhysicsMaterial material)
+    private static GameObject Wheel(Screen screen, GameObject root, string name, CarSpec design, Vector2 at, PhysicsMaterial material)
     {
         var wheel = screen.CreateObject(name, root);
-        wheel.Layer = spec.Layer;
+        wheel.Layer = design.Layer;
         wheel.Transform.LocalPosition = at;
-        wheel.AddComponent(new Rigidbody { Mass = spec.WheelMass, AngularDamping = 0.05f });
-        wheel.AddComponent(new CircleCollider { Radius = spec.WheelRadius, SharedMaterial = material });
-        var diameter = spec.WheelRadius * 2;
+        wheel.AddComponent(new Rigidbody { Mass = design.WheelMass, AngularDamping = 0.05f });
+        wheel.AddComponent(new CircleCollider { Radius = design.WheelRadius, SharedMaterial = material });
+        var diameter = design.WheelRadius * 2;
         wheel.AddComponent(new SpriteRenderer { DrawSize = new Vector2(diameter, diameter), SortingOrder = 2 });
         return wheel;
     }
 
-    private static WheelJoint Joint(CarSpec spec, Vector2 at, GameObject wheel) => new()
+    private static WheelJoint Joint(CarSpec design, Vector2 at, GameObject wheel) => new()
     {
         Anchor = at,
         ConnectedBody = wheel.GetComponent<Rigidbody>(),
-        SuspensionFrequency = spec.SuspensionFrequency,
-        SuspensionDampingRatio = spec.SuspensionDampingRatio,
+        SuspensionFrequency = design.SuspensionFrequency,
+        SuspensionDampingRatio = design.SuspensionDampingRatio,
     };
 }

@@ -74,36 +74,36 @@ public static class GunRig
     public const int FlashOrder = 7;
     public const int ShellOrder = 5;
 
-    /// <summary>Adds the gun of <paramref name="spec"/> to the car <paramref name="car"/>, the root of a car rig.</summary>
-    public static GunParts Build(GameObject car, GunSpec spec)
+    /// <summary>Adds the gun of <paramref name="design"/> to the car <paramref name="car"/>, the root of a car rig.</summary>
+    public static GunParts Build(GameObject car, GunSpec design)
     {
         ArgumentNullException.ThrowIfNull(car);
-        ArgumentNullException.ThrowIfNull(spec);
+        ArgumentNullException.ThrowIfNull(design);
         var screen = car.Screen;
 
         var root = screen.CreateObject(GunName, car);
-        root.Transform.LocalPosition = spec.Mount;
+        root.Transform.LocalPosition = design.Mount;
         root.AddComponent(new Rigidbody
         {
             CenterOfMass = Vector2.Zero,
             GravityScale = 0,
             CanSleep = false,
         });
-        var length = spec.RangeEnd - spec.RangeStart;
-        var height = spec.RangeBelow + spec.RangeAbove;
+        var length = design.RangeEnd - design.RangeStart;
+        var height = design.RangeBelow + design.RangeAbove;
         var range = root.AddComponent(new BoxCollider
         {
             IsTrigger = true,
             Density = 0,
             Size = new Vector2(length, height),
-            Offset = new Vector2(spec.RangeStart + (length * 0.5f), (spec.RangeAbove - spec.RangeBelow) * 0.5f),
+            Offset = new Vector2(design.RangeStart + (length * 0.5f), (design.RangeAbove - design.RangeBelow) * 0.5f),
         });
-        root.AddComponent(new GunMount { car = car.GetComponent<Rigidbody>(), mount = spec.Mount });
+        root.AddComponent(new GunMount { car = car.GetComponent<Rigidbody>(), mount = design.Mount });
         var picture = root.AddComponent(new SpriteRenderer { DrawSize = new Vector2(1.1f, 0.3f), SortingOrder = GunOrder, Enabled = false });
         var shot = root.AddComponent(new AudioSource { Volume = 0.6f });
 
         var fire = screen.CreateObject(FireName, root);
-        fire.Transform.LocalPosition = spec.Muzzle;
+        fire.Transform.LocalPosition = design.Muzzle;
         var flash = fire.AddComponent(new SpriteRenderer
         {
             Color = Color.White.WithAlpha(0f),
@@ -112,7 +112,7 @@ public static class GunRig
         });
 
         var shells = screen.CreateObject(ShellsName, root);
-        shells.Transform.LocalPosition = spec.Breech;
+        shells.Transform.LocalPosition = design.Breech;
         var emitter = shells.AddComponent(new ParticleEmitter
         {
             EmissionRate = 0,

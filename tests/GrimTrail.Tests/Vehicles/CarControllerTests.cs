@@ -238,14 +238,14 @@ public sealed class CarControllerTests
     }
 
     /// <summary>A truck high above empty space: its motor and flame can be watched without the ground.</summary>
-    private static (GameScene Scene, CarParts Car) TruckInTheAir(Action<GameController>? setup = null, CarSpec? spec = null)
+    private static (GameScene Scene, CarParts Car) TruckInTheAir(Action<GameController>? setup = null, CarSpec? design = null)
     {
         CarParts car = null!;
         var scene = new GameScene(setup, (screen, _) =>
         {
             var root = screen.CreateObject("car");
             root.Transform.Position = new Vector2(0, 500);
-            car = CarRig.Build(root, spec ?? CarSpec.MonsterTruck);
+            car = CarRig.Build(root, design ?? CarSpec.MonsterTruck);
         });
         scene.Frames();
         return (scene, car);

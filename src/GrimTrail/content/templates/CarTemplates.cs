@@ -82,11 +82,11 @@ public static class CarTemplates
     public static Template Car(CarData car, int index, Vector2 start)
     {
         ArgumentNullException.ThrowIfNull(car);
-        var spec = Physics(car, index);
-        return CarRig.Template($"car{index}", spec, start, parts => Dress(parts, car, index, spec));
+        var design = Physics(car, index);
+        return CarRig.Template($"car{index}", design, start, parts => Dress(parts, car, index, design));
     }
 
-    private static void Dress(CarParts parts, CarData car, int index, Vehicles.CarSpec spec)
+    private static void Dress(CarParts parts, CarData car, int index, Vehicles.CarSpec design)
     {
         var runtime = parts.Root.Runtime;
         var art = ArtLibrary.Of(runtime);
@@ -97,7 +97,7 @@ public static class CarTemplates
         parts.Body.LinearDamping = LinearDamping;
         parts.Root.AddComponent(new SpriteRenderer { Sprite = art.CarBody(index), SortingOrder = BodyOrder });
 
-        var diameter = spec.WheelRadius * 2;
+        var diameter = design.WheelRadius * 2;
         foreach (var wheel in new[] { parts.FrontWheel, parts.BackWheel })
         {
             var renderer = wheel.GetComponent<SpriteRenderer>()!;
@@ -107,7 +107,7 @@ public static class CarTemplates
         }
 
         // Struts from the body's underside to each hub, so the suspension is seen working.
-        foreach (var (wheel, at) in new[] { (parts.FrontWheel, spec.FrontWheel), (parts.BackWheel, spec.BackWheel) })
+        foreach (var (wheel, at) in new[] { (parts.FrontWheel, design.FrontWheel), (parts.BackWheel, design.BackWheel) })
         {
             var strut = screen.CreateObject("strut", parts.Root);
             strut.AddComponent(new SpriteRenderer { Sprite = art.SuspensionStrut, SortingOrder = StrutOrder });
@@ -115,8 +115,8 @@ public static class CarTemplates
             {
                 body = parts.Root.Transform,
                 wheel = wheel.Transform,
-                mount = new Vector2(at.X * 0.85f, spec.BodyOffset.Y),
-                width = MathF.Max(0.22f, spec.WheelRadius * 0.4f),
+                mount = new Vector2(at.X * 0.85f, design.BodyOffset.Y),
+                width = MathF.Max(0.22f, design.WheelRadius * 0.4f),
             });
         }
 
