@@ -810,48 +810,33 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
+    private static readonly Action<Component, Contact> ContactBegin = static (component, contact) => component.OnContactBegin(contact);
+    private static readonly Action<Component, Contact> ContactStay = static (component, contact) => component.OnContactStay(contact);
+    private static readonly Action<Component, Contact> ContactEnd = static (component, contact) => component.OnContactEnd(contact);
+    private static readonly Action<Component, Collider> TriggerBegin = static (component, other) => component.OnTriggerBegin(other);
+    private static readonly Action<Component, Collider> TriggerStay = static (component, other) => component.OnTriggerStay(other);
+    private static readonly Action<Component, Collider> TriggerEnd = static (component, other) => component.OnTriggerEnd(other);
+
     private void DeliverContact(GameObject? target, ContactPhase phase, Contact contact)
-    {
-        if (target is null || !Gather(target, ComponentCalls.Contacts))
+        => Deliver(target, ComponentCalls.Contacts, contact, phase switch
         {
-            return;
-        }
-
-        for (var i = 0; i < receivers.Count; i++)
-        {
-            var component = receivers[i];
-            if (!component.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            try
-            {
-                switch (phase)
-                {
-                    case ContactPhase.Begin:
-                        component.OnContactBegin(contact);
-                        break;
-                    case ContactPhase.Stay:
-                        component.OnContactStay(contact);
-                        break;
-                    default:
-                        component.OnContactEnd(contact);
-                        break;
-                }
-            }
-            catch (Exception error) when (Screen.Runtime.CatchComponentErrors)
-            {
-                Report(component, error);
-            }
-        }
-
-        receivers.Clear();
-    }
+            ContactPhase.Begin => ContactBegin,
+            ContactPhase.Stay => ContactStay,
+            _ => ContactEnd,
+        });
 
     private void DeliverTrigger(GameObject? target, ContactPhase phase, Collider other)
+        => Deliver(target, ComponentCalls.Triggers, other, phase switch
+        {
+            ContactPhase.Begin => TriggerBegin,
+            ContactPhase.Stay => TriggerStay,
+            _ => TriggerEnd,
+        });
+
+    /// <summary>Makes one call on every listening, active component of an object, reporting (not throwing) a failure.</summary>
+    private void Deliver<T>(GameObject? target, ComponentCalls calls, T argument, Action<Component, T> call)
     {
-        if (target is null || !Gather(target, ComponentCalls.Triggers))
+        if (target is null || !Gather(target, calls))
         {
             return;
         }
@@ -866,18 +851,7 @@ public sealed class PhysicsWorld : IDisposable
 
             try
             {
-                switch (phase)
-                {
-                    case ContactPhase.Begin:
-                        component.OnTriggerBegin(other);
-                        break;
-                    case ContactPhase.Stay:
-                        component.OnTriggerStay(other);
-                        break;
-                    default:
-                        component.OnTriggerEnd(other);
-                        break;
-                }
+                call(component, argument);
             }
             catch (Exception error) when (Screen.Runtime.CatchComponentErrors)
             {
