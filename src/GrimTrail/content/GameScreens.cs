@@ -2,7 +2,6 @@ using GrimTrail.Content.Screens;
 using GrimTrail.Content.Templates;
 using GrimTrail.Engine;
 using GrimTrail.Engine.Screens;
-using GrimTrail.Frontend;
 using GrimTrail.Progression;
 
 namespace GrimTrail.Content;
@@ -29,7 +28,7 @@ public static class GameScreens
 
         // The boot screen goes straight on to the first screen.
         screens.Add(0, BootName, static screen => screen.Runtime.Screens.Load(FirstScreen));
-        screens.Add(MainMenuIndex, MainMenuName, MainMenuStandIn.Build);
+        screens.Add(MainMenuIndex, MainMenuName, MainMenuScreen.Build);
         screens.Add(StoryIndex, StoryName, RunScreen.Builder(RunMode.Story));
         screens.Add(RaceIndex, RaceName, RunScreen.Builder(RunMode.Race));
         screens.Add(FreeRideIndex, FreeRideName, RunScreen.Builder(RunMode.FreeRide));
