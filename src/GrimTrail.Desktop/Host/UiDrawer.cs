@@ -138,19 +138,22 @@ internal sealed class UiDrawer(TextureCache textures, string fontPath) : IDispos
     private void DrawImage(UiImage image, in UiDrawItem item)
     {
         var drawRect = image.DrawRect(item.Rect);
+
+        // An image turned on its object (a wheel that rolls) turns about its centre.
+        var rotation = item.Node.Transform.Rotation;
         if (image.Outline is { } outline)
         {
             foreach (var offset in OutlineOffsets(outline))
             {
                 var shifted = drawRect with { X = drawRect.X + offset.X, Y = drawRect.Y + offset.Y };
-                DrawImageFill(image, shifted, outline.EffectColor);
+                DrawImageFill(image, shifted, outline.EffectColor, rotation);
             }
         }
 
-        DrawImageFill(image, drawRect, image.DisplayColor);
+        DrawImageFill(image, drawRect, image.DisplayColor, rotation);
     }
 
-    private void DrawImageFill(UiImage image, EngineRect drawRect, EngineColor color)
+    private void DrawImageFill(UiImage image, EngineRect drawRect, EngineColor color, float rotation)
     {
         if (image.Fill == ImageFill.Radial)
         {
@@ -178,6 +181,15 @@ internal sealed class UiDrawer(TextureCache textures, string fontPath) : IDispos
             source.Y + (source.Height * (1 - fraction.Y - fraction.Height)),
             source.Width * fraction.Width,
             source.Height * fraction.Height);
+        if (rotation != 0)
+        {
+            // Raylib turns clockwise on the screen; the engine's angles run counter-clockwise.
+            var half = new Vector2(window.Width * 0.5f, window.Height * 0.5f);
+            var turned = new Rectangle(window.X + half.X, window.Y + half.Y, window.Width, window.Height);
+            Raylib.DrawTexturePro(textures.Get(sprite.Texture), cut, turned, half, -rotation, tint);
+            return;
+        }
+
         Raylib.DrawTexturePro(textures.Get(sprite.Texture), cut, window, Vector2.Zero, 0, tint);
     }
 

@@ -17,6 +17,11 @@ public sealed class GameData
     public const string CarsFileName = "cars.json";
     public const string UpgradesFileName = "upgrades.json";
     public const string LevelsFolder = "levels";
+    public const string MapFileName = "map.json";
+
+    /// <summary>How many lines a level's text on the story map may have, and how long each may be.</summary>
+    public const int MapTextLines = 2;
+    public const int MapTextLineLength = 44;
 
     /// <summary>The car styles the art knows how to draw.</summary>
     public static readonly IReadOnlyList<string> CarStyles = ["monster", "pickup", "buggy", "hauler"];
@@ -37,6 +42,9 @@ public sealed class GameData
     public IReadOnlyList<CarSpec> Cars { get; }
 
     public UpgradeTable Upgrades { get; }
+
+    /// <summary>What the story map says about each story level, level 0 first (one per car).</summary>
+    public IReadOnlyList<string> MapTexts { get; private init; } = [];
 
     /// <summary>The levels by id (the file name under levels/ without ".json").</summary>
     public IReadOnlyDictionary<string, LevelData> Levels => levels;
@@ -91,12 +99,15 @@ public sealed class GameData
             }
         }
 
+        var mapFile = Read(directory, MapFileName, GameDataJsonContext.Default.MapFile, problems);
+        var mapTexts = mapFile is null ? [] : CheckMap(mapFile, new Checker(MapFileName, problems));
+
         if (problems.Count > 0 || upgrades is null)
         {
             throw new GameDataException(problems);
         }
 
-        return new GameData(cars, upgrades, levels);
+        return new GameData(cars, upgrades, levels) { MapTexts = mapTexts };
     }
 
     private static T? Read<T>(string directory, string fileName, JsonTypeInfo<T> type, List<GameDataProblem> problems)
@@ -304,6 +315,50 @@ public sealed class GameData
         }
 
         return check.Count == before ? new UpgradeTable(costs) : null;
+    }
+
+    private static string[] CheckMap(MapFile file, Checker check)
+    {
+        if (file.Levels is not { } list)
+        {
+            check.Fail("levels", "is missing");
+            return [];
+        }
+
+        if (list.Count != UpgradeTable.CarCount)
+        {
+            check.Fail("levels", $"needs a text for each of the {UpgradeTable.CarCount} story levels, found {list.Count}");
+        }
+
+        var texts = new string[list.Count];
+        for (var i = 0; i < list.Count; i++)
+        {
+            var at = string.Create(CultureInfo.InvariantCulture, $"levels[{i}]");
+            if (list[i] is not { } level)
+            {
+                check.Fail(at, "is null");
+                continue;
+            }
+
+            var text = check.Text(level.Description, at + ".description");
+            var lines = text.Split('\n');
+            if (lines.Length > MapTextLines)
+            {
+                check.Fail(at + ".description", $"has {lines.Length} lines; the map shows at most {MapTextLines}");
+            }
+
+            for (var line = 0; line < lines.Length; line++)
+            {
+                if (lines[line].Length > MapTextLineLength)
+                {
+                    check.Fail(at + ".description", $"line {line + 1} is {lines[line].Length} characters long; at most {MapTextLineLength} fit the map");
+                }
+            }
+
+            texts[i] = text;
+        }
+
+        return texts;
     }
 
     private static LevelData? CheckLevel(string id, LevelFile file, Checker check)

@@ -78,6 +78,16 @@ internal sealed class CarPricesFile
     public List<int>? Wheels { get; set; }
 }
 
+internal sealed class MapFile
+{
+    public List<MapLevelFile?>? Levels { get; set; }
+}
+
+internal sealed class MapLevelFile
+{
+    public string? Description { get; set; }
+}
+
 internal sealed class LevelFile
 {
     public string? Name { get; set; }
@@ -207,4 +217,5 @@ internal sealed class HillFile
 [JsonSerializable(typeof(CarsFile))]
 [JsonSerializable(typeof(UpgradesFile))]
 [JsonSerializable(typeof(LevelFile))]
+[JsonSerializable(typeof(MapFile))]
 internal sealed partial class GameDataJsonContext : JsonSerializerContext;

@@ -209,6 +209,107 @@ public sealed class ArtLibrary
     /// <summary>The dark strip behind an intro caption, 960 by 112 canvas units.</summary>
     public Sprite CaptionPanel => Get("caption-panel", () => HudArt.Whole(FxArt.CaptionPanel(Seed)));
 
+    /// <summary>A main-menu icon, 64 canvas units square.</summary>
+    public Sprite Icon(MenuIcon icon) => Get($"menu-{icon}", () => HudArt.Whole(MenuArt.Icon(icon)));
+
+    /// <summary>The icon of an upgrade kind: the HUD's fuel can, nitro bottle and bullet, and the garage's engine and wheel.</summary>
+    public Sprite UpgradeIcon(UpgradeKind kind) => kind switch
+    {
+        UpgradeKind.Fuel => Icon(HudIcon.FuelCan),
+        UpgradeKind.Nitro => Icon(HudIcon.NitroBottle),
+        UpgradeKind.Ammo => Icon(HudIcon.Bullet),
+        UpgradeKind.Engine => Icon(MenuIcon.Engine),
+        _ => Icon(MenuIcon.Wheel),
+    };
+
+    /// <summary>The disc of a round menu button, <paramref name="size"/> units across.</summary>
+    public Sprite RoundButton(int size) => Get($"menu-round{size}", () => HudArt.Whole(MenuArt.RoundButton(size)));
+
+    /// <summary>A soft white halo to tint, <paramref name="size"/> units across.</summary>
+    public Sprite Halo(int size) => Get($"menu-halo{size}", () => HudArt.Whole(MenuArt.Halo(size)));
+
+    /// <summary>A wide soft white glow, 256 by 128 units.</summary>
+    public Sprite Glow => Get("menu-glow", () => HudArt.Whole(MenuArt.Glow()));
+
+    /// <summary>A map marker dot to tint, 32 units.</summary>
+    public Sprite MapMarker => Get("menu-marker", () => HudArt.Whole(MenuArt.MapMarker()));
+
+    /// <summary>The map's position pin, 44 by 60 units; its point is the middle of its foot.</summary>
+    public Sprite PositionPin => Get("menu-pin", () => HudArt.Whole(MenuArt.PositionPin()));
+
+    /// <summary>The map's track groove, or its orange fill of the same size.</summary>
+    public Sprite Track(int width, int height, bool filled)
+        => Get($"menu-track{width}x{height}-{filled}", () => HudArt.Whole(MenuArt.Track(width, height, filled)));
+
+    /// <summary>An upgrade's bar of step cells, <paramref name="stepWidth"/> units a cell: the empty slots or all cells lit.</summary>
+    public Sprite Steps(int stepWidth, int height, int steps, bool lit)
+        => Get($"menu-steps{stepWidth}x{height}x{steps}-{lit}", () => HudArt.Whole(MenuArt.Steps(stepWidth, height, steps, lit)));
+
+    /// <summary>A page icon of the garage, 16 units.</summary>
+    public Sprite PageDot(bool selected) => Get($"menu-page-{selected}", () => HudArt.Whole(MenuArt.PageDot(selected)));
+
+    /// <summary>A light hint card of a size.</summary>
+    public Sprite Bubble(int width, int height) => Get($"menu-bubble{width}x{height}", () => HudArt.Whole(MenuArt.Bubble(width, height)));
+
+    /// <summary>A fat amber arrow pointing down, 56 by 64 units.</summary>
+    public Sprite HintArrow => Get("menu-hint-arrow", () => HudArt.Whole(MenuArt.HintArrow()));
+
+    /// <summary>A red pill-shaped tag of a size.</summary>
+    public Sprite Badge(int width, int height) => Get($"menu-badge{width}x{height}", () => HudArt.Whole(MenuArt.Badge(width, height)));
+
+    /// <summary>A car on its wheels, 96 by 52 units, for the map.</summary>
+    public Sprite CarIcon(int car) => Get($"menu-car{car}", () => HudArt.Whole(MenuArt.CarIcon(Car(car), CarIconWidth, CarIconHeight)));
+
+    public const int CarIconWidth = 96;
+    public const int CarIconHeight = 52;
+
+    /// <summary>A small landscape of story level <paramref name="index"/>, 240 by 140 units.</summary>
+    public Sprite LevelThumbnail(int index, LevelData level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        return Get($"menu-level{index}", () => HudArt.Whole(MenuArt.LevelThumbnail(index, level, Seed)));
+    }
+
+    /// <summary>Every picture of the main menu with a caption (the level thumbnails of the story levels there are).</summary>
+    public IReadOnlyList<(string Name, Sprite Sprite)> Menu(GameData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var all = new List<(string, Sprite)>();
+        foreach (var icon in Enum.GetValues<MenuIcon>())
+        {
+            all.Add(($"menu icon {icon}", Icon(icon)));
+        }
+
+        all.Add(("round button", RoundButton(72)));
+        all.Add(("halo", Halo(96)));
+        all.Add(("glow", Glow));
+        all.Add(("map marker", MapMarker));
+        all.Add(("position pin", PositionPin));
+        all.Add(("map track", Track(880, 30, filled: false)));
+        all.Add(("map track fill", Track(880, 30, filled: true)));
+        all.Add(("steps empty", Steps(26, 16, 5, lit: false)));
+        all.Add(("steps lit", Steps(26, 16, 5, lit: true)));
+        all.Add(("page dot on", PageDot(true)));
+        all.Add(("page dot off", PageDot(false)));
+        all.Add(("bubble", Bubble(300, 120)));
+        all.Add(("hint arrow", HintArrow));
+        all.Add(("badge", Badge(72, 26)));
+        for (var car = 0; car < cars.Count; car++)
+        {
+            all.Add(($"car icon {car}", CarIcon(car)));
+        }
+
+        for (var level = 0; level < cars.Count; level++)
+        {
+            if (data.StoryLevel(level) is { } story)
+            {
+                all.Add(($"level {level}", LevelThumbnail(level, story)));
+            }
+        }
+
+        return all;
+    }
+
     /// <summary>The pictures of a run's hazards: zombies, blood, crates and their debris, blasts, fire, the gun and the intro strip.</summary>
     public IReadOnlyList<(string Name, Sprite Sprite)> Hazards()
     {

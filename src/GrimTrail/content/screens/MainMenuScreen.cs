@@ -1,13 +1,105 @@
+using GrimTrail.Content.Art;
+using GrimTrail.Content.Sound;
+using GrimTrail.Content.Ui;
+using GrimTrail.Engine.Audio;
 using GrimTrail.Engine.Screens;
+using GrimTrail.Engine.Ui;
+using GrimTrail.Frontend;
+using GrimTrail.Persistence;
+using GrimTrail.Progression;
 
 namespace GrimTrail.Content.Screens;
 
-/// <summary>The main menu, which is also the garage, the level map and the settings.</summary>
+/// <summary>Everything the main menu screen is made of, for whoever needs to reach a piece of it.</summary>
+public sealed record MainMenuRefs(
+    MainMenuManager manager,
+    MainMenu menu,
+    Tutorial tutorial,
+    SaveXML save,
+    Canvas canvas,
+    MenuTopBarRefs top,
+    MenuPanel shop,
+    MenuGarageRefs garage,
+    MenuUpgradeRefs upgrades,
+    MenuPopupRefs popups,
+    MenuModeButtonsRefs modes,
+    MenuModePanelsRefs mode_panels,
+    MenuMapRefs map,
+    MenuSettingsRefs settings,
+    MenuTutorialRefs tutorial_hints);
+
+/// <summary>
+/// The main menu, which is also the garage, the level map, the mode panels and the settings: a dusk
+/// backdrop drifting behind one canvas laid out at 1280x720.
+/// </summary>
 public static class MainMenuScreen
 {
-    public static void Build(Screen screen)
+    public static void Build(Screen screen) => Assemble(screen);
+
+    /// <summary>Builds the screen and hands back its pieces.</summary>
+    public static MainMenuRefs Assemble(Screen screen)
     {
         ArgumentNullException.ThrowIfNull(screen);
-        GrimTrail.Frontend.MainMenuStandIn.Build(screen);
+        var runtime = screen.Runtime;
+        var art = ArtLibrary.Of(runtime);
+        var sounds = SoundLibrary.Of(runtime);
+
+        // The controller is created first: everything after it finds it through its single instance.
+        var root = screen.CreateObject("MainMenuManager");
+        var manager = root.AddComponent(new MainMenuManager { mixer = AudioSystem.Of(runtime).Mixer });
+        var menu = root.AddComponent(new MainMenu());
+        var tutorial = root.AddComponent(new Tutorial());
+        var save = root.AddComponent(new SaveXML());
+        var click = root.AddComponent(new AudioSource { Clip = sounds.MenuClick, Group = AudioMixer.SfxGroup, Volume = 0.8f });
+        var purchase = root.AddComponent(new AudioSource { Clip = sounds.Purchase, Group = AudioMixer.SfxGroup, Volume = 0.8f });
+        root.AddComponent(new AudioSource { Clip = sounds.MusicBed, Loop = true, PlayOnStart = true, Group = AudioMixer.MusicGroup, Volume = 0.6f });
+
+        MenuBackdropBuilder.Build(screen, art);
+        var canvas = screen.CreateObject("Canvas").AddComponent<Canvas>();
+        var context = new MenuContext(screen, manager, menu, click);
+        var parent = canvas.GameObject;
+
+        // Drawn in this order, later on top: the menu itself, the first visit's hints, the panels, the popups.
+        var top = MenuTopBarBuilder.Build(context, parent);
+        var garage = MenuGarageBuilder.Build(context, parent, menu.NewGame);
+        var upgrades = MenuUpgradeBuilder.Build(context, parent, purchase);
+        MenuMapRefs? built = null;
+        var modes = MenuModesBuilder.BuildButtons(context, parent, () => built!.panel.root.SetActive(true));
+        var hints = MenuTutorialBuilder.Build(context, parent, tutorial);
+        var map = built = MenuMapBuilder.Build(context, parent);
+        var modePanels = MenuModesBuilder.BuildPanels(context, parent, modes);
+        var settings = MenuSettingsBuilder.Build(context, parent, () => EraseProgress(menu, screen));
+        var shop = MenuTopBarBuilder.BuildShop(context, parent);
+        var popups = MenuUpgradeBuilder.BuildPopups(context, parent, upgrades);
+
+        top.btn_settings.OnClick.AddListener(() => settings.panel.root.SetActive(true));
+        top.btn_purchases.OnClick.AddListener(() => shop.root.SetActive(true));
+
+        menu.txt_score = top.txt_score;
+        manager.buttons_upgrade = upgrades.buttons_upgrade;
+        manager.animators = [.. garage.animators, upgrades.animator];
+        manager.lock_car = garage.lock_car;
+        manager.txt_days = top.txt_days;
+        manager.panel_map = map.panel.root;
+        manager.btn_go = garage.btn_go.GameObject;
+        manager.img_purchases = top.img_purchases;
+        manager.btn_rewarded = top.btn_rewarded.GameObject;
+        manager.tutorials = hints.tutorials;
+
+        return new MainMenuRefs(manager, menu, tutorial, save, canvas, top, shop, garage, upgrades, popups, modes, modePanels, map, settings, hints);
+    }
+
+    /// <summary>
+    /// Erases the profile, then opens the menu afresh: the garage must not go on with the old money and
+    /// levels in memory, or the next purchase would write them back into the empty profile.
+    /// </summary>
+    private static void EraseProgress(MainMenu menu, Screen screen)
+    {
+        menu.ClearAllSave();
+        var screens = screen.Runtime.Screens;
+        if (screens.Current == screen)
+        {
+            screens.Load(screen.BuildIndex);
+        }
     }
 }

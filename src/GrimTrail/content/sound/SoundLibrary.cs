@@ -44,6 +44,12 @@ public sealed class SoundLibrary
 
     public AudioClip UiClick => Get("ui-click", () => Synth.Click(SampleRate, Seed));
 
+    /// <summary>The knock of a main-menu button.</summary>
+    public AudioClip MenuClick => Get("menu-click", () => MenuSynth.Knock(SampleRate, Seed));
+
+    /// <summary>Two bright notes for an upgrade bought in the garage.</summary>
+    public AudioClip Purchase => Get("menu-purchase", () => MenuSynth.Purchase(SampleRate));
+
     /// <summary>The bang of a firework shell bursting.</summary>
     public AudioClip FireworkPop => Get("firework-pop", () => Synth.Pop(SampleRate, Seed));
 
@@ -96,7 +102,7 @@ public sealed class SoundLibrary
     /// <summary>The sounds of a run's hazards: the zombie voices, the gun, blasts, crates, fire and blood.</summary>
     public IReadOnlyList<AudioClip> Hazards() => [.. ZombieVoices(), GunShot, Explosion, CrateBreak, FlameLoop, BloodSquelch];
 
-    public IReadOnlyList<AudioClip> All() => [EngineHum, Beep, FinalBeep, UiClick, FireworkPop, FireworkCrackle, LevelComplete, MusicBed, .. Hazards()];
+    public IReadOnlyList<AudioClip> All() => [EngineHum, Beep, FinalBeep, UiClick, MenuClick, Purchase, FireworkPop, FireworkCrackle, LevelComplete, MusicBed, .. Hazards()];
 
     private AudioClip Get(string name, Func<float[]> make)
     {

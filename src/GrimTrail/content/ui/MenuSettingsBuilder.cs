@@ -1,0 +1,68 @@
+using System.Numerics;
+using GrimTrail.Engine.Drawing;
+using GrimTrail.Engine.Objects;
+using GrimTrail.Engine.Ui;
+using GrimTrail.Frontend;
+using static GrimTrail.Content.Ui.MenuKit;
+using static GrimTrail.Content.Ui.UiKit;
+
+namespace GrimTrail.Content.Ui;
+
+public sealed record MenuSettingsRefs(MenuPanel panel, SettingsBtn[] toggles, UiButton btn_clear_save, MenuPanel clear_save, UiButton btn_clear_save_confirm);
+
+/// <summary>
+/// The settings panel: the sound, music, blood and vibrate toggles, and the button that erases the
+/// profile after asking once more.
+/// </summary>
+public static class MenuSettingsBuilder
+{
+    /// <summary>The toggles: the setting each controls, its object name and its label on a fresh profile.</summary>
+    public static readonly (string Setting, string Name, bool On)[] Toggles =
+    [
+        ("Sound", "btn_sound", true),
+        ("Music", "btn_music", true),
+        ("Blood", "btn_blood", false),
+        ("Vibrate", "btn_vibrate", true),
+    ];
+
+    public static MenuSettingsRefs Build(MenuContext context, GameObject canvas, Action eraseProgress)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        ArgumentNullException.ThrowIfNull(eraseProgress);
+        var panel = Panel(context, canvas, "panel_settings", new Vector2(560, 600), "SETTINGS");
+        var toggles = new SettingsBtn[Toggles.Length];
+        for (var i = 0; i < Toggles.Length; i++)
+        {
+            var (setting, name, on) = Toggles[i];
+            var button = TextButton(context, panel.card, name, Top, new Vector2(0, -100 - (i * 84)), new Vector2(380, 72), setting + (on ? ": on" : ": off"));
+            var label = button.GameObject.Find("label")!.GetComponent<UiText>()!;
+            var toggle = button.GameObject.AddComponent(new SettingsBtn { name_btn = setting, txt_btn = label, isOn = on });
+            button.OnClick.AddListener(toggle.ButtonOnOff);
+            toggles[i] = toggle;
+        }
+
+        // Erasing asks first, in place of the settings; the dialog's close goes back to them.
+        MenuPanel? dialog = null;
+        var clearSave = Panel(context, canvas, "panel_clear_save", new Vector2(640, 360), "ERASE PROGRESS", () =>
+        {
+            dialog!.root.SetActive(false);
+            panel.root.SetActive(true);
+        }, 44);
+        dialog = clearSave;
+        var erase = TextButton(context, panel.card, "btn_clear_save", Bottom, new Vector2(0, 30), new Vector2(380, 72), "Erase progress", onClick: () =>
+        {
+            panel.root.SetActive(false);
+            clearSave.root.SetActive(true);
+        });
+        erase.GameObject.GetComponent<UiImage>()!.Color = new Color(255, 150, 130);
+
+        BodyText(clearSave.card, "txt_clear_save", Top, new Vector2(0, -110), new Vector2(580, 100), "Erase all progress?\nMoney, upgrades, cars and days are lost.", 28);
+        var confirm = TextButton(context, clearSave.card, "btn_clear_save_confirm", Bottom, new Vector2(0, 30), new Vector2(300, 80), "Erase", onClick: () =>
+        {
+            clearSave.root.SetActive(false);
+            eraseProgress();
+        });
+        confirm.GameObject.GetComponent<UiImage>()!.Color = new Color(255, 150, 130);
+        return new MenuSettingsRefs(panel, toggles, erase, clearSave, confirm);
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using GrimTrail.Engine.Objects;
+using GrimTrail.Engine.Ui;
+using GrimTrail.Frontend;
+using static GrimTrail.Content.Ui.MenuKit;
+using static GrimTrail.Content.Ui.UiKit;
+
+namespace GrimTrail.Content.Ui;
+
+public sealed record MenuTutorialRefs(GameObject[] tutorials, UiButton btn_got_it);
+
+/// <summary>
+/// The hints of a first visit: what the upgrade buttons are for and where PLAY is, with a "Got it"
+/// button that marks the tutorial seen and puts them away. They do not block the menu beneath.
+/// </summary>
+public static class MenuTutorialBuilder
+{
+    public static MenuTutorialRefs Build(MenuContext context, GameObject canvas, Tutorial tutorial)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        ArgumentNullException.ThrowIfNull(tutorial);
+        var art = context.Art;
+
+        var upgrades = Hint(context, canvas, "hint_upgrades", TopRight, new Vector2(-412, -290), new Vector2(330, 112), "Spend the money of your\nruns on upgrades here.");
+        var arrowRight = Image(upgrades, "arrow", Right, new Vector2(50, 0), new Vector2(56, 64), art.HintArrow);
+        arrowRight.Rect.Pivot = new Vector2(0.5f);
+        arrowRight.Transform.LocalRotation = 90;
+
+        var play = Hint(context, canvas, "hint_play", BottomRight, new Vector2(-412, 128), new Vector2(330, 160), "Ready? PLAY drives your\nnewest car to its level.");
+        var arrowDown = Image(play, "arrow", BottomRight, new Vector2(40, -10), new Vector2(56, 64), art.HintArrow);
+        arrowDown.Rect.Pivot = new Vector2(0.5f);
+        arrowDown.Transform.LocalRotation = 45;
+
+        GameObject[] hints = [upgrades, play];
+        var gotIt = TextButton(context, play, "btn_got_it", Bottom, new Vector2(0, 16), new Vector2(170, 56), "Got it", onClick: () =>
+        {
+            tutorial.StartTutorial();
+            foreach (var hint in hints)
+            {
+                hint.SetActive(false);
+            }
+        });
+        return new MenuTutorialRefs(hints, gotIt);
+    }
+
+    private static GameObject Hint(MenuContext context, GameObject canvas, string name, Vector2 anchor, Vector2 position, Vector2 size, string text)
+    {
+        var bubble = Image(canvas, name, anchor, position, size, context.Art.Bubble((int)size.X, (int)size.Y)).GameObject;
+        var label = Text(bubble, "txt", Top, new Vector2(0, -12), new Vector2(size.X - 28, 100), text, 24, TextAlignment.UpperCenter, outline: false);
+        label.Color = InkText;
+        return bubble;
+    }
+}

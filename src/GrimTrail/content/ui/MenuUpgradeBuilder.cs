@@ -1,0 +1,130 @@
+using System.Globalization;
+using System.Numerics;
+using GrimTrail.Content.Art;
+using GrimTrail.Engine.Animation;
+using GrimTrail.Engine.Audio;
+using GrimTrail.Engine.Drawing;
+using GrimTrail.Engine.Objects;
+using GrimTrail.Engine.Ui;
+using GrimTrail.Progression;
+using static GrimTrail.Content.Ui.MenuKit;
+using static GrimTrail.Content.Ui.UiKit;
+
+namespace GrimTrail.Content.Ui;
+
+public sealed record MenuUpgradeRefs(GameObject buttons_upgrade, ButtonUpgrade[] buttons, Animator animator);
+
+public sealed record MenuPopupRefs(ConfirmMenu confirmMenu, UiButton btn_confirm, UiButton btn_cancel, MenuPanel no_money_menu);
+
+/// <summary>
+/// The five upgrade buttons of the car shown, in a column at the right (fuel, nitro, engine, ammo,
+/// wheels), and their two popups: the confirmation of a purchase and the not-enough-money notice.
+/// </summary>
+public static class MenuUpgradeBuilder
+{
+    public static readonly string[] KindNames = ["Fuel", "Nitro", "Engine", "Ammo", "Wheels"];
+
+    public static readonly Vector2 ButtonSize = new(364, 88);
+    public const float ButtonGap = 8;
+    public const float ColumnTop = -94;
+
+    /// <summary>The level bar: one cell per step.</summary>
+    public const int StepWidth = 30;
+
+    public const int StepHeight = 18;
+
+    public static MenuUpgradeRefs Build(MenuContext context, GameObject canvas, AudioSource purchase)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        ArgumentNullException.ThrowIfNull(purchase);
+        var column = Node(canvas, "buttons_upgrade", TopRight, new Vector2(-16, ColumnTop), new Vector2(ButtonSize.X, (ButtonSize.Y * 5) + (ButtonGap * 4)));
+        var buttons = new ButtonUpgrade[KindNames.Length];
+        for (var kind = 0; kind < buttons.Length; kind++)
+        {
+            buttons[kind] = UpgradeButton(context, column, kind, new Vector2(0, -kind * (ButtonSize.Y + ButtonGap)));
+        }
+
+        // The purchase's ring, on the same trigger as the cars' bounce.
+        var animator = column.AddComponent<Animator>();
+        animator.AddClip("Trigger", 0.1f, p =>
+        {
+            if (p == 0)
+            {
+                purchase.Play();
+            }
+        });
+        return new MenuUpgradeRefs(column, buttons, animator);
+    }
+
+    private static ButtonUpgrade UpgradeButton(MenuContext context, GameObject column, int kind, Vector2 position)
+    {
+        var art = context.Art;
+        var name = string.Create(CultureInfo.InvariantCulture, $"btn_upgrade_{kind}");
+        var node = Node(column, name, TopLeft, position, ButtonSize);
+        node.AddComponent(new UiImage { Sprite = art.Panel((int)ButtonSize.X, (int)ButtonSize.Y), RaycastTarget = true });
+        var button = node.AddComponent(new UiButton { HighlightedColor = new Color(255, 226, 190), PressedColor = new Color(200, 170, 150) });
+
+        // The price comes first: the button takes the first label under it as its price.
+        var prices = BasePrices(context.Data, kind);
+        var price = Text(node, "txt_price", Right, new Vector2(-14, 0), new Vector2(136, 44), prices[0].ToString(CultureInfo.InvariantCulture) + TallyBuilder.MoneySuffix, 28, TextAlignment.MiddleRight);
+        price.RaycastTarget = false;
+        var icon = Image(node, "ico", Left, new Vector2(12, 0), new Vector2(64, 64), art.UpgradeIcon((UpgradeKind)kind));
+        Text(node, "txt_name", TopLeft, new Vector2(88, -10), new Vector2(140, 36), KindNames[kind], 30, TextAlignment.MiddleLeft);
+
+        // The level bar: empty cells, and over them the lit cells clipped to the bar's width.
+        var barSize = new Vector2(StepWidth * UpgradeTable.StepCount, StepHeight);
+        Image(node, "steps", BottomLeft, new Vector2(88, 14), barSize, art.Steps(StepWidth, StepHeight, UpgradeTable.StepCount, lit: false));
+        var bar = Node(node, "level_bar", BottomLeft, new Vector2(88, 14), new Vector2(0, StepHeight));
+        bar.AddComponent(new ScrollView { Horizontal = false, Vertical = false, Inertia = false, ClipContent = true });
+        Image(bar, "lit", BottomLeft, Vector2.Zero, barSize, art.Steps(StepWidth, StepHeight, UpgradeTable.StepCount, lit: true));
+
+        var upgrade = node.AddComponent(new ButtonUpgrade
+        {
+            id = kind,
+            price = prices,
+            levels = UpgradeTable.StepCount,
+            transform = bar.GetComponent<UiRect>(),
+            ico = icon,
+        });
+        Decorate(context, button, upgrade.ConfirmUpgrade);
+        return upgrade;
+    }
+
+    /// <summary>The base price of each step of a kind: what the first car pays; car c pays (c + 1)² times as much.</summary>
+    private static int[] BasePrices(GameData data, int kind) => data.Upgrades.Prices(0, (UpgradeKind)kind);
+
+    /// <summary>The confirmation popup and the not-enough-money popup, modal over the garage; both hidden at start.</summary>
+    public static MenuPopupRefs BuildPopups(MenuContext context, GameObject canvas, MenuUpgradeRefs upgrades)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        ArgumentNullException.ThrowIfNull(upgrades);
+        var art = context.Art;
+
+        var root = Stretch(canvas, "confirm_menu");
+        Dim(root);
+        var size = new Vector2(700, 380);
+        var card = Image(root, "panel", Center, Vector2.Zero, size, art.Panel((int)size.X, (int)size.Y), catchesPointer: true).GameObject;
+        Text(card, "title", Top, new Vector2(0, -20), new Vector2(600, 60), "UPGRADE", 46);
+        var halo = Image(card, "halo", Top, new Vector2(0, -86), new Vector2(124, 124), art.Halo(128));
+        halo.Color = new Color(255, 190, 100, 120);
+        var ico = Image(card, "ico", Top, new Vector2(0, -100), new Vector2(96, 96), art.Icon(HudIcon.FuelCan));
+        var txt = BodyText(card, "txt", Top, new Vector2(0, -212), new Vector2(660, 50), string.Empty, 27);
+        var confirm = TextButton(context, card, "btn_confirm", BottomRight, new Vector2(-36, 28), new Vector2(250, 80), "Buy", art.Icon(MenuIcon.Coin));
+        var cancel = TextButton(context, card, "btn_cancel", BottomLeft, new Vector2(36, 28), new Vector2(250, 80), "Cancel");
+        var confirmMenu = root.AddComponent(new ConfirmMenu { ico = ico, txt = txt, btn = confirm });
+        cancel.OnClick.AddListener(confirmMenu.CloseMenu);
+        root.SetActive(false);
+
+        var noMoney = Panel(context, canvas, "no_money_menu", new Vector2(640, 340), "Not enough money", titleSize: 40);
+        Image(noMoney.card, "coin", Top, new Vector2(0, -96), new Vector2(96, 96), art.Icon(MenuIcon.Coin));
+        BodyText(noMoney.card, "txt_no_money", Top, new Vector2(0, -206), new Vector2(560, 90), "Every run pays its score as money.\nDrive on and come back richer.");
+
+        foreach (var button in upgrades.buttons)
+        {
+            button.confirmMenu = confirmMenu;
+            button.no_money_menu = noMoney.root;
+        }
+
+        return new MenuPopupRefs(confirmMenu, confirm, cancel, noMoney);
+    }
+}
