@@ -132,6 +132,21 @@ public sealed class GarageTests
     }
 
     [Fact]
+    public void A_confirmation_never_takes_the_balance_below_zero()
+    {
+        var garage = new GarageScene(Keys(("total_score", 500)));
+        garage.Click("btn_upgrade_2");
+        garage.Manager.total_score = 150;
+
+        garage.Click("btn_confirm");
+
+        Assert.Equal((150, 0), (garage.Manager.total_score, garage.Button(UpgradeKind.Engine).cur_level));
+        Assert.False(garage.Profile.HasKey("upgrades02"));
+        Assert.True(garage.NoMoney.ActiveSelf);
+        Assert.False(garage.Popup.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_last_step_shows_max_and_a_fully_upgraded_kind_is_never_bought_again_nor_reset()
     {
         var garage = new GarageScene(Keys(("upgrades02", 4), ("total_score", 10000)));
