@@ -287,7 +287,7 @@ internal static class MenuArt
         var c = new Vector2(32);
         var cross = Shapes.Union(Shapes.Capsule(c + new Vector2(-14, -14), c + new Vector2(14, 14), 10), Shapes.Capsule(c + new Vector2(14, -14), c + new Vector2(-14, 14), 10));
         p.Fill(Shapes.Grow(cross, 3), Ink);
-        p.Fill(cross, Bone);
+        p.Fill(cross, Vertical(8, 56, (0, Color.White), (1, Shade(Bone, 0.8f))));
     }
 
     /// <summary>A round button's disc, dark glass with the panel's amber rim; its icon goes on top.</summary>
@@ -395,13 +395,16 @@ internal static class MenuArt
             var cell = Shapes.RoundedBox(new Vector2((i + 0.5f) * stepWidth, height / 2f), new Vector2(stepWidth - 4, height - 2), 3.5f);
             if (lit)
             {
-                p.Fill(Shapes.Grow(cell, -1.5f), Vertical(2, height - 2, (0, Hex("#c8ff8a")), (0.5f, Hex("#62d94a")), (1, Hex("#2e8a24"))));
-                p.Fill(Shapes.Intersect(Shapes.Grow(cell, -1.5f), Shapes.Box(Vector2.Zero, new Vector2(width, height * 0.35f))), Color.White.WithAlpha(0.35f));
+                var inner = Shapes.Grow(cell, -1.5f);
+                p.Fill(inner, Vertical(2, height - 2, (0, Hex("#c8ff8a")), (0.5f, Hex("#62d94a")), (1, Hex("#2e8a24"))));
+                p.Fill(Shapes.Intersect(inner, Shapes.Capsule(new Vector2((i * stepWidth) + (stepWidth * 0.3f), height), new Vector2((i * stepWidth) + (stepWidth * 0.6f), 0), stepWidth * 0.2f)), Color.White.WithAlpha(0.18f));
+                p.Fill(Shapes.Intersect(inner, Shapes.Box(Vector2.Zero, new Vector2(width, height * 0.35f))), Color.White.WithAlpha(0.35f));
             }
             else
             {
-                p.Fill(cell, Bone.WithAlpha(0.5f));
-                p.Fill(Shapes.Grow(cell, -1.5f), Vertical(2, height - 2, (0, Hex("#0a070e")), (1, Hex("#2a1f32"))));
+                p.Fill(cell, Vertical(0, height, (0, Bone.WithAlpha(0.65f)), (1, Bone.WithAlpha(0.35f))));
+                p.Fill(Shapes.Grow(cell, -1.5f), Vertical(2, height - 2, (0, Hex("#0a070e")), (1, Hex("#3a2c44"))));
+                p.Fill(Shapes.Capsule(new Vector2((i * stepWidth) + 6, height - 5), new Vector2(((i + 1) * stepWidth) - 6, height - 5), 1.5f), Bone.WithAlpha(0.12f));
             }
         }
 
@@ -510,9 +513,10 @@ internal static class MenuArt
         var ridge = Shapes.Polygon(RidgePoints(Ridge, w, h));
         p.Fill(Shapes.Intersect(card, ridge), Mix(Hex("#4a2450"), Hex("#241230"), night).WithAlpha(0.9f));
 
-        // The level's own ground from its start to its finish, squeezed to fit.
-        var from = level.Start.X - 6;
-        var to = level.FinishX + 6;
+        // The level's own ground over the last stretch before its finish line.
+        const float window = 150;
+        var to = level.FinishX + 22;
+        var from = MathF.Max(level.Start.X, to - window);
         var lowest = float.MaxValue;
         var highest = float.MinValue;
         for (var i = 0; i <= 64; i++)
@@ -523,7 +527,7 @@ internal static class MenuArt
         }
 
         var span = MathF.Max(highest - lowest, 4);
-        float Ground(float x) => 120 - ((level.HeightAt(from + ((to - from) * x / w)) - lowest) / span * 34);
+        float Ground(float x) => 122 - ((level.HeightAt(from + ((to - from) * x / w)) - lowest) / span * 38);
         var ground = Shapes.Polygon(RidgePoints(Ground, w, h));
         p.Fill(Shapes.Intersect(card, ground), Vertical(80, h, (0, Hex("#4a3028")), (1, Hex("#1e120e"))));
         var road = Shapes.Intersect(card, Shapes.Subtract(ground, Shapes.Polygon(RidgePoints(x => Ground(x) + 3.5f, w, h))));
@@ -542,14 +546,15 @@ internal static class MenuArt
 
         var finishX = (level.FinishX - from) / (to - from) * w;
         var pole = new Vector2(finishX, Ground(finishX) + 1);
-        p.FillOutlined(Shapes.Capsule(pole, pole - new Vector2(0, 30), 2.2f), SteelLight, Ink, 1.2f);
+        p.Fill(Shapes.Intersect(card, Shapes.Capsule(pole, pole - new Vector2(0, 30), 4.6f)), Ink);
+        p.Fill(Shapes.Intersect(card, Shapes.Capsule(pole, pole - new Vector2(0, 30), 2.2f)), SteelLight);
         for (var row = 0; row < 2; row++)
         {
             for (var col = 0; col < 3; col++)
             {
                 var x0 = pole.X + 1 + (col * 5);
                 var y0 = pole.Y - 30 + (row * 5);
-                p.Fill(Shapes.Box(new Vector2(x0, y0), new Vector2(x0 + 5, y0 + 5)), (row + col) % 2 == 0 ? Bone : Ink);
+                p.Fill(Shapes.Intersect(card, Shapes.Box(new Vector2(x0, y0), new Vector2(x0 + 5, y0 + 5))), (row + col) % 2 == 0 ? Bone : Ink);
             }
         }
 

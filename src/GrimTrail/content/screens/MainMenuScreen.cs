@@ -65,7 +65,7 @@ public static class MainMenuScreen
         var upgrades = MenuUpgradeBuilder.Build(context, parent, purchase);
         MenuMapRefs? built = null;
         var modes = MenuModesBuilder.BuildButtons(context, parent, () => built!.panel.root.SetActive(true));
-        var hints = MenuTutorialBuilder.Build(context, parent, tutorial);
+        var hints = MenuTutorialBuilder.Build(context, parent, upgrades.buttons_upgrade, tutorial);
         var map = built = MenuMapBuilder.Build(context, parent);
         var modePanels = MenuModesBuilder.BuildPanels(context, parent, modes);
         var settings = MenuSettingsBuilder.Build(context, parent, () => EraseProgress(menu, screen));

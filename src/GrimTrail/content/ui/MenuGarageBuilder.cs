@@ -100,12 +100,8 @@ public static class MenuGarageBuilder
         for (var car = 0; car < cars.Count; car++)
         {
             var x = (car - ((cars.Count - 1) / 2f)) * iconSpacing;
-            var icon = Image(iconRow, string.Create(CultureInfo.InvariantCulture, $"page_icon_{car}"), Center, new Vector2(x, 0), new Vector2(12, 12), art.PageDot(car == 0));
+            var icon = Image(iconRow, string.Create(CultureInfo.InvariantCulture, $"page_icon_{car}"), Center, new Vector2(x, 0), new Vector2(12, 12), art.PageDot(selected: false));
             icon.Rect.Pivot = new Vector2(0.5f);
-            if (car == 0)
-            {
-                icon.Rect.Size = new Vector2(15, 15);
-            }
         }
 
         var pager = viewport.AddComponent(new ScrollSnapRect

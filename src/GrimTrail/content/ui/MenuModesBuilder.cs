@@ -48,7 +48,7 @@ public static class MenuModesBuilder
         var manager = context.Manager;
 
         var raceLocked = Locked(context, canvas, "panel_race_locked", "RACE", art.Icon(MenuIcon.RaceFlag), "Race mode opens with your second car.\nComplete level 1 to unlock it.");
-        var race = Panel(context, canvas, "panel_race", new Vector2(640, 400), "RACE");
+        var race = Panel(context, canvas, "panel_race", new Vector2(640, 430), "RACE");
         Image(race.card, "icon", Top, new Vector2(0, -92), new Vector2(96, 96), art.Icon(MenuIcon.RaceFlag));
         BodyText(race.card, "txt_race", Top, new Vector2(0, -204), new Vector2(580, 80), "Beat the computer drivers to the finish.\nPlaces and times count, not money.");
         var start = TextButton(context, race.card, "btn_start_race", Bottom, new Vector2(0, 28), new Vector2(300, 84), "Race", art.ResumeIcon, () => manager.LoadLevel(GameScreens.RaceIndex));

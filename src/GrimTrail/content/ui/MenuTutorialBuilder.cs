@@ -15,18 +15,19 @@ public sealed record MenuTutorialRefs(GameObject[] tutorials, UiButton btn_got_i
 /// </summary>
 public static class MenuTutorialBuilder
 {
-    public static MenuTutorialRefs Build(MenuContext context, GameObject canvas, Tutorial tutorial)
+    /// <param name="upgradeGroup">The upgrade group: the hint about it hides with it on a locked car's page.</param>
+    public static MenuTutorialRefs Build(MenuContext context, GameObject canvas, GameObject upgradeGroup, Tutorial tutorial)
     {
         ArgumentNullException.ThrowIfNull(context);
         ArgumentNullException.ThrowIfNull(tutorial);
         var art = context.Art;
 
-        var upgrades = Hint(context, canvas, "hint_upgrades", TopRight, new Vector2(-412, -290), new Vector2(330, 112), "Spend the money of your\nruns on upgrades here.");
+        var upgrades = Hint(context, upgradeGroup, "hint_upgrades", Left, new Vector2(-362, -56), new Vector2(330, 112), "Spend the money of your\nruns on upgrades here.");
         var arrowRight = Image(upgrades, "arrow", Right, new Vector2(50, 0), new Vector2(56, 64), art.HintArrow);
         arrowRight.Rect.Pivot = new Vector2(0.5f);
         arrowRight.Transform.LocalRotation = 90;
 
-        var play = Hint(context, canvas, "hint_play", BottomRight, new Vector2(-412, 128), new Vector2(330, 160), "Ready? PLAY drives your\nnewest car to its level.");
+        var play = Hint(context, canvas, "hint_play", BottomRight, new Vector2(-412, 120), new Vector2(330, 150), "Ready? PLAY drives your\nnewest car to its level.");
         var arrowDown = Image(play, "arrow", BottomRight, new Vector2(40, -10), new Vector2(56, 64), art.HintArrow);
         arrowDown.Rect.Pivot = new Vector2(0.5f);
         arrowDown.Transform.LocalRotation = 45;
@@ -43,9 +44,9 @@ public static class MenuTutorialBuilder
         return new MenuTutorialRefs(hints, gotIt);
     }
 
-    private static GameObject Hint(MenuContext context, GameObject canvas, string name, Vector2 anchor, Vector2 position, Vector2 size, string text)
+    private static GameObject Hint(MenuContext context, GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text)
     {
-        var bubble = Image(canvas, name, anchor, position, size, context.Art.Bubble((int)size.X, (int)size.Y)).GameObject;
+        var bubble = Image(parent, name, anchor, position, size, context.Art.Bubble((int)size.X, (int)size.Y)).GameObject;
         var label = Text(bubble, "txt", Top, new Vector2(0, -12), new Vector2(size.X - 28, 100), text, 24, TextAlignment.UpperCenter, outline: false);
         label.Color = InkText;
         return bubble;

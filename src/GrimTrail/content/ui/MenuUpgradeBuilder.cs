@@ -28,8 +28,8 @@ public static class MenuUpgradeBuilder
     public const float ButtonGap = 8;
     public const float ColumnTop = -94;
 
-    /// <summary>The level bar: one cell per step.</summary>
-    public const int StepWidth = 30;
+    /// <summary>The level bar: as wide whatever the number of steps, one cell per step.</summary>
+    public const int BarWidth = 150;
 
     public const int StepHeight = 18;
 
@@ -65,33 +65,37 @@ public static class MenuUpgradeBuilder
         var button = node.AddComponent(new UiButton { HighlightedColor = new Color(255, 226, 190), PressedColor = new Color(200, 170, 150) });
 
         // The price comes first: the button takes the first label under it as its price.
-        var prices = BasePrices(context.Data, kind);
+        var table = context.Data.Upgrades;
+        var prices = table.BasePrices((UpgradeKind)kind);
+        var levels = table.Levels((UpgradeKind)kind);
         var price = Text(node, "txt_price", Right, new Vector2(-14, 0), new Vector2(136, 44), prices[0].ToString(CultureInfo.InvariantCulture) + TallyBuilder.MoneySuffix, 28, TextAlignment.MiddleRight);
         price.RaycastTarget = false;
         var icon = Image(node, "ico", Left, new Vector2(12, 0), new Vector2(64, 64), art.UpgradeIcon((UpgradeKind)kind));
         Text(node, "txt_name", TopLeft, new Vector2(88, -10), new Vector2(140, 36), KindNames[kind], 30, TextAlignment.MiddleLeft);
 
-        // The level bar: empty cells, and over them the lit cells clipped to the bar's width.
-        var barSize = new Vector2(StepWidth * UpgradeTable.StepCount, StepHeight);
-        Image(node, "steps", BottomLeft, new Vector2(88, 14), barSize, art.Steps(StepWidth, StepHeight, UpgradeTable.StepCount, lit: false));
+        // The level bar: empty cells, and over them the lit cells clipped to the bar's width, which
+        // the button sets to a cell per step bought.
+        var steps = Math.Max(1, levels);
+        var stepWidth = BarWidth / steps;
+        var barSize = new Vector2(stepWidth * steps, StepHeight);
+        Image(node, "steps", BottomLeft, new Vector2(88, 14), barSize, art.Steps(stepWidth, StepHeight, steps, lit: false));
         var bar = Node(node, "level_bar", BottomLeft, new Vector2(88, 14), new Vector2(0, StepHeight));
         bar.AddComponent(new ScrollView { Horizontal = false, Vertical = false, Inertia = false, ClipContent = true });
-        Image(bar, "lit", BottomLeft, Vector2.Zero, barSize, art.Steps(StepWidth, StepHeight, UpgradeTable.StepCount, lit: true));
+        Image(bar, "lit", BottomLeft, Vector2.Zero, barSize, art.Steps(stepWidth, StepHeight, steps, lit: true));
 
         var upgrade = node.AddComponent(new ButtonUpgrade
         {
             id = kind,
             price = prices,
-            levels = UpgradeTable.StepCount,
+            levels = levels,
             transform = bar.GetComponent<UiRect>(),
+            bar_step = stepWidth,
+            bar_height = StepHeight,
             ico = icon,
         });
         Decorate(context, button, upgrade.ConfirmUpgrade);
         return upgrade;
     }
-
-    /// <summary>The base price of each step of a kind: what the first car pays; car c pays (c + 1)² times as much.</summary>
-    private static int[] BasePrices(GameData data, int kind) => data.Upgrades.Prices(0, (UpgradeKind)kind);
 
     /// <summary>The confirmation popup and the not-enough-money popup, modal over the garage; both hidden at start.</summary>
     public static MenuPopupRefs BuildPopups(MenuContext context, GameObject canvas, MenuUpgradeRefs upgrades)

@@ -1,0 +1,227 @@
+using System.Collections;
+using System.Reflection;
+using GrimTrail.Content;
+using GrimTrail.Content.Screens;
+using GrimTrail.Engine;
+using GrimTrail.Engine.Objects;
+using GrimTrail.Engine.Storage;
+using GrimTrail.Engine.Ui;
+using GrimTrail.Persistence;
+using GrimTrail.Progression;
+
+namespace GrimTrail.Tests.Content;
+
+/// <summary>The real main menu screen, headless: what it holds and a walk through its panels.</summary>
+public sealed class MainMenuScreenTests
+{
+    private const float Frame = 1f / 60;
+
+    // One drawing of the menu's pictures and sounds for all the tests here.
+    private static readonly GameData Data = GameData.Load(GameData.DefaultDirectory);
+    private static readonly GrimTrail.Content.Art.ArtLibrary Art = new(Data.Cars);
+    private static readonly GrimTrail.Content.Sound.SoundLibrary Sounds = new();
+
+    /// <summary>The buttons scripts press, and whether each shows on a fresh profile's first frame.</summary>
+    private static readonly (string Name, bool Showing)[] NamedButtons =
+    [
+        ("btn_new_game", true), ("btn_next", true), ("btn_prev", false), ("btn_go", true),
+        ("btn_upgrade_0", true), ("btn_upgrade_1", true), ("btn_upgrade_2", true), ("btn_upgrade_3", true), ("btn_upgrade_4", true),
+        ("btn_confirm", false), ("btn_cancel", false),
+        ("btn_map", true), ("btn_race", true), ("btn_free_ride", true), ("btn_settings", true),
+        ("btn_sound", false), ("btn_music", false), ("btn_blood", false), ("btn_vibrate", false),
+        ("btn_clear_save", false), ("btn_clear_save_confirm", false),
+    ];
+
+    /// <summary>Fields a component may leave empty: the popup's button is set only while it asks.</summary>
+    private static readonly HashSet<string> MayBeEmpty = [nameof(ConfirmMenu) + "." + nameof(ConfirmMenu.up_btn)];
+
+    [Fact]
+    public void A_fresh_profile_builds_every_named_button_and_fills_every_field_the_components_need()
+    {
+        var (runtime, screen, _) = Open();
+        var ui = UiSystem.Of(runtime);
+        foreach (var (name, showing) in NamedButtons)
+        {
+            Assert.True(screen.FindObject(name)?.GetComponent<UiButton>() is not null, $"no button {name}");
+            Assert.Equal(showing, ui.FindButton(name) is not null);
+        }
+
+        // Every panel and popup closes by a btn_back of its own.
+        foreach (var panel in new[] { "panel_map", "panel_settings", "panel_clear_save", "panel_shop", "no_money_menu", "panel_race", "panel_race_locked", "panel_free_ride", "panel_free_ride_locked" })
+        {
+            var root = screen.FindObject(panel);
+            Assert.True(root is { ActiveSelf: false }, $"{panel} is missing or shows at start");
+            Assert.NotNull(root!.Find("btn_back")?.GetComponent<UiButton>());
+        }
+
+        var empty = new List<string>();
+        foreach (var component in Components(screen))
+        {
+            var type = component.GetType();
+            foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+            {
+                var key = type.Name + "." + field.Name;
+                var value = field.GetValue(component);
+                if (field.FieldType.IsValueType || MayBeEmpty.Contains(key) || field.FieldType == typeof(string))
+                {
+                    continue;
+                }
+
+                if (value is null || (value is IList list && (list.Count == 0 || list.Cast<object?>().Any(e => e is null))))
+                {
+                    empty.Add($"{key} on {component.Name}");
+                }
+            }
+        }
+
+        Assert.Empty(empty);
+
+        var upgrades = screen.FindComponents<ButtonUpgrade>();
+        Assert.Equal(5, upgrades.Count);
+        foreach (var button in upgrades)
+        {
+            Assert.Equal("txt_price", button.PriceLabel?.Name);
+            Assert.Equal(GameData.Of(runtime).Upgrades.BasePrices((UpgradeKind)button.id), button.price);
+            Assert.Equal(button.bar_step * button.levels, button.GameObject.Find("steps")!.GetComponent<UiRect>()!.Size.X, 0);
+        }
+
+        // The pager's pages are the cars in car order, one page icon each.
+        var pager = Assert.Single(screen.FindComponents<ScrollSnapRect>());
+        var content = pager.GetComponent<ScrollView>()!.Content!.GameObject;
+        Assert.Equal(GameData.Of(runtime).Cars.Count, content.Children.Count);
+        Assert.Equal(content.Children.Count, pager.pageSelectionIcons!.Children.Count);
+        Assert.Equal(GameData.Of(runtime).Cars[1].Name, content.Children[1].Find("txt_name")!.GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void A_walk_through_the_panels_opens_each_and_closes_it_again()
+    {
+        var (runtime, screen, _) = Open(p => p.SetInt(ProfileKeys.total_score, 100_000));
+        var ui = UiSystem.Of(runtime);
+
+        (string Opener, string Panel)[] panels =
+        [
+            ("btn_map", "panel_map"),
+            ("btn_settings", "panel_settings"),
+            ("btn_race", "panel_race_locked"),
+            ("btn_free_ride", "panel_free_ride_locked"),
+            ("btn_purchases", "panel_shop"),
+        ];
+        foreach (var (opener, panel) in panels)
+        {
+            Click(runtime, opener);
+            Assert.True(screen.FindObject(panel)!.ActiveSelf, $"{opener} did not open {panel}");
+            Click(runtime, "btn_back");
+            Assert.False(screen.FindObject(panel)!.ActiveSelf, $"btn_back did not close {panel}");
+        }
+
+        // Erasing asks in place of the settings; backing out of it returns to them.
+        Click(runtime, "btn_settings");
+        Click(runtime, "btn_clear_save");
+        Assert.False(screen.FindObject("panel_settings")!.ActiveSelf);
+        Assert.True(screen.FindObject("panel_clear_save")!.ActiveSelf);
+        Click(runtime, "btn_back");
+        Assert.True(screen.FindObject("panel_settings")!.ActiveSelf);
+        Click(runtime, "btn_back");
+
+        // An upgrade asks first; cancelling buys nothing.
+        Click(runtime, "btn_upgrade_2");
+        var popup = screen.FindObject("confirm_menu")!;
+        Assert.True(popup.ActiveSelf);
+        Assert.NotNull(ui.FindButton("btn_confirm"));
+        Click(runtime, "btn_cancel");
+        Assert.False(popup.ActiveSelf);
+        Assert.Equal(0, MainMenuManager.instance!.upgrades[0, 2]);
+        Assert.Equal(100_000, MainMenuManager.instance.total_score);
+    }
+
+    [Fact]
+    public void An_upgrade_without_the_money_for_it_says_so_instead_of_asking()
+    {
+        var (runtime, screen, _) = Open();
+
+        Click(runtime, "btn_upgrade_0");
+
+        Assert.False(screen.FindObject("confirm_menu")!.ActiveSelf);
+        Assert.True(screen.FindObject("no_money_menu")!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, 1, "Complete level 1 to unlock")]
+    [InlineData(0, 3, "Complete level 3 to unlock")]
+    [InlineData(2, -1, null)]
+    public void The_lock_over_a_locked_car_names_the_level_that_unlocks_it(int openCars, int turns, string? caption)
+    {
+        // The garage opens on the newest car; positive turns page on, negative back.
+        var (runtime, screen, _) = Open(p => p.SetInt(ProfileKeys.open_cars, openCars));
+        for (var i = 0; i < Math.Abs(turns); i++)
+        {
+            Click(runtime, turns > 0 ? "btn_next" : "btn_prev");
+        }
+
+        var lockCar = screen.FindObject("lock_car")!;
+        Assert.Equal(caption is not null, lockCar.ActiveSelf);
+        Assert.Equal(caption is null, screen.FindObject("buttons_upgrade")!.ActiveSelf);
+        if (caption is not null)
+        {
+            Assert.Equal(caption, lockCar.Find("txt_lock")!.GetComponent<UiText>()!.Text);
+        }
+    }
+
+    [Fact]
+    public void Got_it_puts_the_first_visits_hints_away()
+    {
+        var (runtime, _, _) = Open();
+        var hints = MainMenuManager.instance!.tutorials;
+        Assert.All(hints, h => Assert.True(h.ActiveInHierarchy));
+
+        Click(runtime, "btn_got_it");
+
+        Assert.All(hints, h => Assert.False(h.ActiveSelf));
+    }
+
+    [Fact]
+    public void Erasing_the_progress_opens_the_menu_afresh_so_no_old_balance_lives_on_in_it()
+    {
+        var (runtime, _, _) = Open(p => p.SetInt(ProfileKeys.total_score, 5000));
+        var before = MainMenuManager.instance;
+
+        Click(runtime, "btn_settings");
+        Click(runtime, "btn_clear_save");
+        Click(runtime, "btn_clear_save_confirm");
+        runtime.RunFrame(Frame);
+
+        Assert.Equal(GameScreens.MainMenuName, runtime.Screens.CurrentName);
+        Assert.NotSame(before, MainMenuManager.instance);
+    }
+
+    private static (GameRuntime Runtime, Engine.Screens.Screen Screen, MemoryPreferences Profile) Open(Action<IPreferences>? profile = null)
+    {
+        var runtime = new GameRuntime(seed: 1) { CatchComponentErrors = false };
+        var prefs = new MemoryPreferences();
+        profile?.Invoke(prefs);
+        runtime.Services.Set<IPreferences>(prefs);
+        runtime.Services.Set(Data);
+        runtime.Services.Set(Art);
+        runtime.Services.Set(Sounds);
+        runtime.Screens.Add(GameScreens.MainMenuIndex, GameScreens.MainMenuName, MainMenuScreen.Build);
+        runtime.Screens.Add(GameScreens.StoryIndex, GameScreens.StoryName, _ => { });
+        runtime.Screens.Add(GameScreens.RaceIndex, GameScreens.RaceName, _ => { });
+        runtime.Screens.Add(GameScreens.FreeRideIndex, GameScreens.FreeRideName, _ => { });
+        var screen = runtime.Screens.Open(GameScreens.MainMenuName);
+        runtime.RunFrame(Frame);
+        return (runtime, screen, prefs);
+    }
+
+    private static void Click(GameRuntime runtime, string name)
+    {
+        var button = UiSystem.Of(runtime).FindButton(name);
+        Assert.True(button is not null, $"{name} is not showing");
+        button.Click();
+        runtime.RunFrame(Frame);
+    }
+
+    /// <summary>The game's own components on the screen (the engine's are not ours to check).</summary>
+    private static IEnumerable<Component> Components(Engine.Screens.Screen screen)
+        => screen.FindComponents<Component>(includeInactive: true).Where(c => c.GetType().Assembly == typeof(MainMenuManager).Assembly);
+}
