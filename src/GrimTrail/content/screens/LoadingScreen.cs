@@ -51,7 +51,7 @@ public static class LoadingScreen
         });
         var truck = screen.CreateObject("truck", frame.GameObject);
         var truckRect = truck.AddComponent<UiRect>();
-        truckRect.Pivot = new Vector2(0.5f, 0);
+        truckRect.Pivot = new Vector2(0.75f, 0);
         truckRect.Size = new Vector2(LoadingArt.TruckWidth, LoadingArt.TruckHeight);
         truckRect.AnchoredPosition = new Vector2(-LoadingArt.BarWidth / 2f, (LoadingArt.BarHeight / 2f) - 4);
         truck.AddComponent(new UiImage { Sprite = art.LoadingTruck, RaycastTarget = false });
