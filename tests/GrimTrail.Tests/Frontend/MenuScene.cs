@@ -7,15 +7,13 @@ using GrimTrail.Engine.Screens;
 using GrimTrail.Engine.Storage;
 using GrimTrail.Engine.Ui;
 using GrimTrail.Frontend;
-using GrimTrail.Persistence;
 using GrimTrail.Progression;
 
 namespace GrimTrail.Tests.Frontend;
 
 /// <summary>
-/// A small main menu for the front-end components: the controller (given the profile's money, settings
-/// and tutorial mark, as the real one reads them), the money label, the tutorial marker and the four
-/// settings toggles on buttons. With <c>story</c>, the real story screen is listed as "Game".
+/// A small main menu for the front-end components: the controller, the money label, the tutorial marker
+/// and the four settings toggles on buttons. With <c>story</c>, the real story screen is listed as "Game".
 /// </summary>
 internal sealed class MenuScene
 {
@@ -72,17 +70,7 @@ internal sealed class MenuScene
 
     private void Build(Screen screen)
     {
-        var store = Profile;
-        var manager = screen.CreateObject("MainMenuManager").AddComponent(new MainMenuManager
-        {
-            total_score = store.GetInt(ProfileKeys.total_score),
-            o_sound = !store.TryGetBool(ProfileKeys.o_sound, out var sound) || sound,
-            o_music = !store.TryGetBool(ProfileKeys.o_music, out var music) || music,
-            o_blood = store.TryGetBool(ProfileKeys.o_blood, out var blood) && blood,
-            o_vibrate = !store.TryGetBool(ProfileKeys.o_vibrate, out var vibrate) || vibrate,
-            isTutorial = store.HasKey(ProfileKeys.tutorial),
-        });
-        MainMenuManager.instance = manager;
+        screen.CreateObject("MainMenuManager").AddComponent<MainMenuManager>();
 
         var canvas = screen.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();

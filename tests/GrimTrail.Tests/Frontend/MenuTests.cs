@@ -79,7 +79,7 @@ public sealed class MenuTests
     }
 
     [Fact]
-    public void Clearing_the_save_reopens_the_menu_on_the_empty_profile_and_a_new_game_starts_from_scratch()
+    public void Clearing_the_save_reopens_the_menu_on_the_empty_profile_and_a_new_game_starts_from_the_first_level()
     {
         var scene = new MenuScene(
             p =>
@@ -103,13 +103,17 @@ public sealed class MenuTests
         Assert.Equal("0" + Dollar, scene.MoneyLabel);
         Assert.Equal("Music: on", scene.Setting(SettingsBtn.Music).txt_btn!.Text);
 
+        // Money granted right after the clear lands on the empty balance, not on the old one.
+        scene.Manager.BuyMoneyPack(100);
+        Assert.Equal(100, scene.Store.GetInt(ProfileKeys.total_score));
+
         scene.Menu.NewGame();
         scene.Step(2);
 
         Assert.Equal("Game", scene.Runtime.Screens.CurrentName);
         var run = GameController.instance!;
         Assert.Equal(0, run.cur_car);
-        Assert.Equal(0, run.total_score);
+        Assert.Equal(100, run.total_score);
         Assert.Equal(0, run.days);
         Assert.All(run.upgrade, level => Assert.Equal(0, level));
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using GrimTrail.Engine.Audio;
 using GrimTrail.Engine.Ui;
 using GrimTrail.Frontend;
 
@@ -30,7 +31,14 @@ public sealed class SettingsTests
         {
             scene.Button("btn_" + name.ToLowerInvariant()).Click();
             seen.Add(scene.Setting(name).txt_btn!.Text);
-            Assert.Equal(seen[^1].EndsWith(": on", StringComparison.Ordinal) ? 1 : 0, scene.Store.GetInt(key));
+            var on = seen[^1].EndsWith(": on", StringComparison.Ordinal);
+            Assert.Equal(on ? 1 : 0, scene.Store.GetInt(key));
+            if (name is "Sound" or "Music")
+            {
+                var mixer = AudioSystem.Of(scene.Runtime).Mixer;
+                Assert.True(mixer.TryGetFloat(name == "Sound" ? AudioMixer.SfxVolume : AudioMixer.MusicVolume, out var decibels));
+                Assert.Equal(on ? 0 : AudioMixer.Silence, decibels);
+            }
         }
 
         Assert.Equal(labels, string.Join('|', seen));
