@@ -389,8 +389,9 @@ public sealed class ScrollSnapRect : Component
             LerpToPage(page);
             if (landsElsewhere)
             {
-                // A slow drag onto another car shows that car in the garage too, so its upgrades,
-                // lock and go button match the page; only a page turn stores it as the chosen car.
+                // A slow drag onto another car makes it the shown and chosen car as a page turn does,
+                // so its upgrades, lock and go button match the page and a race or free ride drives it.
+                Profile.Of(Runtime).SetInt(ProfileKeys.curCar, CurrentPage);
                 ShowCurrentCar();
             }
         }

@@ -85,7 +85,7 @@ public sealed class PagerTests
 
         Assert.True(page == garage.Pager.CurrentPage, name);
         AssertResting(garage, page);
-        Assert.Equal(turned, garage.Profile.HasKey("curCar"));
+        Assert.Equal(page == 3 ? (int?)null : page, garage.Profile.HasKey("curCar") ? garage.Profile.GetInt("curCar") : (int?)null);
         Assert.Equal(!turned ? string.Empty : units < 0 ? "Left" : "Right", garage.Animator.LastTrigger);
 
         // The garage shows the car of the page it rests on, whichever way it got there.
