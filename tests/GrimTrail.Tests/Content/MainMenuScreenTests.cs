@@ -183,7 +183,7 @@ public sealed class MainMenuScreenTests
     [Fact]
     public void Erasing_the_progress_opens_the_menu_afresh_so_no_old_balance_lives_on_in_it()
     {
-        var (runtime, _, _) = Open(p => p.SetInt(ProfileKeys.total_score, 5000));
+        var (runtime, _, profile) = Open(p => p.SetInt(ProfileKeys.total_score, 5000));
         var before = MainMenuManager.instance;
 
         Click(runtime, "btn_settings");
@@ -193,6 +193,8 @@ public sealed class MainMenuScreenTests
 
         Assert.Equal(GameScreens.MainMenuName, runtime.Screens.CurrentName);
         Assert.NotSame(before, MainMenuManager.instance);
+        Assert.False(profile.HasKey(ProfileKeys.total_score));
+        Assert.Equal(0, MainMenuManager.instance!.total_score);
     }
 
     private static (GameRuntime Runtime, Engine.Screens.Screen Screen, MemoryPreferences Profile) Open(Action<IPreferences>? profile = null)

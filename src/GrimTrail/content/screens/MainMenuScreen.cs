@@ -5,7 +5,6 @@ using GrimTrail.Engine.Audio;
 using GrimTrail.Engine.Screens;
 using GrimTrail.Engine.Ui;
 using GrimTrail.Frontend;
-using GrimTrail.Persistence;
 using GrimTrail.Progression;
 
 namespace GrimTrail.Content.Screens;
@@ -15,7 +14,6 @@ public sealed record MainMenuRefs(
     MainMenuManager manager,
     MainMenu menu,
     Tutorial tutorial,
-    SaveXML save,
     Canvas canvas,
     MenuTopBarRefs top,
     MenuPanel shop,
@@ -49,7 +47,8 @@ public static class MainMenuScreen
         var manager = root.AddComponent(new MainMenuManager { mixer = AudioSystem.Of(runtime).Mixer });
         var menu = root.AddComponent(new MainMenu());
         var tutorial = root.AddComponent(new Tutorial());
-        var save = root.AddComponent(new SaveXML());
+
+        // The XML save lives across screens with the game's other kept objects, not here.
         var click = root.AddComponent(new AudioSource { Clip = sounds.MenuClick, Group = AudioMixer.SfxGroup, Volume = 0.8f });
         var purchase = root.AddComponent(new AudioSource { Clip = sounds.Purchase, Group = AudioMixer.SfxGroup, Volume = 0.8f });
         root.AddComponent(new AudioSource { Clip = sounds.MusicBed, Loop = true, PlayOnStart = true, Group = AudioMixer.MusicGroup, Volume = 0.6f });
@@ -68,7 +67,7 @@ public static class MainMenuScreen
         var hints = MenuTutorialBuilder.Build(context, parent, upgrades.buttons_upgrade, tutorial);
         var map = built = MenuMapBuilder.Build(context, parent);
         var modePanels = MenuModesBuilder.BuildPanels(context, parent, modes);
-        var settings = MenuSettingsBuilder.Build(context, parent, () => EraseProgress(menu, screen));
+        var settings = MenuSettingsBuilder.Build(context, parent, menu.ClearAllSave);
         var shop = MenuTopBarBuilder.BuildShop(context, parent);
         var popups = MenuUpgradeBuilder.BuildPopups(context, parent, upgrades);
 
@@ -86,20 +85,6 @@ public static class MainMenuScreen
         manager.btn_rewarded = top.btn_rewarded.GameObject;
         manager.tutorials = hints.tutorials;
 
-        return new MainMenuRefs(manager, menu, tutorial, save, canvas, top, shop, garage, upgrades, popups, modes, modePanels, map, settings, hints);
-    }
-
-    /// <summary>
-    /// Erases the profile, then opens the menu afresh: the garage must not go on with the old money and
-    /// levels in memory, or the next purchase would write them back into the empty profile.
-    /// </summary>
-    private static void EraseProgress(MainMenu menu, Screen screen)
-    {
-        menu.ClearAllSave();
-        var screens = screen.Runtime.Screens;
-        if (screens.Current == screen)
-        {
-            screens.Load(screen.BuildIndex);
-        }
+        return new MainMenuRefs(manager, menu, tutorial, canvas, top, shop, garage, upgrades, popups, modes, modePanels, map, settings, hints);
     }
 }
