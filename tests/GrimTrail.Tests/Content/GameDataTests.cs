@@ -12,7 +12,7 @@ public sealed class GameDataTests
         ["bad colour"] = ("cars.json", j => j["cars"]![0]!["colors"]!["paint"] = "orange", "cars[0].colors.paint", "not a colour"),
         ["missing suspension"] = ("cars.json", j => j["cars"]![5]!.AsObject().Remove("suspension"), "cars[5].suspension", "missing"),
         ["misspelt field"] = ("cars.json", j => j["cars"]![0]!["wheelRadus"] = 1, "cars[0].wheelRadus", "unknown field"),
-        ["unknown style"] = ("cars.json", j => j["cars"]![1]!["style"] = "tank", "cars[1].style", "not one of"),
+        ["unknown style"] = ("cars.json", j => j["cars"]![1]!["style"] = "hovercraft", "cars[1].style", "not one of"),
         ["four steps"] = ("upgrades.json", j => j["cars"]![3]!["ammo"]!.AsArray().RemoveAt(4), "cars[3].ammo", "needs 5 prices"),
         ["cheaper than the step before"] = ("upgrades.json", j => j["cars"]![0]!["engine"]![3] = 100, "cars[0].engine[3]", "more than the step before"),
         ["cheaper than the car before"] = ("upgrades.json", j => j["cars"]![2]!["wheels"]![0] = 300, "cars[2].wheels[0]", "more than the same step of car 1"),
