@@ -1,11 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json.Nodes;
 using GrimTrail.Content;
 using GrimTrail.Engine;
 using GrimTrail.Engine.Log;
 using GrimTrail.Engine.Storage;
 using GrimTrail.Persistence;
 using GrimTrail.Run;
+using GrimTrail.Tests.Content;
 using GrimTrail.Vehicles;
 using Xunit.Abstractions;
 
@@ -19,28 +21,76 @@ public sealed class CarLineupTests(ITestOutputHelper output)
     /// <summary>How far a car gets in <see cref="DriveSeconds"/> on the first course, and whether it ends on its wheels.</summary>
     internal readonly record struct Drive(float Distance, float WorstTilt, bool Upright);
 
-    public static TheoryData<int, int> Cars()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void Every_car_holding_gas_drives_the_first_course_on_its_wheels_and_a_later_car_gets_further(int upgrades)
     {
-        var cases = new TheoryData<int, int>();
-        foreach (var upgrades in new[] { 0, 5 })
+        var drives = new Drive[UpgradeTable.CarCount];
+        var problems = new List<string>();
+        for (var car = 0; car < drives.Length; car++)
         {
-            for (var car = 0; car < UpgradeTable.CarCount; car++)
+            var drive = drives[car] = DriveFirstCourse(car, upgrades);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"car {car}, upgrades at {upgrades}: {drive.Distance:0.0} units in {DriveSeconds} s, worst tilt {drive.WorstTilt:0} deg, upright {drive.Upright}"));
+            if (drive.Distance < 150)
             {
-                cases.Add(car, upgrades);
+                problems.Add($"car {car} covered only {drive.Distance:0.0} units");
+            }
+
+            if (!drive.Upright || drive.WorstTilt > 90)
+            {
+                problems.Add($"car {car} went over (worst tilt {drive.WorstTilt:0} deg, upright at the end: {drive.Upright})");
+            }
+
+            // Within reason: a bounce over a crate may cost a later car a few units, never a real step back.
+            if (car > 0 && drive.Distance < drives[car - 1].Distance * 0.97f)
+            {
+                problems.Add($"car {car} ({drive.Distance:0.0}) fell behind car {car - 1} ({drives[car - 1].Distance:0.0})");
             }
         }
 
-        return cases;
+        if (drives[^1].Distance < drives[0].Distance * 1.15f)
+        {
+            problems.Add($"the last car ({drives[^1].Distance:0.0}) is hardly stronger than the first ({drives[0].Distance:0.0})");
+        }
+
+        Assert.True(problems.Count == 0, string.Join("; ", problems));
     }
 
-    [Theory]
-    [MemberData(nameof(Cars))]
-    public void Each_car_holding_gas_drives_the_first_course_forward_and_ends_on_its_wheels(int car, int upgrades)
+    public static TheoryData<string, int, string, object, string> BadCars => new()
     {
-        var drive = DriveFirstCourse(car, upgrades);
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"car {car} upgrades {upgrades}: {drive.Distance:0.0} units, worst tilt {drive.WorstTilt:0} deg, upright {drive.Upright}"));
-        Assert.True(drive.Distance > 60, $"car {car} covered only {drive.Distance} units");
-        Assert.True(drive.Upright, $"car {car} ended on its roof or side");
+        { "roadWheels", 6, "roadWheels", 0, "needs at least one road wheel" },
+        { "roadWheels", 1, "roadWheels", 2, "only a \"tank\" has road wheels" },
+        { "roadWheels", 6, "roadWheels", 7, "must be within 0..6" },
+        { "wheelBase", 6, "wheelBase", 2.0, "the wheels would overlap" },
+        { "gunMount", 3, "gunMount.x", 3.5, "not on the roof" },
+        { "gunMount", 0, "gunMount.y", -0.5, "not on the roof" },
+        { "driverSeat", 5, "driverSeat.y", 3.0, "outside the body" },
+        { "grip", 7, "grip", 5.0, "must be within 0.5..2" },
+        { "drag", 2, "drag", -0.1, "must be within 0..1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCars))]
+    public void A_car_that_cannot_be_built_as_written_is_reported_by_file_field_and_problem(string field, int car, string path, object value, string problem)
+    {
+        using var folder = new DataFolder();
+        folder.Edit(GameData.CarsFileName, json =>
+        {
+            JsonNode node = json["cars"]![car]!;
+            var steps = path.Split('.');
+            for (var i = 0; i < steps.Length - 1; i++)
+            {
+                node = node[steps[i]]!;
+            }
+
+            node[steps[^1]] = value is int whole ? JsonValue.Create(whole) : JsonValue.Create((double)value);
+        });
+
+        var error = Assert.Throws<GameDataException>(() => GameData.Load(folder.Path));
+
+        var expected = string.Create(CultureInfo.InvariantCulture, $"cars[{car}].{field}");
+        Assert.Contains(error.Problems, p => p.File == GameData.CarsFileName && p.Field == expected && p.Problem.Contains(problem, StringComparison.Ordinal));
     }
 
     /// <summary>
