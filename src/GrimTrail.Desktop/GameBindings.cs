@@ -11,7 +11,8 @@ namespace GrimTrail.Desktop;
 /// The game's keyboard and gamepad layout. The left hand drives: W gas, A lean back, D lean forward,
 /// Left Shift or Space nitro; the arrows do the same for the right hand (Up gas, Left and Right lean).
 /// On a gamepad: right trigger or A gas, right bumper or X nitro, left stick or d-pad to lean,
-/// Start pauses. A key holds its virtual button only while the on-screen control of that name is
+/// Start pauses. Esc (or Start) also backs out of menus; Backspace and the gamepad's B only back out
+/// of menus, so B never pauses a run by accident. A key holds its virtual button only while the on-screen control of that name is
 /// showing, as a finger could only press a pedal that is there.
 /// </summary>
 internal static class GameBindings
@@ -42,7 +43,8 @@ internal static class GameBindings
             .BindGamepad(GamepadControl.DpadLeft, RotateLeft)
             .BindGamepad(GamepadControl.LeftStickRight, RotateRight)
             .BindGamepad(GamepadControl.DpadRight, RotateRight)
-            .BindGamepadToKey(GamepadControl.Start, Key.Escape);
+            .BindGamepadToKey(GamepadControl.Start, Key.Escape)
+            .BindGamepadToKey(GamepadControl.FaceRight, Key.Backspace);
     }
 
     /// <summary>Puts the Esc handling into the runtime's persistent objects, so it works on every screen.</summary>
@@ -55,28 +57,43 @@ internal static class GameBindings
 
 /// <summary>
 /// Esc (and the gamepad's Start, which stands for it): pauses a run by clicking <c>btn_pause</c> when
-/// it shows, else resumes by clicking <c>btn_resume</c>. Only one of them per press.
+/// it shows, else resumes by clicking <c>btn_resume</c>; in menus it presses the top-most showing
+/// <c>btn_cancel</c> of a confirmation popup or <c>btn_back</c> of a panel. Backspace (and the
+/// gamepad's B) only backs out of menus. One button per press.
 /// </summary>
 internal sealed class MenuKeys : Component
 {
-    private static readonly string[] EscapeTargets = ["btn_pause", "btn_resume"];
+    public const string Pause = "btn_pause";
+    public const string Resume = "btn_resume";
+    public const string Cancel = "btn_cancel";
+    public const string Back = "btn_back";
 
     protected override void OnUpdate()
     {
-        if (!Input.GetKeyDown(Key.Escape))
+        var escape = Input.GetKeyDown(Key.Escape);
+        if (!escape && !Input.GetKeyDown(Key.Backspace))
         {
             return;
         }
 
         var ui = UiSystem.Of(Runtime);
-        foreach (var target in EscapeTargets)
+        if (escape && (Press(ui.FindButton(Pause)) || Press(ui.FindButton(Resume))))
         {
-            if (ui.FindButton(target) is { IsInteractable: true } button)
-            {
-                button.Press();
-                return;
-            }
+            return;
         }
+
+        Press(ui.FindTopmostButton(Cancel, Back));
+    }
+
+    private static bool Press(UiButton? button)
+    {
+        if (button is not { IsInteractable: true })
+        {
+            return false;
+        }
+
+        button.Press();
+        return true;
     }
 }
 

@@ -23,7 +23,7 @@ internal sealed class SessionException(int exitCode, string message) : Exception
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
-    /// <summary>The screen a run opens without <c>--screen</c>: the one the game names.</summary>
+    /// <summary>The screen a run opens without <c>--screen</c>: the one the game names (the loading screen).</summary>
     public const string DefaultFirstScreen = GameScreens.FirstScreen;
 
     private readonly CommandLine command;
@@ -104,6 +104,7 @@ internal sealed class GameSession : IDisposable
         var session = new GameSession(command, runtime, fileLog, preferences, script);
         log.Info($"Random seed {seed.ToString(CultureInfo.InvariantCulture)}");
         runtime.Services.Set(preferences);
+        runtime.Services.Set(new DataDirectory(dataDirectory));
         runtime.Services.Set(session.Journal);
         runtime.Services.Set<Engine.Services.IHaptics>(headless ? Engine.Services.NoHaptics.Instance : new Host.GamepadHaptics());
         if (headless)
@@ -116,7 +117,7 @@ internal sealed class GameSession : IDisposable
         GameBindings.AddMenuKeys(runtime);
         try
         {
-            GameScreens.Boot(runtime);
+            GameScreens.Boot(runtime, screen.Name);
         }
         catch (GameDataException bad)
         {

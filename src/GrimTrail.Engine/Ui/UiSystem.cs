@@ -166,6 +166,33 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>
+    /// The top-most showing, clickable button whose object name is one of <paramref name="names"/>, as
+    /// drawn now (a popup over its panel wins); what a back key presses.
+    /// </summary>
+    public UiButton? FindTopmostButton(params ReadOnlySpan<string> names)
+    {
+        Build();
+        for (var i = items.Count - 1; i >= 0; i--)
+        {
+            var owner = items[i].Node.GameObject;
+            if (owner.GetComponent<UiButton>() is not { IsInteractable: true } button)
+            {
+                continue;
+            }
+
+            for (var n = 0; n < names.Length; n++)
+            {
+                if (button.Name == names[n])
+                {
+                    return button;
+                }
+            }
+        }
+
+        return null;
+    }
+
     internal void Add(Canvas canvas)
     {
         canvases.Add(canvas);

@@ -295,67 +295,89 @@ public sealed class GameData
 
     private static UpgradeTable? CheckUpgrades(UpgradesFile file, Checker check)
     {
-        if (file.Cars is not { } list)
+        if (file.Kinds is not { } list)
         {
-            check.Fail("cars", "is missing");
+            check.Fail("kinds", "is missing");
             return null;
         }
 
-        if (list.Count != UpgradeTable.CarCount)
+        if (list.Count != UpgradeTable.KindCount)
         {
-            check.Fail("cars", $"needs prices for {UpgradeTable.CarCount} cars, found {list.Count}");
+            check.Fail("kinds", $"needs {UpgradeTable.KindCount} kinds ({KindNames()}), found {list.Count}");
             return null;
         }
 
         var before = check.Count;
-        var costs = new int[UpgradeTable.CarCount, UpgradeTable.KindCount, UpgradeTable.StepCount];
-        for (var car = 0; car < list.Count; car++)
+        var prices = new int[UpgradeTable.KindCount][];
+        var levels = new int[UpgradeTable.KindCount];
+        for (var kind = 0; kind < list.Count; kind++)
         {
-            var at = string.Create(CultureInfo.InvariantCulture, $"cars[{car}]");
-            if (list[car] is not { } prices)
+            var at = string.Create(CultureInfo.InvariantCulture, $"kinds[{kind}]");
+            if (list[kind] is not { } entry)
             {
                 check.Fail(at, "is null");
                 continue;
             }
 
-            List<int>?[] kinds = [prices.Fuel, prices.Nitro, prices.Engine, prices.Ammo, prices.Wheels];
-            for (var kind = 0; kind < kinds.Length; kind++)
+            var expected = KindName((UpgradeKind)kind);
+            var name = check.Text(entry.Kind, at + ".kind");
+            if (name.Length > 0 && name != expected)
             {
-                var field = at + "." + ((UpgradeKind)kind).ToString().ToLowerInvariant();
-                if (kinds[kind] is not { } steps)
+                check.Fail(at + ".kind", $"must be \"{expected}\" (the kinds go in the order {KindNames()}), was \"{name}\"");
+            }
+
+            var steps = check.Integer(entry.Levels, at + ".levels");
+            if (entry.Levels is not null && steps <= 0)
+            {
+                check.Fail(at + ".levels", $"must be above 0, was {steps}");
+            }
+
+            if (entry.Price is not { } listed)
+            {
+                check.Fail(at + ".price", "is missing");
+                continue;
+            }
+
+            if (steps > 0 && listed.Count < steps)
+            {
+                check.Fail(at + ".price", $"needs a price for each of the {steps} levels, found {listed.Count}");
+            }
+
+            for (var step = 0; step < listed.Count; step++)
+            {
+                var stepField = string.Create(CultureInfo.InvariantCulture, $"{at}.price[{step}]");
+                if (listed[step] <= 0)
                 {
-                    check.Fail(field, "is missing");
-                    continue;
+                    check.Fail(stepField, $"must be above 0, was {listed[step]}");
                 }
-
-                if (steps.Count != UpgradeTable.StepCount)
+                else if (step > 0 && listed[step] <= listed[step - 1])
                 {
-                    check.Fail(field, $"needs {UpgradeTable.StepCount} prices (one per step), found {steps.Count}");
-                    continue;
+                    check.Fail(stepField, $"must cost more than the step before ({listed[step - 1]}), was {listed[step]}");
                 }
-
-                for (var step = 0; step < steps.Count; step++)
+                else if ((long)listed[step] * UpgradeTable.CarCount * UpgradeTable.CarCount > int.MaxValue)
                 {
-                    var stepField = string.Create(CultureInfo.InvariantCulture, $"{field}[{step}]");
-                    if (steps[step] <= 0)
-                    {
-                        check.Fail(stepField, $"must be above 0, was {steps[step]}");
-                    }
-                    else if (step > 0 && steps[step] <= steps[step - 1])
-                    {
-                        check.Fail(stepField, $"must cost more than the step before ({steps[step - 1]}), was {steps[step]}");
-                    }
-                    else if (car > 0 && check.Count == before && steps[step] <= costs[car - 1, kind, step])
-                    {
-                        check.Fail(stepField, $"must cost more than the same step of car {car - 1} ({costs[car - 1, kind, step]}), was {steps[step]}");
-                    }
-
-                    costs[car, kind, step] = steps[step];
+                    check.Fail(stepField, $"is {listed[step]}: the last car would pay more than the money counter holds");
                 }
             }
+
+            prices[kind] = [.. listed];
+            levels[kind] = steps;
         }
 
-        return check.Count == before ? new UpgradeTable(costs) : null;
+        return check.Count == before ? new UpgradeTable(prices, levels) : null;
+    }
+
+    private static string KindName(UpgradeKind kind) => kind.ToString().ToLowerInvariant();
+
+    private static string KindNames()
+    {
+        var names = new string[UpgradeTable.KindCount];
+        for (var kind = 0; kind < names.Length; kind++)
+        {
+            names[kind] = KindName((UpgradeKind)kind);
+        }
+
+        return string.Join(", ", names);
     }
 
     private static LevelData? CheckLevel(string id, LevelFile file, Checker check)

@@ -72,20 +72,16 @@ internal sealed class ColorsFile
 
 internal sealed class UpgradesFile
 {
-    public List<CarPricesFile?>? Cars { get; set; }
+    public List<UpgradeKindFile?>? Kinds { get; set; }
 }
 
-internal sealed class CarPricesFile
+internal sealed class UpgradeKindFile
 {
-    public List<int>? Fuel { get; set; }
+    public string? Kind { get; set; }
 
-    public List<int>? Nitro { get; set; }
+    public int? Levels { get; set; }
 
-    public List<int>? Engine { get; set; }
-
-    public List<int>? Ammo { get; set; }
-
-    public List<int>? Wheels { get; set; }
+    public List<int>? Price { get; set; }
 }
 
 internal sealed class LevelFile

@@ -69,40 +69,64 @@ public enum UpgradeKind
     Wheels = 4,
 }
 
-/// <summary>The garage's price table: for every car and kind, the cost of each of the steps.</summary>
+/// <summary>
+/// The garage's price table: for every upgrade kind the number of steps and the base price of each
+/// step. Car c pays the base price times (c + 1)²: car 0 the base price, car 1 four times, car 7
+/// sixty-four times.
+/// </summary>
 public sealed class UpgradeTable
 {
     public const int CarCount = 8;
     public const int KindCount = 5;
-    public const int StepCount = 5;
 
-    private readonly int[,,] costs;
+    private readonly int[][] basePrices;
+    private readonly int[] levels;
 
-    internal UpgradeTable(int[,,] costs) => this.costs = costs;
+    internal UpgradeTable(int[][] basePrices, int[] levels)
+    {
+        this.basePrices = basePrices;
+        this.levels = levels;
+    }
+
+    /// <summary>What a car pays for a step, relative to the base price.</summary>
+    public static int CarFactor(int car) => (car + 1) * (car + 1);
+
+    /// <summary>How many steps of a kind can be bought; a kind at this level is fully upgraded.</summary>
+    public int Levels(UpgradeKind kind) => levels[Index(kind)];
+
+    /// <summary>The base price of each step of a kind, step 1 first (a copy the caller may keep).</summary>
+    public int[] BasePrices(UpgradeKind kind) => [.. basePrices[Index(kind)]];
 
     /// <summary>
-    /// What buying the next step costs when <paramref name="level"/> steps of the kind are bought
-    /// (0..4); a fully upgraded kind (level 5) has no next step.
+    /// What buying the next step costs a car when <paramref name="level"/> steps of the kind are
+    /// bought (0 up to <see cref="Levels"/> − 1); a fully upgraded kind has no next step.
     /// </summary>
     public int Cost(int car, UpgradeKind kind, int level)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(car);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(car, CarCount);
         ArgumentOutOfRangeException.ThrowIfNegative(level);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(level, StepCount);
-        return costs[car, (int)kind, level];
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(level, Levels(kind));
+        return basePrices[(int)kind][level] * CarFactor(car);
     }
 
-    /// <summary>The prices of all steps of a kind for a car, step 1 first.</summary>
+    /// <summary>What a car pays for each step of a kind, step 1 first.</summary>
     public int[] Prices(int car, UpgradeKind kind)
     {
-        var prices = new int[StepCount];
-        for (var step = 0; step < StepCount; step++)
+        var prices = new int[Levels(kind)];
+        for (var step = 0; step < prices.Length; step++)
         {
             prices[step] = Cost(car, kind, step);
         }
 
         return prices;
+    }
+
+    private static int Index(UpgradeKind kind)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative((int)kind, nameof(kind));
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((int)kind, KindCount, nameof(kind));
+        return (int)kind;
     }
 }
 

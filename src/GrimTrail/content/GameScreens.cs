@@ -2,6 +2,7 @@ using GrimTrail.Content.Screens;
 using GrimTrail.Content.Templates;
 using GrimTrail.Engine;
 using GrimTrail.Engine.Screens;
+using GrimTrail.Persistence;
 using GrimTrail.Progression;
 
 namespace GrimTrail.Content;
@@ -9,7 +10,8 @@ namespace GrimTrail.Content;
 /// <summary>The game's screen list, by build index and name, and what the game needs before its first screen.</summary>
 public static class GameScreens
 {
-    public const string BootName = "Boot";
+    public const int LoadingIndex = 0;
+    public const string LoadingName = "Loading";
     public const int MainMenuIndex = 1;
     public const string MainMenuName = "MainMenu";
     public const int StoryIndex = 2;
@@ -20,14 +22,12 @@ public static class GameScreens
     public const string FreeRideName = "FreeRide";
 
     /// <summary>The screen the game opens on.</summary>
-    public const string FirstScreen = StoryName;
+    public const string FirstScreen = LoadingName;
 
     public static void Register(ScreenList screens)
     {
         ArgumentNullException.ThrowIfNull(screens);
-
-        // The boot screen goes straight on to the first screen.
-        screens.Add(0, BootName, static screen => screen.Runtime.Screens.Load(FirstScreen));
+        screens.Add(LoadingIndex, LoadingName, LoadingScreen.Build);
         screens.Add(MainMenuIndex, MainMenuName, MainMenuScreen.Build);
         screens.Add(StoryIndex, StoryName, RunScreen.Builder(RunMode.Story));
         screens.Add(RaceIndex, RaceName, RunScreen.Builder(RunMode.Race));
@@ -36,15 +36,43 @@ public static class GameScreens
 
     /// <summary>
     /// Loads and checks the game's data (a bad file stops the game here, naming the file, the field and
-    /// the fault) and creates the objects that live across every screen.
+    /// the fault). The objects that live across every screen are the loading screen's to create; a
+    /// session that opens on another screen (<paramref name="firstScreen"/>, a name or an index; none
+    /// means another) gets them here, so they are there whichever screen comes first.
     /// </summary>
-    public static void Boot(GameRuntime runtime)
+    public static void Boot(GameRuntime runtime, string? firstScreen = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        _ = GameData.Of(runtime);
+        var opensOnLoading = firstScreen is not null && runtime.Screens.FindByNameOrIndex(firstScreen)?.BuildIndex == LoadingIndex;
+        if (!opensOnLoading)
+        {
+            CreatePersistentObjects(runtime);
+        }
+    }
+
+    /// <summary>
+    /// Creates the objects kept across screen loads, once per runtime: a second call finds them made and
+    /// does nothing (they never check for a copy of themselves).
+    /// </summary>
+    public static void CreatePersistentObjects(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (runtime.Services.Get<PersistentObjects>() is not null)
+        {
+            return;
+        }
+
+        runtime.Services.Set(new PersistentObjects());
         var data = GameData.Of(runtime);
-        runtime.PersistentScreen.CreateObject("LevelsManager").AddComponent(new LevelsManager
+        var keep = runtime.PersistentScreen;
+        keep.CreateObject("LevelsManager").AddComponent(new LevelsManager
         {
             levels = LevelTemplates.Story(data),
         });
+        keep.CreateObject("SaveXML").AddComponent<SaveXML>();
     }
+
+    /// <summary>Marks a runtime whose persistent objects exist.</summary>
+    private sealed class PersistentObjects;
 }

@@ -1,4 +1,5 @@
 using GrimTrail.Engine.Objects;
+using GrimTrail.Engine.Ui;
 
 namespace GrimTrail.Progression;
 
@@ -10,5 +11,44 @@ public sealed class ButtonMode : Component
     public GameObject? lock_ico;
     public GameObject[] open_panel = [];
 
-    public void OpenMenu() { }
+    private bool isRace;
+    private bool isFreeRide;
+
+    /// <summary>Shows the mode's own panel when the mode is open, else the panel of a locked mode.</summary>
+    public void OpenMenu()
+    {
+        if (itRace)
+        {
+            Show(isRace ? 1 : 0);
+        }
+
+        if (itFreeRide)
+        {
+            Show(isFreeRide ? 1 : 0);
+        }
+    }
+
+    protected override void OnStart()
+    {
+        if (MainMenuManager.instance is { } manager)
+        {
+            isRace = manager.openRace;
+            isFreeRide = manager.openFreeRide;
+        }
+
+        if ((itRace && isRace) || (itFreeRide && isFreeRide))
+        {
+            lock_ico?.SetActive(false);
+        }
+
+        GetComponent<UiButton>()?.OnClick.AddListener(OpenMenu);
+    }
+
+    private void Show(int panel)
+    {
+        if (panel < open_panel.Length && open_panel[panel] is { } shown)
+        {
+            shown.SetActive(true);
+        }
+    }
 }

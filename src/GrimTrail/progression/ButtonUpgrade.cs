@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Numerics;
+using GrimTrail.Engine.Drawing;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Ui;
 
@@ -18,16 +21,225 @@ public sealed class ButtonUpgrade : Component
     public UiImage? ico;
     public GameObject? no_money_menu;
 
+    /// <summary>Width of the level bar per step bought, in the menu's units.</summary>
+    public float bar_step = 13;
+
+    /// <summary>Height of the level bar.</summary>
+    public float bar_height = 17.8f;
+
+    public const string MaxLabel = "<color=lime>max.</color>";
+    public const string MoneySuffix = "<color=lime> $</color>";
+
+    private static readonly string[] Descriptions =
+    [
+        "Improve fuel system. Increase fuel supply",
+        "Accelerator. Improve nitric oxide",
+        "Improve engine",
+        "Install a machine gun. Add Ammo",
+        "Wheels. Improve grip",
+    ];
+
+    private static readonly Color Affordable = Color.White;
+    private static readonly Color TooDear = Color.FromFloats(0.5f, 0.5f, 0.5f, 1);
+
+    // Price labels by car and level, made once each: a frame never builds a string.
+    private readonly Dictionary<int, string> _labels = [];
+    private Action? _upgrade;
+
     /// <summary>The price label (the first text on the button or below it).</summary>
     public UiText? PriceLabel { get; private set; }
-
-    public void RefreshUpgrade() { }
-
-    public void ConfirmUpgrade() { }
-
-    public void Upgrade() { }
 
     internal int CachedCar { get; private set; }
 
     internal int CachedMoney { get; private set; }
+
+    /// <summary>The confirmation text of an upgrade kind; empty for an unknown kind.</summary>
+    public static string Description(int kind) => kind >= 0 && kind < Descriptions.Length ? Descriptions[kind] : string.Empty;
+
+    /// <summary>What a car pays for a step of this base price: base × (car + 1)², held within the counter's range.</summary>
+    public static int CostOf(int basePrice, int car)
+    {
+        long factor = (long)(car + 1) * (car + 1);
+        return (int)Math.Clamp(basePrice * factor, int.MinValue, int.MaxValue);
+    }
+
+    /// <summary>The level this kind of a car stands at, as the garage holds it, within 0..<see cref="levels"/>.</summary>
+    public int LevelOf(int car)
+    {
+        var level = MainMenuManager.instance is { } manager ? manager.UpgradeLevel(car, id) : 0;
+        return Math.Clamp(level, 0, Math.Max(0, levels));
+    }
+
+    /// <summary>Whether a step can be bought at this level: not fully upgraded and priced.</summary>
+    public bool HasStep(int level) => level >= 0 && level < levels && level < price.Length;
+
+    /// <summary>Shows the levels and price of the car the garage shows now.</summary>
+    public void RefreshUpgrade()
+    {
+        PriceLabel ??= GameObject.GetComponentInChildren<UiText>(includeInactive: true);
+        CachedCar = MainMenuManager.instance?.cur_car ?? 0;
+        cur_level = LevelOf(CachedCar);
+        ShowLevel();
+    }
+
+    /// <summary>The button's click: asks in the popup, or says there is not enough money.</summary>
+    public void ConfirmUpgrade()
+    {
+        if (cur_level >= levels || MainMenuManager.instance is not { } manager || CachedCar > manager.open_cars)
+        {
+            return;
+        }
+
+        if (!HasStep(cur_level))
+        {
+            // A step without a price is never handed out for free.
+            return;
+        }
+
+        CachedMoney = manager.total_score;
+        if (CachedMoney < NextCost)
+        {
+            no_money_menu?.SetActive(true);
+            return;
+        }
+
+        if (confirmMenu is not { } popup)
+        {
+            return;
+        }
+
+        if (popup.ico is not null && ico is not null)
+        {
+            popup.ico.Sprite = ico.Sprite;
+        }
+
+        if (popup.txt is not null)
+        {
+            popup.txt.Text = Description(id);
+        }
+
+        if (popup.btn is not null)
+        {
+            // The popup confirms the one purchase it shows.
+            popup.btn.OnClick.RemoveAllListeners();
+            popup.btn.OnClick.AddListener(_upgrade ??= Upgrade);
+        }
+
+        popup.up_btn = this;
+        popup.GameObject.SetActive(true);
+    }
+
+    /// <summary>Buys the next step (the popup's confirm or keypad Enter).</summary>
+    public void Upgrade()
+    {
+        if (MainMenuManager.instance is not { } manager)
+        {
+            return;
+        }
+
+        if (!HasStep(cur_level) || CachedCar > manager.open_cars)
+        {
+            // Fully upgraded (or locked): nothing to buy, and the level stays where it is.
+            ShowLevel();
+            ClosePopup();
+            return;
+        }
+
+        var cost = NextCost;
+        if (manager.total_score < cost)
+        {
+            ClosePopup();
+            no_money_menu?.SetActive(true);
+            return;
+        }
+
+        manager.isEnoughMoney = false;
+        manager.blend_purchases = true;
+        manager.total_score -= cost;
+        manager.SaveScore();
+
+        cur_level++;
+        ShowLevel();
+        ClosePopup();
+
+        manager.SaveUpgrade(id, cur_level);
+        manager.RefreshRewaded(false);
+        manager.PlayAnimUpgrade("Trigger");
+    }
+
+    protected override void OnStart()
+    {
+        GetComponent<UiButton>()?.OnClick.AddListener(ConfirmUpgrade);
+        RefreshUpgrade();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (MainMenuManager.instance is not { } manager)
+        {
+            return;
+        }
+
+        CachedMoney = manager.total_score;
+        if (cur_level < price.Length && cur_level < levels && PriceLabel is not null)
+        {
+            if (CachedMoney < NextCost)
+            {
+                PriceLabel.Color = TooDear;
+            }
+            else
+            {
+                PriceLabel.Color = Affordable;
+                manager.isEnoughMoney = true;
+            }
+        }
+    }
+
+    private int NextCost => HasStep(cur_level) ? CostOf(price[cur_level], CachedCar) : 0;
+
+    private void ShowLevel()
+    {
+        if (transform is not null)
+        {
+            transform.Size = new Vector2(cur_level * bar_step, bar_height);
+        }
+
+        if (PriceLabel is not null)
+        {
+            PriceLabel.Text = Label();
+        }
+    }
+
+    private string Label()
+    {
+        if (cur_level >= levels)
+        {
+            return MaxLabel;
+        }
+
+        if (!HasStep(cur_level))
+        {
+            return string.Empty;
+        }
+
+        var key = (CachedCar * 1024) + cur_level;
+        if (!_labels.TryGetValue(key, out var label))
+        {
+            label = NextCost.ToString(CultureInfo.InvariantCulture) + MoneySuffix;
+            _labels[key] = label;
+        }
+
+        return label;
+    }
+
+    private void ClosePopup()
+    {
+        if (confirmMenu is not { } popup)
+        {
+            return;
+        }
+
+        popup.GameObject.SetActive(false);
+        popup.btn?.OnClick.RemoveAllListeners();
+    }
 }

@@ -1,3 +1,4 @@
+using GrimTrail.Engine.Input;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Ui;
 
@@ -11,5 +12,26 @@ public sealed class ConfirmMenu : Component
     public UiButton? btn;
     public ButtonUpgrade? up_btn;
 
-    public void CloseMenu() { }
+    /// <summary>The popup's cancel: nothing is bought.</summary>
+    public void CloseMenu()
+    {
+        btn?.OnClick.RemoveAllListeners();
+        GameObject.SetActive(false);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!Input.GetKeyDown(Key.KeypadEnter) && !Input.GetKeyDown(Key.Enter))
+        {
+            return;
+        }
+
+        if (up_btn is { IsDestroyed: false } button)
+        {
+            button.Upgrade();
+        }
+
+        GameObject.SetActive(false);
+        btn?.OnClick.RemoveAllListeners();
+    }
 }

@@ -1,8 +1,11 @@
+using System.Globalization;
 using GrimTrail.Engine.Animation;
 using GrimTrail.Engine.Audio;
 using GrimTrail.Engine.Drawing;
 using GrimTrail.Engine.Objects;
+using GrimTrail.Engine.Storage;
 using GrimTrail.Engine.Ui;
+using GrimTrail.Persistence;
 
 namespace GrimTrail.Progression;
 
@@ -42,37 +45,297 @@ public sealed class MainMenuManager : Component
     public bool isTutorial;
     public List<GameObject> wheels_menu = [];
 
+    /// <summary>Degrees a wheel picture turns per unit it moves to the right (it turns clockwise).</summary>
+    public float wheels_roll = 50;
+
+    private const float SoundOn = 0;
+    private const float Silence = -80;
+    private const int FreeRideScreen = 4;
+    private const int NoPrice = 100000;
+
+    private static readonly Color PulseBright = Color.FromFloats(0, 1, 0, 1);
+    private static readonly Color PulseDark = Color.FromFloats(0, 0.8f, 0, 1);
+
+    private IPreferences _profile = null!;
+
     /// <summary>Days played, as read from the profile.</summary>
     public int Days { get; private set; }
 
     /// <summary>The map opened by itself on this visit ("isShowMap" was 1).</summary>
     public int IsShowMap { get; private set; }
 
-    public void RefreshOpenCar() { }
-
-    public void RefreshRewaded(bool _is_start) { }
-
-    public void SaveScore() { }
-
-    public void OptionsSound() { }
-
-    public void OptionsMusic() { }
-
-    public void BuyMoneyPack(int _int) { }
-
-    public void BuyNoAds() { }
-
-    public void PlayAnimUpgrade(string _str = "") { }
-
-    public void RotateWheels() { }
-
-    public void SaveUpgrade(int _id, int _count) { }
-
-    public void LoadLevel(int _int) { }
-
-    public void StartFreeRide(int _int) { }
-
     internal ButtonUpgrade[] UpgradeButtons { get; private set; } = [];
 
-    internal Color LerpedColor { get; private set; } = Color.FromFloats(0, 1, 0, 1);
+    internal Color LerpedColor { get; private set; } = PulseBright;
+
+    /// <summary>The upgrade level of a kind of a car, 0 for a car or kind outside the table.</summary>
+    public int UpgradeLevel(int car, int kind)
+        => car >= 0 && car < upgrades.GetLength(0) && kind >= 0 && kind < upgrades.GetLength(1) ? upgrades[car, kind] : 0;
+
+    /// <summary>Shows the upgrade buttons only while the shown car is unlocked.</summary>
+    public void RefreshOpenCar() => buttons_upgrade?.SetActive(cur_car <= open_cars);
+
+    /// <summary>
+    /// Recomputes the reward unit: the cost of the cheapest next step of the shown car (the first
+    /// button wins a tie; with every kind fully upgraded the unit keeps its value). After a purchase
+    /// the rewarded-video button shows when nothing more is affordable.
+    /// </summary>
+    public void RefreshRewaded(bool _is_start)
+    {
+        var best = NoPrice;
+        var affordable = false;
+        for (var i = 0; i < UpgradeButtons.Length; i++)
+        {
+            var button = UpgradeButtons[i];
+            if (button is null || button.IsDestroyed)
+            {
+                continue;
+            }
+
+            var level = button.LevelOf(cur_car);
+            if (!button.HasStep(level))
+            {
+                continue;
+            }
+
+            var basePrice = button.price[level];
+            var cost = ButtonUpgrade.CostOf(basePrice, cur_car);
+            if (basePrice < best)
+            {
+                best = basePrice;
+                get_money = cost;
+            }
+
+            affordable |= button.IsActiveAndEnabled && total_score >= cost;
+        }
+
+        if (!_is_start && !isEnoughMoney && !affordable)
+        {
+            btn_rewarded?.SetActive(true);
+        }
+    }
+
+    public void SaveScore() => _profile.SetInt(ProfileKeys.total_score, total_score);
+
+    public void OptionsSound() => mixer?.SetFloat(AudioMixer.SfxVolume, o_sound ? SoundOn : Silence);
+
+    public void OptionsMusic() => mixer?.SetFloat(AudioMixer.MusicVolume, o_music ? SoundOn : Silence);
+
+    /// <summary>Money granted by a money pack or a rewarded video; either also turns the adverts off.</summary>
+    public void BuyMoneyPack(int _int)
+    {
+        total_score = (int)Math.Clamp((long)total_score + _int, int.MinValue, int.MaxValue);
+        _profile.SetInt(ProfileKeys.total_score, total_score);
+        _profile.SetInt(ProfileKeys.no_ads, 1);
+    }
+
+    public void BuyNoAds() => _profile.SetInt(ProfileKeys.no_ads, 1);
+
+    public void PlayAnimUpgrade(string _str = "")
+    {
+        _str ??= string.Empty;
+        for (var i = 0; i < animators.Length; i++)
+        {
+            if (animators[i] is { IsDestroyed: false } animator)
+            {
+                animator.SetTrigger(_str);
+            }
+        }
+    }
+
+    /// <summary>The wheel pictures roll with the pages: their angle follows their horizontal place.</summary>
+    public void RotateWheels()
+    {
+        for (var i = 0; i < wheels_menu.Count; i++)
+        {
+            if (wheels_menu[i] is { IsDestroyed: false } wheel)
+            {
+                wheel.Transform.Rotation = -wheels_roll * wheel.Transform.Position.X;
+            }
+        }
+    }
+
+    public void SaveUpgrade(int _id, int _count)
+    {
+        if (cur_car >= 0 && cur_car < upgrades.GetLength(0) && _id >= 0 && _id < upgrades.GetLength(1))
+        {
+            upgrades[cur_car, _id] = _count;
+        }
+
+        _profile.SetInt(ProfileKeys.Upgrade(cur_car, _id), _count);
+        OptionsSound();
+        OptionsMusic();
+    }
+
+    public void LoadLevel(int _int)
+    {
+        if (Runtime.Screens.Find(_int) is null)
+        {
+            Runtime.Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Main menu: there is no screen {_int} to load"));
+            return;
+        }
+
+        Runtime.Screens.Load(_int);
+    }
+
+    public void StartFreeRide(int _int)
+    {
+        _profile.SetInt(ProfileKeys.free_level, _int);
+        LoadLevel(FreeRideScreen);
+    }
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        _profile = Profile.Of(Runtime);
+        mixer ??= AudioSystem.Of(Runtime).Mixer;
+
+        if (_profile.TryGetBool(ProfileKeys.race, out var race))
+        {
+            openRace = race;
+        }
+
+        if (_profile.TryGetBool(ProfileKeys.freeride, out var freeRide))
+        {
+            openFreeRide = freeRide;
+        }
+
+        if (_profile.TryGetBool(ProfileKeys.o_sound, out var sound))
+        {
+            o_sound = sound;
+        }
+
+        if (_profile.TryGetBool(ProfileKeys.o_music, out var music))
+        {
+            o_music = music;
+        }
+
+        if (_profile.TryGetBool(ProfileKeys.o_blood, out var blood))
+        {
+            o_blood = blood;
+        }
+
+        if (_profile.TryGetBool(ProfileKeys.o_vibrate, out var vibrate))
+        {
+            o_vibrate = vibrate;
+        }
+
+        OptionsSound();
+        OptionsMusic();
+
+        if (_profile.TryGetInt(ProfileKeys.days, out var days))
+        {
+            Days = days;
+        }
+
+        for (var car = 0; car < upgrades.GetLength(0); car++)
+        {
+            for (var kind = 0; kind < upgrades.GetLength(1); kind++)
+            {
+                if (_profile.TryGetInt(ProfileKeys.Upgrade(car, kind), out var level))
+                {
+                    upgrades[car, kind] = level;
+                }
+            }
+        }
+
+        if (_profile.TryGetInt(ProfileKeys.open_cars, out var openCars))
+        {
+            open_cars = openCars;
+        }
+
+        if (txt_days is not null)
+        {
+            txt_days.Text = "Days " + Days.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (_profile.TryGetInt(ProfileKeys.total_score, out var money))
+        {
+            total_score = money;
+        }
+
+        // Race mode opens with the second car, whatever "race" says.
+        if (open_cars >= 1)
+        {
+            openRace = true;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        Runtime.Time.TimeScale = 1;
+        UpgradeButtons = [.. Screen.FindComponents<ButtonUpgrade>(includeInactive: true)];
+        RefreshRewaded(true);
+
+        if (_profile.HasKey(ProfileKeys.tutorial))
+        {
+            isTutorial = true;
+            for (var i = 0; i < tutorials.Length; i++)
+            {
+                if (tutorials[i] is { IsDestroyed: false } hint)
+                {
+                    Destroy(hint);
+                }
+            }
+        }
+
+        if (_profile.TryGetInt(ProfileKeys.isShowMap, out var showMap))
+        {
+            IsShowMap = showMap;
+        }
+
+        if (panel_map is null)
+        {
+            return;
+        }
+
+        if (IsShowMap != 0)
+        {
+            // Once after each completed level: the map opens by itself and its track grows to the new level.
+            panel_map.SetActive(true);
+            if (panel_map.GetComponentInChildren<MapMenuController>(includeInactive: true) is { } map)
+            {
+                map.isAnimTrack = true;
+            }
+
+            _profile.SetInt(ProfileKeys.isShowMap, 0);
+        }
+        else
+        {
+            panel_map.SetActive(false);
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        RotateWheels();
+
+        // Triangle wave: up in one second, down in the next.
+        var phase = Time.Time % 2f;
+        LerpedColor = Color.Lerp(PulseBright, PulseDark, phase <= 1 ? phase : 2 - phase);
+        if (img_purchases is not null)
+        {
+            if (isEnoughMoney)
+            {
+                img_purchases.Color = PulseBright;
+            }
+            else if (!blend_purchases)
+            {
+                img_purchases.Color = LerpedColor;
+            }
+        }
+
+        if (openFreeRide && btn_go is { ActiveSelf: true })
+        {
+            btn_go.SetActive(false);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
 }

@@ -25,5 +25,145 @@ public sealed class MapMenuController : Component
     public UiImage? img_icon;
     public Sprite[] spr_icons = [];
 
-    public void UpdateMap() { }
+    /// <summary>The track grows from the previous level to the current one at this pace: 4/3 seconds.</summary>
+    private const float AnimationPace = 0.75f;
+
+    private float start_time;
+    private float lerp_tmr;
+
+    public void UpdateMap()
+    {
+        if (MainMenuManager.instance is not { } manager)
+        {
+            return;
+        }
+
+        cur_level = manager.open_cars;
+        start_time = Time.Time;
+        for (var i = 0; i < markers.Length; i++)
+        {
+            if (markers[i] is not { } marker)
+            {
+                continue;
+            }
+
+            marker.Color = Color.White;
+            if (i < cur_level)
+            {
+                marker.Color = color1;
+                LightCar(i);
+            }
+            else if (i == cur_level)
+            {
+                if (!isAnimTrack)
+                {
+                    marker.Color = color2;
+                }
+
+                LightCar(i);
+            }
+        }
+
+        if (txt_level is not null)
+        {
+            txt_level.Text = At(level_discription, cur_level) ?? string.Empty;
+        }
+
+        if (img_icon is not null && At(spr_icons, cur_level) is { } picture)
+        {
+            img_icon.Sprite = picture;
+        }
+    }
+
+    protected override void OnEnable() => UpdateMap();
+
+    protected override void OnStart() => UpdateMap();
+
+    protected override void OnUpdate()
+    {
+        lerp_tmr = (Time.Time - start_time) * AnimationPace;
+        if (!isAnimTrack)
+        {
+            PlaceMarker(cur_level);
+            SetFill(cur_level);
+            return;
+        }
+
+        if (cur_level <= 0 || !HasMarker(cur_level - 1) || !HasMarker(cur_level))
+        {
+            // Nothing to grow from: the track stands at the current level at once.
+            PlaceMarker(cur_level);
+            SetFill(cur_level);
+            FinishAnimation();
+            return;
+        }
+
+        var t = Math.Clamp(lerp_tmr, 0, 1);
+        var from = markers[cur_level - 1].Transform.Position;
+        var to = markers[cur_level].Transform.Position;
+        if (MarkerLoc is not null)
+        {
+            MarkerLoc.Transform.Position = from + ((to - from) * t);
+        }
+
+        var a = At(fill_amount_track, cur_level - 1);
+        var b = At(fill_amount_track, cur_level);
+        if (track is not null)
+        {
+            track.FillAmount = t >= 1 ? b : a + ((b - a) * t);
+        }
+
+        if (t >= 1)
+        {
+            FinishAnimation();
+        }
+    }
+
+    private static T? At<T>(T[] items, int index) => index >= 0 && index < items.Length ? items[index] : default;
+
+    private bool HasMarker(int index) => At(markers, index) is not null;
+
+    private void FinishAnimation()
+    {
+        if (At(markers, cur_level) is { } marker)
+        {
+            marker.Color = color2;
+        }
+
+        isAnimTrack = false;
+    }
+
+    private void PlaceMarker(int level)
+    {
+        if (MarkerLoc is not null && At(markers, level) is { } marker)
+        {
+            MarkerLoc.Transform.Position = marker.Transform.Position;
+        }
+    }
+
+    private void SetFill(int level)
+    {
+        if (track is not null && level >= 0 && level < fill_amount_track.Length)
+        {
+            track.FillAmount = fill_amount_track[level];
+        }
+    }
+
+    private void LightCar(int index)
+    {
+        if (At(ico_cars, index) is not { } icon)
+        {
+            return;
+        }
+
+        if (icon.GetComponent<UiImage>() is { } image)
+        {
+            image.Color = Color.White;
+        }
+
+        if (icon.GetComponent<UiOutline>() is { } outline)
+        {
+            outline.Enabled = true;
+        }
+    }
 }

@@ -9,8 +9,8 @@ public sealed partial class GameRunTests : IDisposable
     [Fact]
     public void A_headless_run_exits_0_and_logs_to_stderr_and_the_log_file_keeping_the_previous_run()
     {
-        var first = cli.Run("--headless", "--frames", "10");
-        var second = cli.Run("--headless", "--screen", "Boot", "--frames", "3");
+        var first = cli.Run("--headless", "--screen", "Game", "--frames", "10");
+        var second = cli.Run("--headless", "--frames", "3");
 
         Assert.Equal(0, first.ExitCode);
         Assert.Equal("", first.Output);
@@ -23,7 +23,7 @@ public sealed partial class GameRunTests : IDisposable
         Assert.All(log.Concat(previous), line => Assert.Matches(TimestampedLine(), line));
         Assert.EndsWith("[info] Headless run ended after 3 frames", log[^1], StringComparison.Ordinal);
         Assert.EndsWith("[info] Headless run ended after 10 frames", previous[^1], StringComparison.Ordinal);
-        Assert.Single(log, line => line.EndsWith("[info] Screen 0 'Boot' loaded", StringComparison.Ordinal));
+        Assert.Single(log, line => line.EndsWith("[info] Screen 0 'Loading' loaded", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -36,9 +36,10 @@ public sealed partial class GameRunTests : IDisposable
 
         Assert.Equal(0, result.ExitCode);
         var errors = result.ErrorLines.Where(line => line.StartsWith("[error] ", StringComparison.Ordinal)).ToList();
-        Assert.Equal(2, errors.Count);
+        Assert.Equal(3, errors.Count);
         Assert.Contains(errors, line => line.Contains("log file", StringComparison.Ordinal));
         Assert.Contains(errors, line => line.Contains("Preferences", StringComparison.Ordinal));
+        Assert.Contains(errors, line => line.Contains("Save file", StringComparison.Ordinal));
     }
 
     [Fact]

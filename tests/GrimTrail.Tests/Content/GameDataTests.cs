@@ -13,9 +13,11 @@ public sealed class GameDataTests
         ["missing suspension"] = ("cars.json", j => j["cars"]![5]!.AsObject().Remove("suspension"), "cars[5].suspension", "missing"),
         ["misspelt field"] = ("cars.json", j => j["cars"]![0]!["wheelRadus"] = 1, "cars[0].wheelRadus", "unknown field"),
         ["unknown style"] = ("cars.json", j => j["cars"]![1]!["style"] = "hovercraft", "cars[1].style", "not one of"),
-        ["four steps"] = ("upgrades.json", j => j["cars"]![3]!["ammo"]!.AsArray().RemoveAt(4), "cars[3].ammo", "needs 5 prices"),
-        ["cheaper than the step before"] = ("upgrades.json", j => j["cars"]![0]!["engine"]![3] = 100, "cars[0].engine[3]", "more than the step before"),
-        ["cheaper than the car before"] = ("upgrades.json", j => j["cars"]![2]!["wheels"]![0] = 300, "cars[2].wheels[0]", "more than the same step of car 1"),
+        ["fewer prices than levels"] = ("upgrades.json", j => j["kinds"]![3]!["price"]!.AsArray().RemoveAt(4), "kinds[3].price", "needs a price for each of the 5 levels, found 4"),
+        ["cheaper than the step before"] = ("upgrades.json", j => j["kinds"]![2]!["price"]![3] = 100, "kinds[2].price[3]", "more than the step before"),
+        ["free step"] = ("upgrades.json", j => j["kinds"]![0]!["price"]![0] = 0, "kinds[0].price[0]", "must be above 0, was 0"),
+        ["no levels"] = ("upgrades.json", j => j["kinds"]![4]!["levels"] = 0, "kinds[4].levels", "must be above 0"),
+        ["kinds out of order"] = ("upgrades.json", j => j["kinds"]![1]!["kind"] = "engine", "kinds[1].kind", "must be \"nitro\""),
         ["finish past the ground"] = ("levels/story0.json", j => j["finishX"] = 5000, "finishX", "beyond the end of the ground"),
         ["third backdrop"] = ("levels/story0.json", j => j["backdrop"] = 2, "backdrop", "must be 0 or 1"),
         ["start underground"] = ("levels/story0.json", j => j["start"]!["y"] = -3, "start.y", "not above the ground"),
@@ -33,18 +35,17 @@ public sealed class GameDataTests
 
         Assert.Equal(8, data.Cars.Count);
         Assert.Equal("monster", data.Cars[0].Style);
-        for (var car = 0; car < UpgradeTable.CarCount; car++)
+        // One table of base prices; each car pays them times (car + 1)².
+        Assert.Equal([100, 250, 500, 900, 1500], data.Upgrades.BasePrices(UpgradeKind.Fuel));
+        Assert.Equal(900, data.Upgrades.Cost(2, UpgradeKind.Fuel, 0));
+        Assert.Equal(2300 * 64, data.Upgrades.Cost(7, UpgradeKind.Wheels, 4));
+        foreach (var kind in Enum.GetValues<UpgradeKind>())
         {
-            foreach (var kind in Enum.GetValues<UpgradeKind>())
-            {
-                var prices = data.Upgrades.Prices(car, kind);
-                Assert.Equal(5, prices.Length);
-                Assert.True(prices.Zip(prices.Skip(1)).All(p => p.First < p.Second), $"car {car} {kind}: steps do not get dearer");
-                if (car > 0)
-                {
-                    Assert.All(prices.Zip(data.Upgrades.Prices(car - 1, kind)), p => Assert.True(p.First > p.Second, $"car {car} {kind} is not dearer than car {car - 1}"));
-                }
-            }
+            Assert.Equal(5, data.Upgrades.Levels(kind));
+            var prices = data.Upgrades.BasePrices(kind);
+            Assert.True(prices.Length >= data.Upgrades.Levels(kind), $"{kind}: fewer prices than levels");
+            Assert.True(prices.Zip(prices.Skip(1)).All(p => p.First < p.Second), $"{kind}: steps do not get dearer");
+            Assert.Equal(prices.Take(5).Select(p => p * 16), data.Upgrades.Prices(3, kind));
         }
 
         Assert.Throws<ArgumentOutOfRangeException>(() => data.Upgrades.Cost(0, UpgradeKind.Fuel, 5));

@@ -156,6 +156,15 @@ public sealed class ArtLibrary
 
     public Sprite FireworkSpark => Get("spark", () => HudArt.Whole(EffectArt.Spark()));
 
+    /// <summary>The loading screen's long progress bar frame, 720 by 40 canvas units.</summary>
+    public Sprite LoadingBarFrame => Get("loading-bar-frame", () => HudArt.Whole(LoadingArt.BarFrame()));
+
+    /// <summary>The loading bar's glowing fill, the same size as its frame.</summary>
+    public Sprite LoadingBarFill => Get("loading-bar-fill", () => HudArt.Whole(LoadingArt.BarFill()));
+
+    /// <summary>The truck that rides the loading bar, 128 by 84 canvas units, standing on its bottom edge.</summary>
+    public Sprite LoadingTruck => Get("loading-truck", () => HudArt.Whole(LoadingArt.Truck()));
+
     /// <summary>A soft white puff for dust; particles tint it.</summary>
     public Sprite Dust => Get("dust", () => HudArt.Whole(EffectArt.Dust(Seed)));
 
@@ -307,6 +316,9 @@ public sealed class ArtLibrary
             all.Add(($"unlock {i}", UnlockPicture(i)));
         }
 
+        all.Add(("loading bar frame", LoadingBarFrame));
+        all.Add(("loading bar fill", LoadingBarFill));
+        all.Add(("loading truck", LoadingTruck));
         all.Add(("spark", FireworkSpark));
         all.Add(("dust", Dust));
         all.AddRange(Hazards());

@@ -1,12 +1,80 @@
+using System.Numerics;
+using GrimTrail.Content.Art;
+using GrimTrail.Engine.Drawing;
+using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Screens;
+using GrimTrail.Engine.Ui;
+using GrimTrail.Frontend;
+using static GrimTrail.Content.Ui.UiKit;
 
 namespace GrimTrail.Content.Screens;
 
 /// <summary>The screen the game opens on: the title over the dusk while the main menu loads behind it.</summary>
 public static class LoadingScreen
 {
+    public const string LoadingLine = "Loading...";
+
     public static void Build(Screen screen)
     {
         ArgumentNullException.ThrowIfNull(screen);
+        var runtime = screen.Runtime;
+
+        // What lives across every screen is made here, once a launch.
+        GameScreens.CreatePersistentObjects(runtime);
+        var art = ArtLibrary.Of(runtime);
+
+        var camera = screen.CreateObject("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.AddComponent(new Camera { OrthographicSize = 5, BackgroundColor = new Color(35, 18, 54) });
+
+        var canvas = screen.CreateObject("Canvas").AddComponent<Canvas>();
+        var backdrop = Stretch(canvas.GameObject, "backdrop");
+        backdrop.AddComponent(new UiImage { Sprite = art.Sky(0), RaycastTarget = false });
+        Layer(backdrop, art, BackdropLayer.FarMountains, 420);
+        Layer(backdrop, art, BackdropLayer.MidHills, 340);
+        Layer(backdrop, art, BackdropLayer.RuinedCity, 300);
+        Layer(backdrop, art, BackdropLayer.DeadTrees, 250);
+        Layer(backdrop, art, BackdropLayer.NearScrub, 190);
+
+        var title = Text(canvas.GameObject, "title", Top, new Vector2(0, -120), new Vector2(1100, 170), "GRIMTRAIL", 150);
+        title.GameObject.GetComponent<UiOutline>()!.EffectDistance = new Vector2(6, -6);
+        Text(canvas.GameObject, "subtitle", Top, new Vector2(0, -290), new Vector2(1000, 50), "the dead walk at dusk", 34);
+
+        // The bar low in the middle, the truck riding its fill's edge, the line under it.
+        var frame = Image(canvas.GameObject, "loading_bar", Bottom, new Vector2(0, 96), new Vector2(LoadingArt.BarWidth, LoadingArt.BarHeight), art.LoadingBarFrame);
+        var fill = Stretch(frame.GameObject, "img_progress").AddComponent(new UiImage
+        {
+            Sprite = art.LoadingBarFill,
+            Fill = ImageFill.Horizontal,
+            FillAmount = 0,
+            RaycastTarget = false,
+        });
+        var truck = screen.CreateObject("truck", frame.GameObject);
+        var truckRect = truck.AddComponent<UiRect>();
+        truckRect.Pivot = new Vector2(0.75f, 0);
+        truckRect.Size = new Vector2(LoadingArt.TruckWidth, LoadingArt.TruckHeight);
+        truckRect.AnchoredPosition = new Vector2(-LoadingArt.BarWidth / 2f, (LoadingArt.BarHeight / 2f) - 4);
+        truck.AddComponent(new UiImage { Sprite = art.LoadingTruck, RaycastTarget = false });
+        Text(canvas.GameObject, "txt_loading", Bottom, new Vector2(0, 40), new Vector2(600, 44), LoadingLine, 30);
+
+        screen.CreateObject("SceneLoader").AddComponent(new SceneLoader
+        {
+            scene = GameScreens.MainMenuIndex,
+            img_progress = fill,
+            rt_marker = truckRect,
+            bar_width = LoadingArt.BarWidth,
+        });
+    }
+
+    private static void Layer(GameObject parent, ArtLibrary art, BackdropLayer layer, float height)
+    {
+        // Each layer is one tile scaled to the canvas width, standing on the bottom edge.
+        var node = parent.Screen.CreateObject(layer.ToString(), parent);
+        var rect = node.AddComponent<UiRect>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = new Vector2(1, 0);
+        rect.Pivot = new Vector2(0.5f, 0);
+        rect.Size = new Vector2(0, height);
+        node.AddComponent(new UiImage { Sprite = art.Backdrop(0, layer), RaycastTarget = false });
     }
 }
