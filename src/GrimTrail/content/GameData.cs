@@ -24,7 +24,13 @@ public sealed class GameData
     public const int MapTextLineLength = 44;
 
     /// <summary>The car styles the art knows how to draw.</summary>
-    public static readonly IReadOnlyList<string> CarStyles = ["monster", "pickup", "buggy", "hauler"];
+    public static readonly IReadOnlyList<string> CarStyles = ["monster", "pickup", "buggy", "hauler", "jeep", "bus", "tank", "warrig"];
+
+    /// <summary>The style whose car runs on a track over road wheels.</summary>
+    public const string TrackedStyle = "tank";
+
+    /// <summary>The most road wheels a track may have between its end wheels.</summary>
+    public const int MaxRoadWheels = 6;
 
     private readonly Dictionary<string, LevelData> levels;
 
@@ -206,9 +212,48 @@ public sealed class GameData
             var wheelRadius = check.Positive(car.WheelRadius, at + ".wheelRadius");
             var wheelBase = check.Positive(car.WheelBase, at + ".wheelBase");
             var rideHeight = check.Positive(car.RideHeight, at + ".rideHeight");
-            if (wheelBase > 0 && wheelRadius > 0 && wheelBase < 2 * wheelRadius)
+            var roadWheels = car.RoadWheels ?? 0;
+            if (roadWheels is < 0 or > MaxRoadWheels)
             {
-                check.Fail(at + ".wheelBase", $"is {F(wheelBase)}, shorter than a wheel's diameter ({F(2 * wheelRadius)}): the wheels would overlap");
+                check.Fail(at + ".roadWheels", $"must be within 0..{MaxRoadWheels}, was {roadWheels}");
+            }
+            else if (style == TrackedStyle && roadWheels == 0)
+            {
+                check.Fail(at + ".roadWheels", $"is missing: a \"{TrackedStyle}\" runs on a track and needs at least one road wheel");
+            }
+            else if (style.Length > 0 && style != TrackedStyle && roadWheels > 0)
+            {
+                check.Fail(at + ".roadWheels", $"is {roadWheels}, but only a \"{TrackedStyle}\" has road wheels");
+            }
+
+            var spacing = wheelBase / (Math.Max(0, roadWheels) + 1);
+            if (wheelBase > 0 && wheelRadius > 0 && spacing < 2 * wheelRadius)
+            {
+                check.Fail(at + ".wheelBase", $"is {F(wheelBase)}, leaving {F(spacing)} between wheel centres, less than a wheel's diameter ({F(2 * wheelRadius)}): the wheels would overlap");
+            }
+
+            var gunMount = check.Vector(car.GunMount, at + ".gunMount", positive: false);
+            if (car.GunMount is not null && bodySize.X > 0 && (MathF.Abs(gunMount.X) > bodySize.X / 2 || gunMount.Y < 0 || gunMount.Y > (bodySize.Y / 2) + 1))
+            {
+                check.Fail(at + ".gunMount", $"is ({F(gunMount.X)}, {F(gunMount.Y)}), not on the roof: x must lie within ±{F(bodySize.X / 2)} and y within 0..{F((bodySize.Y / 2) + 1)}");
+            }
+
+            var driverSeat = check.Vector(car.DriverSeat, at + ".driverSeat", positive: false);
+            if (car.DriverSeat is not null && bodySize.X > 0 && (MathF.Abs(driverSeat.X) > bodySize.X / 2 || MathF.Abs(driverSeat.Y) > (bodySize.Y / 2) + 0.5f))
+            {
+                check.Fail(at + ".driverSeat", $"is ({F(driverSeat.X)}, {F(driverSeat.Y)}), outside the body ({F(bodySize.X)} by {F(bodySize.Y)})");
+            }
+
+            var grip = car.Grip is null ? 1 : check.Number(car.Grip, at + ".grip");
+            if (grip is < 0.5f or > 2)
+            {
+                check.Fail(at + ".grip", $"must be within 0.5..2, was {F(grip)}");
+            }
+
+            var drag = car.Drag is null ? 0.2f : check.Number(car.Drag, at + ".drag");
+            if (drag is < 0 or > 1)
+            {
+                check.Fail(at + ".drag", $"must be within 0..1, was {F(drag)}");
             }
 
             var bodyMass = check.Positive(car.BodyMass, at + ".bodyMass");
@@ -245,7 +290,14 @@ public sealed class GameData
 
             if (check.Count == before)
             {
-                cars.Add(new CarSpec(i, name, style, bodySize, wheelRadius, wheelBase, rideHeight, bodyMass, wheelMass, suspension, colors));
+                cars.Add(new CarSpec(i, name, style, bodySize, wheelRadius, wheelBase, rideHeight, bodyMass, wheelMass, suspension, colors)
+                {
+                    RoadWheels = roadWheels,
+                    GunMount = gunMount,
+                    DriverSeat = driverSeat,
+                    Grip = grip,
+                    Drag = drag,
+                });
             }
         }
 

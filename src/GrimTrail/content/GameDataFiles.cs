@@ -38,6 +38,16 @@ internal sealed class CarFile
     public SuspensionFile? Suspension { get; set; }
 
     public ColorsFile? Colors { get; set; }
+
+    public int? RoadWheels { get; set; }
+
+    public VectorFile? GunMount { get; set; }
+
+    public VectorFile? DriverSeat { get; set; }
+
+    public float? Grip { get; set; }
+
+    public float? Drag { get; set; }
 }
 
 internal sealed class SuspensionFile

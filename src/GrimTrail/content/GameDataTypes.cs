@@ -22,6 +22,36 @@ public sealed record CarSpec(
     public Vector2 RearWheel => new(-WheelBase / 2, -RideHeight);
 
     public Vector2 FrontWheel => new(WheelBase / 2, -RideHeight);
+
+    /// <summary>Wheels between the rear and the front wheel, spaced evenly; more than none makes a tracked car.</summary>
+    public int RoadWheels { get; init; }
+
+    public bool IsTracked => RoadWheels > 0;
+
+    /// <summary>Where the roof gun's foot stands, from the body's centre.</summary>
+    public Vector2 GunMount { get; init; } = new(-0.3f, 0.9f);
+
+    /// <summary>Where the driver's middle sits, from the body's centre.</summary>
+    public Vector2 DriverSeat { get; init; } = new(-0.3f, 0.9f);
+
+    /// <summary>How much better than plain the tyres hold the road: the wheels upgrade's friction is multiplied by it.</summary>
+    public float Grip { get; init; } = 1;
+
+    /// <summary>Air drag of the body (linear damping): the lower, the faster the car keeps going.</summary>
+    public float Drag { get; init; } = 0.2f;
+
+    /// <summary>The centres of every wheel from the rear to the front, road wheels included.</summary>
+    public Vector2[] WheelCentres()
+    {
+        var count = RoadWheels + 2;
+        var centres = new Vector2[count];
+        for (var i = 0; i < count; i++)
+        {
+            centres[i] = Vector2.Lerp(RearWheel, FrontWheel, i / (float)(count - 1));
+        }
+
+        return centres;
+    }
 }
 
 /// <summary>Spring frequency in hertz, damping ratio 0..1 and how far the wheel travels, in world units.</summary>

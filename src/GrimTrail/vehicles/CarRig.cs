@@ -53,6 +53,17 @@ public sealed record CarSpec
 
     public bool IsAI { get; init; }
 
+    /// <summary>
+    /// Axles of the road wheels between the back and the front wheel, in the car's space. Any at all make
+    /// the car tracked: every wheel then takes the front wheel's motor.
+    /// </summary>
+    public IReadOnlyList<Vector2> RoadWheels { get; init; } = [];
+
+    public bool IsTank => RoadWheels.Count > 0;
+
+    /// <summary>The tyres' friction is this many times what the wheels upgrade gives.</summary>
+    public float Grip { get; init; } = 1;
+
     /// <summary>The car index (0 to 7) the controller reports as its own.</summary>
     public int CarIndex { get; init; }
 
@@ -70,7 +81,11 @@ public sealed record CarParts(
     GameObject Driver,
     GameObject Nitro,
     AudioSource Engine,
-    PhysicsMaterial WheelMaterial);
+    PhysicsMaterial WheelMaterial)
+{
+    /// <summary>The road wheels of a tracked car, back to front (none on a car with two wheels).</summary>
+    public IReadOnlyList<GameObject> RoadWheels { get; init; } = [];
+}
 
 /// <summary>
 /// Builds a car's physical rig on an object: a dynamic body tagged "Player" with its collider and the
@@ -84,6 +99,7 @@ public static class CarRig
     public const string DriverName = "player";
     public const string NitroName = "nitro";
     public const string EngineName = "engine";
+    public const string RoadWheelName = "wheel_road";
 
     /// <summary>Fills <paramref name="root"/> (a fresh object, placed where the car stands) with the rig of <paramref name="design"/>.</summary>
     public static CarParts Build(GameObject root, CarSpec design)
@@ -135,6 +151,17 @@ public static class CarRig
         frontJoint.UseMotor = design.InitialMotorTorque > 0;
         var backJoint = root.AddComponent(Joint(design, design.BackWheel, back));
 
+        // A track's road wheels hang on joints of their own; the controller turns them with the front one.
+        var roadWheels = new GameObject[design.RoadWheels.Count];
+        for (var i = 0; i < roadWheels.Length; i++)
+        {
+            var at = design.RoadWheels[i];
+            roadWheels[i] = Wheel(screen, root, RoadWheelName + i.ToString(System.Globalization.CultureInfo.InvariantCulture), design, at, material);
+            var joint = root.AddComponent(Joint(design, at, roadWheels[i]));
+            joint.Motor = initialMotor;
+            joint.UseMotor = design.InitialMotorTorque > 0;
+        }
+
         var controller = root.AddComponent(new carController
         {
             isAI = design.IsAI,
@@ -145,9 +172,16 @@ public static class CarRig
             player = driver,
             go_nitro = nitro,
             _audio = engine,
+            isTank = design.IsTank,
         });
 
-        return new CarParts(root, controller, body, front, back, driver, nitro, engine, material);
+        if (design.Grip != 1)
+        {
+            // After the controller: it sets the upgrade's friction first, the tyres then scale it.
+            root.AddComponent(new TyreGrip { material = material, grip = design.Grip });
+        }
+
+        return new CarParts(root, controller, body, front, back, driver, nitro, engine, material) { RoadWheels = roadWheels };
     }
 
     /// <summary>A template of a car standing at <paramref name="position"/>; <paramref name="dress"/> adds art and sound.</summary>
@@ -180,4 +214,23 @@ public static class CarRig
         SuspensionFrequency = design.SuspensionFrequency,
         SuspensionDampingRatio = design.SuspensionDampingRatio,
     };
+}
+
+/// <summary>
+/// Tyres better than plain: once the car controller has set the wheels upgrade's friction on the wheels'
+/// shared material, scales it by the car's own grip.
+/// </summary>
+[ExecutionOrder(1)]
+public sealed class TyreGrip : Component
+{
+    public PhysicsMaterial? material;
+    public float grip = 1;
+
+    protected override void OnStart()
+    {
+        if (material is not null)
+        {
+            material.Friction = Math.Max(0, material.Friction * grip);
+        }
+    }
 }

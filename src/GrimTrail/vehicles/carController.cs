@@ -105,6 +105,15 @@ public sealed partial class carController : Component
         if (isTank)
         {
             wheels = [.. GameObject.GetComponents<WheelJoint>()];
+
+            // The road wheels inside the track wear the same wheels as the two ends.
+            if (WheelSprite() is { } sprite)
+            {
+                for (var i = 0; i < wheels.Length; i++)
+                {
+                    SetWheelSprite(wheels[i].ConnectedBody?.GameObject, sprite);
+                }
+            }
         }
     }
 
@@ -340,14 +349,21 @@ public sealed partial class carController : Component
             }
         }
 
-        var sprites = _gc?.sp_wheel;
-        if (sprites is null || level < 0 || level >= sprites.Length || sprites[level] is not { } sprite)
+        if (WheelSprite() is not { } sprite)
         {
             return;
         }
 
         SetWheelSprite(front, sprite);
         SetWheelSprite(backwheel?.ConnectedBody?.GameObject, sprite);
+    }
+
+    /// <summary>The wheel picture of the wheels upgrade's level, if the run has one for it.</summary>
+    private Sprite? WheelSprite()
+    {
+        var level = _gc?.upgrade is { Length: >= 5 } upgrade ? upgrade[4] : 0;
+        var sprites = _gc?.sp_wheel;
+        return sprites is null || level < 0 || level >= sprites.Length ? null : sprites[level];
     }
 
     private static void SetWheelSprite(GameObject? wheel, Sprite sprite)

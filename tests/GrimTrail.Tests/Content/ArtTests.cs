@@ -89,4 +89,61 @@ public sealed class ArtTests
         Assert.Same(wheels[5], art.Wheel(9));
         Assert.Equal(ArtLibrary.WheelLevels, art.DrawnCount);
     }
+
+    [Fact]
+    public void Every_car_has_a_silhouette_of_its_own_and_the_lineup_sheet_shows_them_on_plain_and_best_wheels()
+    {
+        var art = new ArtLibrary(Data.Cars);
+
+        // Each body's outline, sampled on a coarse grid over the car's own length: two cars drawn alike
+        // (a style falling back to another's drawing) share nearly every cell.
+        const int columns = 48;
+        const int rows = 24;
+        var masks = new bool[Data.Cars.Count][];
+        for (var car = 0; car < masks.Length; car++)
+        {
+            var t = art.CarBody(car).Texture;
+            masks[car] = new bool[columns * rows];
+            for (var row = 0; row < rows; row++)
+            {
+                for (var column = 0; column < columns; column++)
+                {
+                    masks[car][(row * columns) + column] = t.GetPixel(((column * 2) + 1) * t.Width / (columns * 2), ((row * 2) + 1) * t.Height / (rows * 2)).A > 128;
+                }
+            }
+        }
+
+        for (var a = 0; a < masks.Length; a++)
+        {
+            for (var b = a + 1; b < masks.Length; b++)
+            {
+                var differing = masks[a].Zip(masks[b]).Count(pair => pair.First != pair.Second);
+                Assert.True(differing > masks[a].Length / 12, $"cars {a} and {b} have nearly the same outline ({differing} cells differ)");
+            }
+        }
+
+        // The tracked car's picture reaches down to its track, below the hull.
+        var tank = Data.Cars.Single(car => car.IsTracked);
+        var tankBody = art.CarBody(tank.Index);
+        var trackBottomRow = (int)(((1 - tankBody.Pivot.Y) * tankBody.Texture.Height) + ((tank.RideHeight + tank.WheelRadius - 0.1f) * tankBody.PixelsPerUnit));
+        Assert.Contains(Enumerable.Range(0, tankBody.Texture.Width), x => tankBody.Texture.GetPixel(x, trackBottomRow).A > 200);
+
+        if (Environment.GetEnvironmentVariable("GRIMTRAIL_CONTACT_SHEET") is { Length: > 0 } folder)
+        {
+            var lineup = new List<(string, Sprite)>();
+            for (var car = 0; car < Data.Cars.Count; car++)
+            {
+                lineup.Add(($"car {car}", art.CarPicture(car, 0)));
+                lineup.Add(($"car {car} best", art.CarPicture(car, ArtLibrary.WheelLevels - 1)));
+            }
+
+            for (var level = 0; level < ArtLibrary.WheelLevels; level++)
+            {
+                lineup.Add(($"wheel {level}", art.Wheel(level)));
+            }
+
+            Directory.CreateDirectory(folder);
+            PngWriter.Write(ContactSheet.Compose(lineup, width: 1500), Path.Combine(folder, "car-lineup.png"));
+        }
+    }
 }

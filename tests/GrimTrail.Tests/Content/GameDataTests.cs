@@ -12,7 +12,7 @@ public sealed class GameDataTests
         ["bad colour"] = ("cars.json", j => j["cars"]![0]!["colors"]!["paint"] = "orange", "cars[0].colors.paint", "not a colour"),
         ["missing suspension"] = ("cars.json", j => j["cars"]![5]!.AsObject().Remove("suspension"), "cars[5].suspension", "missing"),
         ["misspelt field"] = ("cars.json", j => j["cars"]![0]!["wheelRadus"] = 1, "cars[0].wheelRadus", "unknown field"),
-        ["unknown style"] = ("cars.json", j => j["cars"]![1]!["style"] = "tank", "cars[1].style", "not one of"),
+        ["unknown style"] = ("cars.json", j => j["cars"]![1]!["style"] = "hovercraft", "cars[1].style", "not one of"),
         ["fewer prices than levels"] = ("upgrades.json", j => j["kinds"]![3]!["price"]!.AsArray().RemoveAt(4), "kinds[3].price", "needs a price for each of the 5 levels, found 4"),
         ["cheaper than the step before"] = ("upgrades.json", j => j["kinds"]![2]!["price"]![3] = 100, "kinds[2].price[3]", "more than the step before"),
         ["free step"] = ("upgrades.json", j => j["kinds"]![0]!["price"]![0] = 0, "kinds[0].price[0]", "must be above 0, was 0"),

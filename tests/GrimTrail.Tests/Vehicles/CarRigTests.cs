@@ -1,7 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using GrimTrail.Content;
+using GrimTrail.Content.Art;
+using GrimTrail.Content.Templates;
+using GrimTrail.Engine.Drawing;
 using GrimTrail.Engine.Physics;
+using GrimTrail.Persistence;
 using GrimTrail.Vehicles;
+using CarSpec = GrimTrail.Vehicles.CarSpec;
 using GrimTrail.World;
 using Xunit.Abstractions;
 
@@ -55,6 +61,52 @@ public sealed class CarRigTests(ITestOutputHelper output)
         Assert.True(car.Root.Transform.Position.X >= 300, $"the truck reached only x = {car.Root.Transform.Position.X}");
         Assert.True(highest > 6, $"the truck never got over the first crest (highest y {highest})");
         Assert.True(worstTilt < 45, $"the truck tipped to {worstTilt} degrees");
+    }
+
+    [Fact]
+    public void The_tracked_car_turns_every_road_wheel_with_the_front_one_dresses_them_all_and_grips_by_its_own_tyres()
+    {
+        var data = GameData.Load(GameData.DefaultDirectory);
+        var tank = data.Cars.Single(car => car.IsTracked);
+        carController controller = null!;
+        var scene = new GameScene(
+            setup: gc =>
+            {
+                gc.cur_car = tank.Index;
+                gc.sp_wheel = ArtLibrary.Of(gc.Runtime).Wheels();
+            },
+            build: (screen, _) =>
+            {
+                GameScene.Ground(screen, layer: GameLayers.Terrain);
+                var car = screen.Spawn(CarTemplates.Car(tank, tank.Index, new Vector2(0, 2)));
+                controller = car.GetComponent<carController>()!;
+            },
+            profile: p => p.SetInt(ProfileKeys.Upgrade(tank.Index, 4), 3));
+        scene.Frames(30);
+
+        var joints = controller.GameObject.GetComponents<WheelJoint>();
+        Assert.True(controller.isTank);
+        Assert.Equal(tank.RoadWheels + 2, joints.Count);
+        Assert.Equal(joints.Count, controller.wheels.Length);
+        var wheelSprite = scene.Controller.sp_wheel[3];
+        foreach (var joint in joints)
+        {
+            Assert.Same(wheelSprite, joint.ConnectedBody!.GetComponent<SpriteRenderer>()!.Sprite);
+        }
+
+        // Wheels level 3 gives 1.5; the crawler's tyres hold by their own factor on top.
+        Assert.Equal(1.5f * tank.Grip, controller.frontwheel!.ConnectedBody!.GetComponent<CircleCollider>()!.SharedMaterial!.Friction, 1e-4f);
+
+        scene.Hold("Gas");
+        scene.Frames(40);
+        foreach (var joint in joints)
+        {
+            Assert.True(joint.UseMotor);
+            Assert.True(joint.Motor.MotorSpeed < -100, $"{joint.ConnectedBody!.GameObject.Name} turns at {joint.Motor.MotorSpeed}");
+            Assert.Equal(carController.DriveTorque, joint.Motor.MaximumMotorTorque);
+        }
+
+        Assert.True(controller.GameObject.Transform.Position.X > 1, "the crawler did not move off");
     }
 
     private static float NormalizedDegrees(float degrees)

@@ -84,6 +84,16 @@ public sealed class ArtLibrary
     /// <summary>The body of a car facing +x, pivot at the body's centre.</summary>
     public Sprite CarBody(int car) => Get($"car{car}", () => CarArt.Body(Car(car)));
 
+    /// <summary>
+    /// A whole car standing on the wheels of a wheels level (clamped to 0..5), pivot at the body's centre,
+    /// at the run's pixels per unit: for a page of the garage or a card.
+    /// </summary>
+    public Sprite CarPicture(int car, int wheelLevel)
+    {
+        var level = Math.Clamp(wheelLevel, 0, WheelLevels - 1);
+        return Get($"car{car}-wheels{level}", () => CarArt.Picture(Car(car), level));
+    }
+
     /// <summary>A wheel of a wheels level (clamped to 0..5), one world unit across.</summary>
     public Sprite Wheel(int level) => Get($"wheel{Math.Clamp(level, 0, WheelLevels - 1)}", () => CarArt.Wheel(Math.Clamp(level, 0, WheelLevels - 1)));
 

@@ -60,7 +60,7 @@ internal static class EffectArt
     public static Texture UnlockPicture(CarSpec car, int number, int wheelLevel = 2)
     {
         var texture = new Texture($"unlock-car{number}", UnlockWidth, UnlockHeight);
-        var unit = MathF.Min((UnlockWidth - 60) / (car.BodySize.X + 0.8f), (UnlockHeight - 40) / (car.BodySize.Y + car.RideHeight + car.WheelRadius + CarArt.CageRoom));
+        var unit = MathF.Min((UnlockWidth - 60) / (car.BodySize.X + 1.2f), (UnlockHeight - 40) / (car.BodySize.Y + car.RideHeight + car.WheelRadius + CarArt.CageRoom));
         var p = new Painter(texture, unit);
         var size = p.Size;
         var c = size / 2;
@@ -82,13 +82,7 @@ internal static class EffectArt
         p.Fill(Shapes.Intersect(card, Shapes.Box(new Vector2(0, groundY), new Vector2(size.X, groundY + (4 / unit)))), Hex("#b48d5c"));
 
         var bodyCenter = new Vector2(c.X, groundY - car.WheelRadius - car.RideHeight);
-        CarArt.DrawBody(p, bodyCenter, car);
-        foreach (var wheel in (ReadOnlySpan<Vector2>)[car.RearWheel, car.FrontWheel])
-        {
-            var wc = new Vector2(bodyCenter.X + wheel.X, bodyCenter.Y - wheel.Y);
-            p.FillOutlined(Shapes.Capsule(new Vector2(wc.X, bodyCenter.Y + (car.BodySize.Y * 0.3f)), wc, 0.12f), Hex("#f2b33d"), Ink, 0.03f);
-            CarArt.DrawWheel(p, wc, car.WheelRadius, wheelLevel);
-        }
+        CarArt.DrawCar(p, bodyCenter, car, wheelLevel);
 
         // An open padlock in the corner; one star per car number in the other.
         var lockCenter = new Vector2(size.X - (40 / unit), 38 / unit);

@@ -27,19 +27,17 @@ public static class CarTemplates
     /// <summary>Wheels stay light beside the body, so spinning them up in the air hardly turns the car.</summary>
     public const float WheelMassScale = 2f;
 
-    /// <summary>Spring rate of the suspension (Hz), stiff enough to carry the heavy body on light wheels.</summary>
-    public const float SuspensionFrequency = 6f;
-
-    public const float SuspensionDamping = 0.7f;
-
     /// <summary>How far below the body's middle its centre of mass sits, as a share of the body's height.</summary>
     public const float CenterOfMassDrop = 0.8f;
 
     /// <summary>Damping of the body's spin: keeps a jump from turning into a flip by itself.</summary>
     public const float AngularDamping = 2f;
 
-    /// <summary>Air drag on the body: past about 30 units a second the truck gains speed only slowly.</summary>
-    public const float LinearDamping = 0.2f;
+    /// <summary>
+    /// Spin damping of a tracked car's body. On the ground the controller tilts a tracked car a hundred
+    /// times harder than a wheeled one; the damping turns that push into a steady lean instead of a flip.
+    /// </summary>
+    public const float TrackedAngularDamping = 12f;
 
     /// <summary>How far ahead of the body's middle the centre of mass sits: a nose-heavy truck keeps its front down.</summary>
     public const float CenterOfMassAhead = 0.5f;
@@ -57,12 +55,15 @@ public static class CarTemplates
         return templates;
     }
 
-    /// <summary>The physics of a car from its data: the tuned truck, resized to the car's body and wheels.</summary>
+    /// <summary>The physics of a car from its data: the tuned truck, resized to the car's body, wheels and springs.</summary>
     public static Vehicles.CarSpec Physics(CarData car, int index)
     {
         ArgumentNullException.ThrowIfNull(car);
         var truck = Vehicles.CarSpec.MonsterTruck;
         var bodyHeight = car.BodySize.Y * 0.6f;
+        var centres = car.WheelCentres();
+        var roadWheels = new Vector2[car.RoadWheels];
+        Array.Copy(centres, 1, roadWheels, 0, roadWheels.Length);
         return truck with
         {
             BodySize = new Vector2(car.BodySize.X, bodyHeight),
@@ -71,10 +72,12 @@ public static class CarTemplates
             CenterOfMass = new Vector2(CenterOfMassAhead, -car.BodySize.Y * CenterOfMassDrop),
             WheelRadius = car.WheelRadius,
             WheelMass = car.WheelMass * WheelMassScale,
-            SuspensionFrequency = SuspensionFrequency,
-            SuspensionDampingRatio = SuspensionDamping,
+            SuspensionFrequency = car.Suspension.Frequency,
+            SuspensionDampingRatio = car.Suspension.Damping,
             FrontWheel = car.FrontWheel,
             BackWheel = car.RearWheel,
+            RoadWheels = roadWheels,
+            Grip = car.Grip,
             CarIndex = index,
         };
     }
@@ -93,12 +96,15 @@ public static class CarTemplates
         var sounds = SoundLibrary.Of(runtime);
         var screen = parts.Root.Screen;
 
-        parts.Body.AngularDamping = AngularDamping;
-        parts.Body.LinearDamping = LinearDamping;
+        parts.Body.AngularDamping = car.IsTracked ? TrackedAngularDamping : AngularDamping;
+        parts.Body.LinearDamping = car.Drag;
         parts.Root.AddComponent(new SpriteRenderer { Sprite = art.CarBody(index), SortingOrder = BodyOrder });
 
-        var diameter = design.WheelRadius * 2;
-        foreach (var wheel in new[] { parts.FrontWheel, parts.BackWheel })
+        // Road wheels inside a track are drawn a little smaller than the track that rolls on the ground.
+        var diameter = CarArt.WheelDrawRadius(car) * 2;
+        var wheels = new List<GameObject> { parts.FrontWheel, parts.BackWheel };
+        wheels.AddRange(parts.RoadWheels);
+        foreach (var wheel in wheels)
         {
             var renderer = wheel.GetComponent<SpriteRenderer>()!;
             renderer.Sprite = art.Wheel(0);
@@ -106,24 +112,25 @@ public static class CarTemplates
             renderer.SortingOrder = WheelOrder;
         }
 
-        // Struts from the body's underside to each hub, so the suspension is seen working.
-        foreach (var (wheel, at) in new[] { (parts.FrontWheel, design.FrontWheel), (parts.BackWheel, design.BackWheel) })
+        // Struts from the body's underside to each hub, so the suspension is seen working (a track's skirt hides its own).
+        if (!car.IsTracked)
         {
-            var strut = screen.CreateObject("strut", parts.Root);
-            strut.AddComponent(new SpriteRenderer { Sprite = art.SuspensionStrut, SortingOrder = StrutOrder });
-            strut.AddComponent(new SuspensionStrut
+            foreach (var (wheel, at) in new[] { (parts.FrontWheel, design.FrontWheel), (parts.BackWheel, design.BackWheel) })
             {
-                body = parts.Root.Transform,
-                wheel = wheel.Transform,
-                mount = new Vector2(at.X * 0.85f, design.BodyOffset.Y),
-                width = MathF.Max(0.22f, design.WheelRadius * 0.4f),
-            });
+                var strut = screen.CreateObject("strut", parts.Root);
+                strut.AddComponent(new SpriteRenderer { Sprite = art.SuspensionStrut, SortingOrder = StrutOrder });
+                strut.AddComponent(new SuspensionStrut
+                {
+                    body = parts.Root.Transform,
+                    wheel = wheel.Transform,
+                    mount = new Vector2(at.X * 0.85f, design.BodyOffset.Y),
+                    width = MathF.Max(0.22f, design.WheelRadius * 0.4f),
+                });
+            }
         }
 
-        // The driver sits in the cab, a little behind the middle of the body.
-        parts.Driver.Transform.LocalPosition = new Vector2(-car.BodySize.X * 0.08f, (car.BodySize.Y * 0.5f) + 0.25f);
-        var driverSprite = art.Driver;
-        parts.Driver.AddComponent(new SpriteRenderer { Sprite = driverSprite, SortingOrder = DriverOrder });
+        parts.Driver.Transform.LocalPosition = car.DriverSeat;
+        parts.Driver.AddComponent(new SpriteRenderer { Sprite = art.Driver, SortingOrder = DriverOrder });
 
         // The nitro flame at the tail, with sparks streaming behind.
         parts.Nitro.Transform.LocalPosition = new Vector2(-car.BodySize.X * 0.5f, 0);
@@ -147,10 +154,10 @@ public static class CarTemplates
         parts.Engine.Clip = sounds.EngineHum;
         parts.Engine.Volume = 0.5f;
 
-        // The machine gun on the roof, a little behind the middle, firing forward.
+        // The machine gun on the roof where the car's data mounts it, firing forward.
         var gun = GunRig.Build(parts.Root, GunSpec.MonsterTruck with
         {
-            Mount = new Vector2(-car.BodySize.X * 0.1f, (car.BodySize.Y * 0.5f) + 0.35f),
+            Mount = car.GunMount,
             Muzzle = ArtLibrary.GunMuzzle,
         });
         gun.GunSprite.Sprite = art.Gun;
