@@ -98,7 +98,7 @@ internal sealed class LevelFile
 {
     public string? Name { get; set; }
 
-    public int? Backdrop { get; set; }
+    public string? Backdrop { get; set; }
 
     public VectorFile? Start { get; set; }
 
@@ -206,6 +206,27 @@ internal sealed class TerrainFile
     public float? FlatEnd { get; set; }
 
     public List<HillFile?>? Hills { get; set; }
+
+    public List<FeatureFile?>? Features { get; set; }
+}
+
+internal sealed class FeatureFile
+{
+    public string? Kind { get; set; }
+
+    public float? X { get; set; }
+
+    public float? Length { get; set; }
+
+    public float? Height { get; set; }
+
+    public float? Depth { get; set; }
+
+    public float? Rise { get; set; }
+
+    public float? Fall { get; set; }
+
+    public float? Wave { get; set; }
 }
 
 internal sealed class HillFile

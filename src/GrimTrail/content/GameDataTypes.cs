@@ -148,9 +148,89 @@ public enum CrateKind
 
 public sealed record HillSpec(float Length, float Height);
 
+/// <summary>The shapes a stretch of ground can take besides the rolling hills.</summary>
+public enum TerrainFeatureKind
+{
+    /// <summary>A kicker: the ground curves up over its length to its height and ends in a sheer lip.</summary>
+    Ramp,
+
+    /// <summary>A mesa: a climb, a flat top at a height above the base line and a way down (a drop when short).</summary>
+    Plateau,
+
+    /// <summary>A basin: a way down to a flat floor below the base line and a climb back out.</summary>
+    Dip,
+
+    /// <summary>Broken ground: a row of bumps laid over the hills.</summary>
+    Rough,
+}
+
+/// <summary>
+/// One named stretch of a level's ground. <see cref="X"/> is where it begins. A ramp rises over
+/// <see cref="Length"/> to <see cref="Height"/> above the ground under it and drops back over
+/// <see cref="Trail"/>. A plateau or a dip eases over <see cref="Lead"/> from the hills to a flat
+/// level <see cref="Height"/> above (or, negative, below) the hills at its two ends, keeps it for
+/// <see cref="Length"/> and eases back over <see cref="Trail"/>. Rough ground lays bumps
+/// <see cref="Height"/> high and about <see cref="Wave"/> apart over <see cref="Length"/>.
+/// </summary>
+public sealed record TerrainFeature(TerrainFeatureKind Kind, float X, float Lead, float Length, float Trail, float Height, float Wave)
+{
+    /// <summary>Where the feature's ground ends.</summary>
+    public float EndX => X + Lead + Length + Trail;
+
+    /// <summary>
+    /// The ground with this feature laid over <paramref name="ground"/> at <paramref name="x"/>;
+    /// <paramref name="startGround"/> and <paramref name="endGround"/> are the hills' heights where
+    /// the feature begins and ends, between which a plateau's top or a dip's floor runs straight.
+    /// </summary>
+    public float Apply(float x, float ground, float startGround, float endGround)
+    {
+        if (x <= X || x >= EndX)
+        {
+            return ground;
+        }
+
+        var u = x - X;
+        switch (Kind)
+        {
+            case TerrainFeatureKind.Ramp:
+                if (u <= Length)
+                {
+                    var t = u / Length;
+                    return ground + (Height * t * t);
+                }
+
+                return ground + (Height * (1 - ((u - Length) / Trail)));
+            case TerrainFeatureKind.Rough:
+            {
+                // Whole bumps only, so the rough stretch starts and ends level with the ground.
+                var wave = Length / MathF.Max(1, MathF.Round(Length / Wave));
+                var bump = (1 - MathF.Cos(MathF.Tau * u / wave)) / 2;
+                return ground + (Height * bump);
+            }
+
+            default:
+            {
+                // The climb and the way down are each exactly the feature's height, whatever the hills do.
+                var level = startGround + ((endGround - startGround) * u / (EndX - X)) + Height;
+                var weight = u < Lead ? Smooth(u / Lead)
+                    : u <= Lead + Length ? 1
+                    : Smooth((EndX - x) / Trail);
+                return ground + ((level - ground) * weight);
+            }
+        }
+    }
+
+    private static float Smooth(float t)
+    {
+        t = Math.Clamp(t, 0, 1);
+        return t * t * (3 - (2 * t));
+    }
+}
+
 /// <summary>
 /// The generator of a level's ground: a flat run-up, then rolling hills summed from sine waves whose
-/// phases come from the seed, easing back to flat ground just before the finish.
+/// phases come from the seed, easing back to flat ground just before the finish, with the named
+/// features laid over the hills where they stand.
 /// </summary>
 public sealed record TerrainSpec(
     int Seed,
@@ -161,12 +241,18 @@ public sealed record TerrainSpec(
     float Depth,
     float FlatStart,
     float FlatEnd,
-    IReadOnlyList<HillSpec> Hills);
+    IReadOnlyList<HillSpec> Hills)
+{
+    /// <summary>Ramps, mesas, dips and rough stretches in the order of their x, none overlapping another.</summary>
+    public IReadOnlyList<TerrainFeature> Features { get; init; } = [];
+}
 
-/// <summary>One level file: its ground, start, finish line and backdrop variant (0 or 1).</summary>
+/// <summary>One level file: its ground, start, finish line and backdrop variant.</summary>
 public sealed class LevelData
 {
     private readonly float[] phases;
+    private readonly float[] featureStarts;
+    private readonly float[] featureEnds;
 
     public LevelData(string id, string name, int backdrop, Vector2 start, float finishX, TerrainSpec terrain)
     {
@@ -183,6 +269,15 @@ public sealed class LevelData
         {
             phases[i] = noise.Hash(i, 17) * MathF.Tau;
         }
+
+        // A mesa's top and a basin's floor are measured from the hills at either end.
+        featureStarts = new float[terrain.Features.Count];
+        featureEnds = new float[terrain.Features.Count];
+        for (var i = 0; i < featureStarts.Length; i++)
+        {
+            featureStarts[i] = HillsAt(terrain.Features[i].X);
+            featureEnds[i] = HillsAt(terrain.Features[i].EndX);
+        }
     }
 
     /// <summary>The file's name without its extension, "story0".</summary>
@@ -190,6 +285,7 @@ public sealed class LevelData
 
     public string Name { get; }
 
+    /// <summary>The backdrop variant, an index into <see cref="GameData.BackdropNames"/>: the sky and the scenery's colours.</summary>
     public int Backdrop { get; }
 
     /// <summary>Where the car's body starts, above the ground.</summary>
@@ -210,20 +306,50 @@ public sealed class LevelData
     {
         var t = Terrain;
         x = Math.Clamp(x, t.FromX, t.ToX);
+        var ground = HillsAt(x);
+        var features = t.Features;
+        for (var i = 0; i < features.Count; i++)
+        {
+            ground = features[i].Apply(x, ground, featureStarts[i], featureEnds[i]);
+        }
+
+        return ground;
+    }
+
+    private float HillsAt(float x)
+    {
+        var t = Terrain;
+        x = Math.Clamp(x, t.FromX, t.ToX);
         var envelope = Ease((x - Start.X) / t.FlatStart) * Ease((FinishX - x) / t.FlatEnd);
-        if (envelope <= 0)
+        var ground = t.BaseY;
+        if (envelope > 0)
         {
-            return t.BaseY;
+            var sum = 0f;
+            for (var i = 0; i < phases.Length; i++)
+            {
+                var hill = t.Hills[i];
+                sum += hill.Height * MathF.Sin((MathF.Tau * (x - Start.X) / hill.Length) + phases[i]);
+            }
+
+            ground += envelope * sum;
         }
 
-        var sum = 0f;
-        for (var i = 0; i < phases.Length; i++)
+        return ground;
+    }
+
+    /// <summary>The feature whose ground holds x, or none where only the hills roll.</summary>
+    public TerrainFeature? FeatureAt(float x)
+    {
+        var features = Terrain.Features;
+        for (var i = 0; i < features.Count; i++)
         {
-            var hill = t.Hills[i];
-            sum += hill.Height * MathF.Sin((MathF.Tau * (x - Start.X) / hill.Length) + phases[i]);
+            if (x > features[i].X && x < features[i].EndX)
+            {
+                return features[i];
+            }
         }
 
-        return t.BaseY + (envelope * sum);
+        return null;
     }
 
     /// <summary>The ground's top edge sampled every step from the first to the last x, both included.</summary>

@@ -19,7 +19,7 @@ public sealed class GameDataTests
         ["no levels"] = ("upgrades.json", j => j["kinds"]![4]!["levels"] = 0, "kinds[4].levels", "must be above 0"),
         ["kinds out of order"] = ("upgrades.json", j => j["kinds"]![1]!["kind"] = "engine", "kinds[1].kind", "must be \"nitro\""),
         ["finish past the ground"] = ("levels/story0.json", j => j["finishX"] = 5000, "finishX", "beyond the end of the ground"),
-        ["third backdrop"] = ("levels/story0.json", j => j["backdrop"] = 2, "backdrop", "must be 0 or 1"),
+        ["unknown backdrop"] = ("levels/story0.json", j => j["backdrop"] = "neon", "backdrop", "\"neon\" is not one of dusk, ember"),
         ["start underground"] = ("levels/story0.json", j => j["start"]!["y"] = -3, "start.y", "not above the ground"),
         ["cliffs"] = ("levels/story0.json", j => j["terrain"]!["hills"]![2]!["height"] = 12, "terrain.hills", "too steep"),
         ["text for a number"] = ("levels/story0.json", j => j["finishX"] = "far", "finishX", "wrong type"),
@@ -54,7 +54,7 @@ public sealed class GameDataTests
         // Reachable at cruising speed on the largest tanks: 24 s of fuel and about 7 s of nitro.
         var seconds = level.Length / 25f;
         Assert.InRange(seconds, 15, 30);
-        Assert.InRange(level.Backdrop, 0, 1);
+        Assert.InRange(level.Backdrop, 0, GameData.BackdropNames.Count - 1);
         Assert.True(level.Start.Y > level.HeightAt(level.Start.X));
 
         // Flat at the start and at the finish line, hilly in between.

@@ -14,8 +14,8 @@ public sealed class ArtLibrary
 {
     public const int DefaultSeed = 1729;
 
-    /// <summary>The two backdrop variants a level can pick.</summary>
-    public const int BackdropVariants = 2;
+    /// <summary>The backdrop variants a level can pick (dusk, ember, ash, mesa, smoke, bone, storm, night).</summary>
+    public const int BackdropVariants = 8;
 
     public const int BackdropLayerCount = 5;
 
@@ -74,6 +74,9 @@ public sealed class ArtLibrary
     /// <summary>A backdrop layer of a variant; repeats across its width (wrap mode repeat).</summary>
     public Sprite Backdrop(int variant, BackdropLayer layer)
         => Get($"backdrop{Variant(variant)}-{layer}", () => World(BackdropArt.Layer(Variant(variant), layer, Seed), 16, new Vector2(0.5f, 0)));
+
+    /// <summary>The colours of a backdrop variant: its sky's clear colour, the haze below the layers and the ground's tints.</summary>
+    public static BackdropPalette BackdropLook(int variant) => BackdropArt.Palette(Variant(variant));
 
     /// <summary>The earth inside the ground; repeats both ways.</summary>
     public Sprite TerrainFill => Get("terrain-fill", () => World(GroundArt.TerrainFill(Seed), 32));

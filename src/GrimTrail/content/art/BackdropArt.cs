@@ -14,7 +14,36 @@ public enum BackdropLayer
     NearScrub = 4,
 }
 
-/// <summary>Draws the dusk sky and the backdrop layers; every layer repeats seamlessly across its width.</summary>
+/// <summary>
+/// The colours of one backdrop variant: the sky's gradient, the sun (or the moon), the clouds, the
+/// five layers farthest first, the solid haze below them, the view's clear colour and the tints the
+/// ground is drawn with under this sky.
+/// </summary>
+public sealed record BackdropPalette(
+    string Name,
+    (float At, Color Color)[] Sky,
+    Vector2 Sun,
+    float SunRadius,
+    Color SunCore,
+    Color Glow,
+    Color CloudTop,
+    Color CloudLit,
+    float Clouds,
+    float Stars,
+    Color[] Layers,
+    Color Haze,
+    Color Clear,
+    Color Earth,
+    Color Edge)
+{
+    /// <summary>The far layer stands as flat-topped buttes instead of a ridge of peaks.</summary>
+    public bool Buttes { get; init; }
+
+    /// <summary>The sun is a pale moon with no warm glow around it.</summary>
+    public bool Moon { get; init; }
+}
+
+/// <summary>Draws the skies and the backdrop layers; every layer repeats seamlessly across its width.</summary>
 internal static class BackdropArt
 {
     public const int SkyWidth = 512;
@@ -22,50 +51,106 @@ internal static class BackdropArt
     public const int LayerWidth = 1024;
     public const int LayerHeight = 256;
 
-    private static readonly Color[][] LayerColours =
+    /// <summary>The variants by index, in the order the level files name them.</summary>
+    public static readonly BackdropPalette[] Palettes =
     [
-        [Hex("#7b3f66"), Hex("#55295a"), Hex("#371a43"), Hex("#22122c"), Hex("#120a16")],
-        [Hex("#73364a"), Hex("#4d2239"), Hex("#33182b"), Hex("#20101c"), Hex("#110811")],
+        // Dusk: violet overhead, an orange sun low on the right.
+        new("dusk", [(0, Hex("#231236")), (0.34f, Hex("#472050")), (0.6f, Hex("#913659")), (0.78f, Hex("#d55f2f")), (0.9f, Hex("#ee8a3b")), (1, Hex("#f6b35a"))],
+            new(350, 212), 30, Hex("#ffe09a"), Hex("#ffb25a"), Hex("#5a2a5a"), Hex("#f29a5a"), 1, 1,
+            [Hex("#7b3f66"), Hex("#55295a"), Hex("#371a43"), Hex("#22122c"), Hex("#120a16")],
+            new(46, 26, 56), new(38, 20, 58), new(225, 212, 220), Color.White),
+
+        // Ember: a deeper, redder dusk with a big sun sinking on the left.
+        new("ember", [(0, Hex("#160c24")), (0.36f, Hex("#391a3f")), (0.62f, Hex("#7a2a3c")), (0.8f, Hex("#b84428")), (0.92f, Hex("#d8692c")), (1, Hex("#e99a4a"))],
+            new(170, 228), 40, Hex("#ffb070"), Hex("#ffb25a"), Hex("#3d1d33"), Hex("#d46a3a"), 1, 1,
+            [Hex("#73364a"), Hex("#4d2239"), Hex("#33182b"), Hex("#20101c"), Hex("#110811")],
+            new(52, 30, 46), new(30, 16, 40), new(230, 206, 200), new(255, 240, 230)),
+
+        // Ash: an overcast grey sky, the sun a pale disc behind the fallout.
+        new("ash", [(0, Hex("#2a2a30")), (0.4f, Hex("#4a4a52")), (0.7f, Hex("#77716e")), (0.9f, Hex("#a49a8c")), (1, Hex("#bdb2a0"))],
+            new(300, 170), 26, Hex("#f0e8d8"), Hex("#d8d0c0"), Hex("#3a3a40"), Hex("#9a948c"), 1.5f, 0.15f,
+            [Hex("#6a6870"), Hex("#504e58"), Hex("#3a3942"), Hex("#27262e"), Hex("#16151a")],
+            new(44, 43, 50), new(36, 36, 42), new(200, 196, 196), new(215, 212, 210)),
+
+        // Mesa: a blood-red sky over flat-topped buttes.
+        new("mesa", [(0, Hex("#2a0e1a")), (0.35f, Hex("#5a1420")), (0.62f, Hex("#a02a22")), (0.82f, Hex("#d8521e")), (0.94f, Hex("#f07a2a")), (1, Hex("#f8a040"))],
+            new(400, 220), 34, Hex("#ffd070"), Hex("#ff8a3a"), Hex("#4a1420"), Hex("#f0703a"), 0.8f, 0.5f,
+            [Hex("#8a3a2a"), Hex("#6a2a22"), Hex("#4a1c1a"), Hex("#2e1210"), Hex("#170908")],
+            new(60, 24, 22), new(40, 12, 18), new(255, 196, 170), new(255, 214, 190)) { Buttes = true },
+
+        // Smoke: fires on the pass turn the sky a brown amber, the sun a red coal.
+        new("smoke", [(0, Hex("#1e1612")), (0.4f, Hex("#3e2a1e")), (0.66f, Hex("#7a4a26")), (0.86f, Hex("#b06a2a")), (1, Hex("#d89a48"))],
+            new(120, 190), 22, Hex("#ff7040"), Hex("#e06030"), Hex("#2e2018"), Hex("#c07a40"), 1.6f, 0.1f,
+            [Hex("#6e5040"), Hex("#523a2e"), Hex("#3a2820"), Hex("#251a14"), Hex("#140e0a")],
+            new(48, 34, 26), new(30, 22, 16), new(228, 208, 186), new(240, 226, 204)),
+
+        // Bone: a sickly green twilight over the valley.
+        new("bone", [(0, Hex("#0e1a1a")), (0.38f, Hex("#1e3430")), (0.64f, Hex("#4a6a4a")), (0.84f, Hex("#9aa862")), (1, Hex("#d8d08a"))],
+            new(260, 230), 28, Hex("#f4f0b8"), Hex("#c8d080"), Hex("#1e302a"), Hex("#a8b870"), 1, 0.6f,
+            [Hex("#4e6450"), Hex("#384a3c"), Hex("#27342c"), Hex("#18221c"), Hex("#0c120e")],
+            new(28, 40, 34), new(16, 28, 26), new(206, 214, 196), new(226, 230, 210)),
+
+        // Storm: bruised violet clouds rolling low, a last streak of light on the horizon.
+        new("storm", [(0, Hex("#0e0c1e")), (0.4f, Hex("#23204a")), (0.7f, Hex("#4a3a6a")), (0.88f, Hex("#a0628a")), (1, Hex("#e0906a"))],
+            new(440, 250), 20, Hex("#ffc0a0"), Hex("#e08a8a"), Hex("#1c1834"), Hex("#8a6a9a"), 1.8f, 0.2f,
+            [Hex("#4a4470"), Hex("#363258"), Hex("#262240"), Hex("#18162a"), Hex("#0c0b16")],
+            new(30, 28, 52), new(18, 16, 34), new(196, 190, 214), new(214, 210, 228)),
+
+        // Night: a cold moon high over a blue dark, stars everywhere.
+        new("night", [(0, Hex("#04060e")), (0.45f, Hex("#0c1428")), (0.75f, Hex("#1a2a48")), (0.92f, Hex("#2e4060")), (1, Hex("#3e5070"))],
+            new(380, 70), 18, Hex("#e8f0ff"), Hex("#a0b8e0"), Hex("#0a1020"), Hex("#4a5a7a"), 0.6f, 2.5f,
+            [Hex("#2a3650"), Hex("#1e283e"), Hex("#151c2e"), Hex("#0e1220"), Hex("#070910")],
+            new(16, 20, 34), new(6, 8, 16), new(150, 160, 190), new(170, 180, 210)) { Moon = true },
     ];
+
+    public static int Count => Palettes.Length;
+
+    public static BackdropPalette Palette(int variant) => Palettes[Math.Clamp(variant, 0, Palettes.Length - 1)];
 
     public static Texture Sky(int variant, int seed)
     {
+        var look = Palette(variant);
         var texture = new Texture($"sky{variant}", SkyWidth, SkyHeight) { Wrap = TextureWrap.Clamp };
         var p = new Painter(texture);
         var noise = new Noise(seed + 11 + variant);
-        var sky = variant == 0
-            ? Vertical(0, SkyHeight, (0, Hex("#231236")), (0.34f, Hex("#472050")), (0.6f, Hex("#913659")), (0.78f, Hex("#d55f2f")), (0.9f, Hex("#ee8a3b")), (1, Hex("#f6b35a")))
-            : Vertical(0, SkyHeight, (0, Hex("#160c24")), (0.36f, Hex("#391a3f")), (0.62f, Hex("#7a2a3c")), (0.8f, Hex("#b84428")), (0.92f, Hex("#d8692c")), (1, Hex("#e99a4a")));
-        p.Wash(sky);
+        p.Wash(Vertical(0, SkyHeight, look.Sky));
 
-        // Faint stars high up, where the violet is deepest.
-        for (var i = 0; i < 70; i++)
+        // Stars high up, where the sky is deepest.
+        var stars = (int)(70 * look.Stars);
+        var reach = look.Moon ? 0.7f : 0.38f;
+        for (var i = 0; i < stars; i++)
         {
             var x = noise.Hash(i, 1) * SkyWidth;
-            var y = noise.Hash(i, 2) * SkyHeight * 0.38f;
+            var y = noise.Hash(i, 2) * SkyHeight * reach;
             var size = 0.5f + (noise.Hash(i, 3) * 0.9f);
-            var alpha = (1 - (y / (SkyHeight * 0.38f))) * (0.35f + (0.5f * noise.Hash(i, 4)));
+            var alpha = (1 - (y / (SkyHeight * reach))) * (0.35f + (0.5f * noise.Hash(i, 4)));
             p.Fill(Shapes.Circle(new Vector2(x, y), size), Bone.WithAlpha(alpha), new Vector2(x - 3, y - 3), new Vector2(x + 3, y + 3));
         }
 
-        // A low sun with a wide glow.
-        var sun = variant == 0 ? new Vector2(350, 212) : new Vector2(170, 228);
-        var sunRadius = variant == 0 ? 30f : 40f;
-        var sunCore = variant == 0 ? Hex("#ffe09a") : Hex("#ffb070");
-        p.Fill(Shapes.Circle(sun, 170), Radial(sun, 170, (0, sunCore.WithAlpha(0.55f)), (0.25f, Hex("#ffb25a").WithAlpha(0.25f)), (1, Hex("#ff8a3a").WithAlpha(0f))));
-        p.Fill(Shapes.Circle(sun, sunRadius), Radial(sun, sunRadius, (0, Hex("#fff6da")), (0.7f, sunCore), (1, Shade(sunCore, 0.95f))));
+        // The sun low with a wide glow, or the moon with a faint halo and its seas.
+        var sun = look.Sun;
+        var glow = look.Moon ? 90f : 170f;
+        p.Fill(Shapes.Circle(sun, glow), Radial(sun, glow, (0, look.SunCore.WithAlpha(look.Moon ? 0.25f : 0.55f)), (0.25f, look.Glow.WithAlpha(look.Moon ? 0.1f : 0.25f)), (1, look.Glow.WithAlpha(0f))));
+        p.Fill(Shapes.Circle(sun, look.SunRadius), Radial(sun, look.SunRadius, (0, Hex("#fff6da")), (0.7f, look.SunCore), (1, Shade(look.SunCore, 0.95f))));
+        if (look.Moon)
+        {
+            for (var i = 0; i < 5; i++)
+            {
+                var c = sun + (new Vector2(noise.Hash(i, 30) - 0.5f, noise.Hash(i, 31) - 0.5f) * look.SunRadius * 1.1f);
+                var r = look.SunRadius * (0.12f + (noise.Hash(i, 32) * 0.16f));
+                p.Fill(Shapes.Intersect(Shapes.Circle(sun, look.SunRadius), Shapes.Circle(c, r)), Shade(look.SunCore, 0.82f).WithAlpha(0.7f), c - new Vector2(r + 1), c + new Vector2(r + 1));
+            }
+        }
 
         // Long thin clouds lit from below.
-        var cloudTop = variant == 0 ? Hex("#5a2a5a") : Hex("#3d1d33");
-        var cloudLit = variant == 0 ? Hex("#f29a5a") : Hex("#d46a3a");
         p.Wash(point =>
         {
             var u = point.X / SkyWidth;
             var v = point.Y / SkyHeight;
             var band = MathF.Exp(-MathF.Pow((v - 0.5f) / 0.16f, 2)) + (0.6f * MathF.Exp(-MathF.Pow((v - 0.7f) / 0.06f, 2)));
             var n = noise.Fractal(u, v * 6, 3, 4, 18);
-            var density = Math.Clamp(((n - 0.5f) * 3.2f * band) - 0.05f, 0, 0.8f);
-            var lit = Color.Lerp(cloudTop, cloudLit, Math.Clamp((v - 0.35f) * 2.2f, 0, 1));
+            var density = Math.Clamp(((n - 0.5f) * 3.2f * band * look.Clouds) - 0.05f, 0, 0.8f);
+            var lit = Color.Lerp(look.CloudTop, look.CloudLit, Math.Clamp((v - 0.35f) * 2.2f, 0, 1));
             return lit.WithAlpha(density);
         });
 
@@ -76,11 +161,15 @@ internal static class BackdropArt
     {
         var texture = new Texture($"backdrop{variant}-{layer}", LayerWidth, LayerHeight) { Wrap = TextureWrap.Repeat };
         var p = new Painter(texture);
-        var colour = LayerColours[variant][(int)layer];
+        var look = Palette(variant);
+        var colour = look.Layers[(int)layer];
         var noise = new Noise(seed + (31 * (int)layer) + (7 * variant));
         var haze = Vertical(0, LayerHeight, (0, Shade(colour, 1.12f)), (1, Shade(colour, 0.82f)));
         switch (layer)
         {
+            case BackdropLayer.FarMountains when look.Buttes:
+                DrawButtes(p, noise, colour);
+                break;
             case BackdropLayer.FarMountains:
                 p.FillBelow(x => 150 - (95 * Ridge(noise, x / LayerWidth, 4)) - (12 * noise.Fractal(x / LayerWidth, 0.3f, 23, 3, 1)), Vertical(40, LayerHeight, (0, Shade(colour, 1.25f)), (0.5f, colour), (1, Shade(colour, 0.9f))));
                 break;
@@ -99,6 +188,43 @@ internal static class BackdropArt
         }
 
         return texture;
+    }
+
+    /// <summary>Flat-topped buttes with sheer sides over a low talus, repeating across the width.</summary>
+    private static void DrawButtes(Painter p, Noise noise, Color colour)
+    {
+        float Height(float x)
+        {
+            var u = x / LayerWidth;
+            var talus = 196 - (16 * noise.Fractal(u, 0.7f, 6, 3, 1));
+            var top = talus;
+            for (var i = 0; i < 5; i++)
+            {
+                // Each butte: a flat top, walls eased over a few pixels; the widths wrap at the seam.
+                var centre = (i + (noise.Hash(i, 80) * 0.6f)) / 5f * LayerWidth;
+                var half = 40 + (noise.Hash(i, 81) * 70);
+                var height = 150 - (noise.Hash(i, 82) * 70);
+                var d = MathF.Abs(((x - centre + (1.5f * LayerWidth)) % LayerWidth) - (LayerWidth / 2f));
+                var wall = Math.Clamp((half - d) / 10, 0, 1);
+                top = MathF.Min(top, talus - ((talus - height) * wall));
+            }
+
+            return top + (3 * noise.Fractal(u, 0.2f, 40, 2, 1));
+        }
+
+        p.FillBelow(Height, Vertical(40, LayerHeight, (0, Shade(colour, 1.3f)), (0.5f, colour), (1, Shade(colour, 0.85f))));
+
+        // Bands of lighter rock across the buttes' faces.
+        p.Wash(point =>
+        {
+            if (point.Y < Height(point.X) + 2)
+            {
+                return Color.Clear;
+            }
+
+            var band = MathF.Sin((point.Y + (6 * noise.Fractal(point.X / LayerWidth, 0.4f, 12, 2, 1))) / 9);
+            return band > 0.75f ? Shade(colour, 1.2f).WithAlpha(0.5f) : Color.Clear;
+        });
     }
 
     private static float Ridge(Noise noise, float u, int cells)

@@ -3,6 +3,7 @@ using GrimTrail.Content.Art;
 using GrimTrail.Engine.Drawing;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Physics;
+using GrimTrail.Run;
 using GrimTrail.World;
 
 namespace GrimTrail.Content.Templates;
@@ -44,15 +45,16 @@ public static class LevelTemplates
         // above: place the strip so that surface lies on the collider's line.
         var edgeHeight = GroundArt.EdgeHeight / 32f;
         var lip = GroundArt.EdgeSurfaceRow / 32f;
+        var look = ArtLibrary.BackdropLook(level.Backdrop);
         var style = TerrainStyle.Dusk with
         {
             Depth = level.Terrain.Depth,
             EdgeLip = lip,
             EdgeThickness = edgeHeight - lip,
-            EarthTop = new Color(225, 212, 220),
-            EarthBottom = new Color(225, 212, 220),
-            EdgeTop = Color.White,
-            EdgeBottom = Color.White,
+            EarthTop = look.Earth,
+            EarthBottom = look.Earth,
+            EdgeTop = look.Edge,
+            EdgeBottom = look.Edge,
             TextureTile = GroundArt.FillSize / 32f,
         };
 
@@ -71,6 +73,52 @@ public static class LevelTemplates
         finish.AddComponent(new SpriteRenderer { Sprite = art.FinishPost, SortingOrder = 2 });
 
         LevelPlacementsBuilder.Build(root, level);
+        DressBackdrops(root, level.Backdrop, art);
+    }
+
+    /// <summary>
+    /// Paints the run's backdrops with this level's sky: whichever of them the run shows, it shows
+    /// the level's variant (the sky, the five strips, the haze under them and the view's clear colour).
+    /// </summary>
+    private static void DressBackdrops(GameObject root, int variant, ArtLibrary art)
+    {
+        var look = ArtLibrary.BackdropLook(variant);
+        if (root.Screen.FindWithTag(GameTags.MainCamera)?.GetComponent<Camera>() is { } camera)
+        {
+            camera.BackgroundColor = look.Clear;
+        }
+
+        if (GameController.instance is not { backgrounds: { } backgrounds })
+        {
+            return;
+        }
+
+        foreach (var background in backgrounds)
+        {
+            if (background is null)
+            {
+                continue;
+            }
+
+            if (background.Find("sky")?.GetComponent<SpriteRenderer>() is { } sky)
+            {
+                sky.Sprite = art.Sky(variant);
+            }
+
+            for (var layer = 0; layer < ArtLibrary.BackdropLayerCount; layer++)
+            {
+                var name = $"strip_{(BackdropLayer)layer}";
+                if (background.Find(name)?.GetComponent<MeshRenderer>() is { } strip)
+                {
+                    strip.Texture = art.Backdrop(variant, (BackdropLayer)layer).Texture;
+                }
+            }
+
+            if (background.Find("haze")?.GetComponent<MeshFilter>() is { Mesh: { } haze })
+            {
+                haze.Colors = [look.Haze, look.Haze, look.Haze, look.Haze];
+            }
+        }
     }
 
     /// <summary>Maps a top/bottom strip's texture once across its height, repeating along its length.</summary>
