@@ -87,6 +87,9 @@ public enum InputSource
     Pointer = 2,
     Keyboard = 4,
     Script = 8,
+
+    /// <summary>A driver in code that presses the controls as a player would (the game's autopilot).</summary>
+    Autopilot = 16,
 }
 
 internal struct ButtonState

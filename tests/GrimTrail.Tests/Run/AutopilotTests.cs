@@ -1,0 +1,98 @@
+using GrimTrail.Engine;
+using GrimTrail.Engine.Ui;
+using GrimTrail.Persistence;
+using GrimTrail.Run;
+using GrimTrail.Tests.Content;
+using GrimTrail.World;
+
+namespace GrimTrail.Tests.Run;
+
+/// <summary>The autopilot drives real story runs through the four controls only.</summary>
+public sealed class AutopilotTests
+{
+    private static readonly string[] Controls = ["Gas", "Nitro", "Rot_l", "Rot_r"];
+
+    [Fact]
+    public void A_maxed_first_truck_completes_the_first_level_on_the_autopilot_alone()
+    {
+        var (runtime, journal, profile) = RunScreenTests.Open(p =>
+        {
+            p.SetInt(ProfileKeys.days, 1);
+            for (var kind = 0; kind < ProfileKeys.UpgradeKinds; kind++)
+            {
+                p.SetInt(ProfileKeys.Upgrade(0, kind), 5);
+            }
+        });
+        var pilot = Autopilot.Attach(runtime);
+        var used = new HashSet<string>();
+
+        var ended = new HeadlessLoop(runtime).RunUntil(_ =>
+        {
+            foreach (var control in Controls)
+            {
+                if (runtime.Input.GetButton(control))
+                {
+                    used.Add(control);
+                }
+            }
+
+            return journal.Runs.Count > 0;
+        }, 150 * 60);
+
+        Assert.True(ended, "the run did not end within 150 s");
+        Assert.Equal(0, Assert.Single(journal.Runs).result);
+        Assert.Equal(1, profile.GetInt(ProfileKeys.open_cars));
+        Assert.Contains("Gas", used);
+        Assert.Contains("Nitro", used);
+
+        // Once the run is over it lets go of everything.
+        new HeadlessLoop(runtime).Run(2);
+        Assert.All(Controls, control => Assert.False(runtime.Input.GetButton(control), control + " still held after the finish"));
+        Assert.Same(pilot, Autopilot.Attach(runtime));
+    }
+
+    [Fact]
+    public void It_presses_no_control_while_its_pedal_is_hidden()
+    {
+        // The first day: the pedals stay hidden through the cut-scene until a zombie reaches the car.
+        var (runtime, _, _) = RunScreenTests.Open(p => p.SetInt(ProfileKeys.Upgrade(0, 1), 5));
+        Autopilot.Attach(runtime);
+        var screen = runtime.CurrentScreen!;
+        var panel = screen.FindComponent<Intro>(includeInactive: true)!.panel_controller!;
+        var nitro = screen.FindComponents<OnScreenButton>(includeInactive: true).Single(b => b.ButtonName == "Nitro").GameObject;
+        var loop = new HeadlessLoop(runtime);
+        var pressedHidden = new List<string>();
+        var gasWhileShown = false;
+
+        loop.RunUntil(_ =>
+        {
+            foreach (var control in Controls)
+            {
+                if (runtime.Input.GetButton(control) && !panel.ActiveInHierarchy)
+                {
+                    pressedHidden.Add(control);
+                }
+            }
+
+            gasWhileShown |= panel.ActiveInHierarchy && runtime.Input.GetButton("Gas");
+            return gasWhileShown;
+        }, 60 * 60);
+
+        Assert.Empty(pressedHidden);
+        Assert.True(gasWhileShown, "the autopilot never drove once the pedals showed");
+
+        // One pedal taken away mid-run: that control is let go and stays up, the others go on.
+        nitro.SetActive(false);
+        var nitroHeld = 0;
+        var gasHeld = 0;
+        loop.RunUntil(_ =>
+        {
+            nitroHeld += runtime.Input.GetButton("Nitro") ? 1 : 0;
+            gasHeld += runtime.Input.GetButton("Gas") ? 1 : 0;
+            return false;
+        }, 10 * 60);
+
+        Assert.Equal(0, nitroHeld);
+        Assert.True(gasHeld > 0);
+    }
+}
