@@ -104,13 +104,24 @@ public sealed class HazardDataTests
         Assert.True(intro.Camera.Y > level.HeightAt(intro.Camera.X));
         Assert.Single(placements.Zombies, z => z.IsCutScenes);
 
-        // The later levels have hazards of their own but no first-day intro.
+        // The later levels have hazards of their own but no first-day intro: every kind of crate,
+        // TNT only by the packs, and stretches that wake as the truck comes.
         for (var n = 1; n < 8; n++)
         {
             var later = data.StoryLevel(n)!.Placements;
             Assert.True(later.ZombieCount > 0, $"story level {n} has no zombies");
             Assert.Null(later.Intro);
+            Assert.NotEmpty(later.Stretches);
+            foreach (var tnt in later.Crates.Where(c => c.Kind == CrateKind.Tnt))
+            {
+                Assert.Contains(later.Zombies, z => z.Count > 1 && Math.Abs(z.X - tnt.X) < 12);
+            }
         }
+
+        var story = Enumerable.Range(1, 7).SelectMany(n => data.StoryLevel(n)!.Placements.Crates).ToArray();
+        Assert.Equal(Enum.GetValues<CrateKind>(), story.Select(c => c.Kind).Distinct().Order());
+        Assert.Contains(story, c => c.Linked && c.Columns > 1);
+        Assert.Contains(story, c => c.Rows > 1 && c.Columns == 1);
 
         // A level that places nothing loads with no placements.
         using var folder = new DataFolder();

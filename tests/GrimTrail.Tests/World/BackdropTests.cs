@@ -1,6 +1,11 @@
 using System.Numerics;
+using GrimTrail.Content;
+using GrimTrail.Content.Art;
 using GrimTrail.Engine.Drawing;
 using GrimTrail.Engine.Objects;
+using GrimTrail.Persistence;
+using GrimTrail.Run;
+using GrimTrail.Tests.Content;
 using GrimTrail.Tests.Vehicles;
 using GrimTrail.World;
 
@@ -53,5 +58,69 @@ public sealed class BackdropTests
         Assert.Equal(-0.5f, renderer.TextureOffset.X, 1e-5f);
         Assert.Equal(0, renderer.TextureOffset.Y);
         Assert.Equal(-5, renderer.SortingOrder);
+    }
+
+    [Fact]
+    public void Every_backdrop_variant_has_a_sky_and_scenery_of_its_own()
+    {
+        var art = new ArtLibrary(GameData.Load(GameData.DefaultDirectory).Cars);
+        static Vector3 Average(Texture texture)
+        {
+            var sum = Vector3.Zero;
+            foreach (var pixel in texture.Pixels)
+            {
+                sum += new Vector3(pixel.R, pixel.G, pixel.B) * (pixel.A / 255f);
+            }
+
+            return sum / texture.Pixels.Length;
+        }
+
+        var skies = Enumerable.Range(0, ArtLibrary.BackdropVariants).Select(v => Average(art.Sky(v).Texture)).ToArray();
+        var hills = Enumerable.Range(0, ArtLibrary.BackdropVariants).Select(v => Average(art.Backdrop(v, BackdropLayer.MidHills).Texture)).ToArray();
+        for (var a = 0; a < skies.Length; a++)
+        {
+            for (var b = a + 1; b < skies.Length; b++)
+            {
+                Assert.True(Vector3.Distance(skies[a], skies[b]) + Vector3.Distance(hills[a], hills[b]) > 12, $"backdrops {GameData.BackdropNames[a]} and {GameData.BackdropNames[b]} look alike");
+            }
+        }
+
+        // The mesa's far layer stands as buttes: sheer walls where the ridge elsewhere only slopes.
+        static int SteepestStep(Texture t)
+        {
+            var tops = Enumerable.Range(0, t.Width).Select(x => Enumerable.Range(0, t.Height).First(y => y == t.Height - 1 || t.GetPixel(x, y).A > 128)).ToArray();
+            return tops.Zip(tops.Skip(1), (a, b) => Math.Abs(a - b)).Max();
+        }
+
+        var mesa = GameData.BackdropNames.ToList().IndexOf("mesa");
+        Assert.True(SteepestStep(art.Backdrop(mesa, BackdropLayer.FarMountains).Texture) > 2 * SteepestStep(art.Backdrop(0, BackdropLayer.FarMountains).Texture));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void A_run_shows_its_levels_sky_whichever_backdrop_the_car_picks(int level)
+    {
+        var (runtime, _, _) = RunScreenTests.Open(p =>
+        {
+            p.SetInt(ProfileKeys.open_cars, level);
+            p.SetInt(ProfileKeys.days, 1);
+        });
+        runtime.RunFrame(1f / 60f);
+
+        var variant = GameData.Of(runtime).StoryLevel(level)!.Backdrop;
+        var art = ArtLibrary.Of(runtime);
+        var shown = Assert.Single(GameController.instance!.backgrounds, b => b.ActiveSelf);
+        Assert.Same(art.Sky(variant), shown.Find("sky")!.GetComponent<SpriteRenderer>()!.Sprite);
+        for (var layer = 0; layer < ArtLibrary.BackdropLayerCount; layer++)
+        {
+            var strip = shown.Find($"strip_{(BackdropLayer)layer}")!.GetComponent<MeshRenderer>()!;
+            Assert.Same(art.Backdrop(variant, (BackdropLayer)layer).Texture, strip.Texture);
+        }
+
+        var look = ArtLibrary.BackdropLook(variant);
+        Assert.Equal(look.Clear, runtime.CurrentScreen!.FindWithTag(GameTags.MainCamera)!.GetComponent<Camera>()!.BackgroundColor);
+        Assert.Equal(look.Haze, shown.Find("haze")!.GetComponent<MeshFilter>()!.Mesh!.ColorAt(0));
     }
 }
