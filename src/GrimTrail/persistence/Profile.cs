@@ -69,6 +69,33 @@ public static class Profile
         return true;
     }
 
+    /// <summary>Sets <paramref name="field"/> from an integer key when it is present; an absent key leaves it as it is.</summary>
+    public static void ReadInto(this IPreferences store, string key, ref int field)
+    {
+        if (store.TryGetInt(key, out var value))
+        {
+            field = value;
+        }
+    }
+
+    /// <summary>Sets <paramref name="field"/> from a float key when it is present; an absent key leaves it as it is.</summary>
+    public static void ReadInto(this IPreferences store, string key, ref float field)
+    {
+        if (store.TryGetFloat(key, out var value))
+        {
+            field = value;
+        }
+    }
+
+    /// <summary>Sets <paramref name="field"/> from a boolean key when it is present; an absent key leaves it as it is.</summary>
+    public static void ReadInto(this IPreferences store, string key, ref bool field)
+    {
+        if (store.TryGetBool(key, out var value))
+        {
+            field = value;
+        }
+    }
+
     private static int SaturatingTruncate(float value)
         => float.IsNaN(value) ? 0 : value >= int.MaxValue ? int.MaxValue : value <= int.MinValue ? int.MinValue : (int)value;
 }

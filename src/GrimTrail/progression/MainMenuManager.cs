@@ -190,42 +190,19 @@ public sealed class MainMenuManager : Component
         _profile = Profile.Of(Runtime);
         mixer ??= AudioSystem.Of(Runtime).Mixer;
 
-        if (_profile.TryGetBool(ProfileKeys.race, out var race))
-        {
-            openRace = race;
-        }
-
-        if (_profile.TryGetBool(ProfileKeys.freeride, out var freeRide))
-        {
-            openFreeRide = freeRide;
-        }
-
-        if (_profile.TryGetBool(ProfileKeys.o_sound, out var sound))
-        {
-            o_sound = sound;
-        }
-
-        if (_profile.TryGetBool(ProfileKeys.o_music, out var music))
-        {
-            o_music = music;
-        }
-
-        if (_profile.TryGetBool(ProfileKeys.o_blood, out var blood))
-        {
-            o_blood = blood;
-        }
-
-        if (_profile.TryGetBool(ProfileKeys.o_vibrate, out var vibrate))
-        {
-            o_vibrate = vibrate;
-        }
+        _profile.ReadInto(ProfileKeys.race, ref openRace);
+        _profile.ReadInto(ProfileKeys.freeride, ref openFreeRide);
+        _profile.ReadInto(ProfileKeys.o_sound, ref o_sound);
+        _profile.ReadInto(ProfileKeys.o_music, ref o_music);
+        _profile.ReadInto(ProfileKeys.o_blood, ref o_blood);
+        _profile.ReadInto(ProfileKeys.o_vibrate, ref o_vibrate);
 
         OptionsSound();
         OptionsMusic();
 
-        if (_profile.TryGetInt(ProfileKeys.days, out var days))
+        if (_profile.TryGetInt(ProfileKeys.days, out var storedDays))
         {
-            Days = days;
+            Days = storedDays;
         }
 
         for (var car = 0; car < upgrades.GetLength(0); car++)
@@ -239,20 +216,14 @@ public sealed class MainMenuManager : Component
             }
         }
 
-        if (_profile.TryGetInt(ProfileKeys.open_cars, out var openCars))
-        {
-            open_cars = openCars;
-        }
+        _profile.ReadInto(ProfileKeys.open_cars, ref open_cars);
 
         if (txt_days is not null)
         {
             txt_days.Text = "Days " + Days.ToString(CultureInfo.InvariantCulture);
         }
 
-        if (_profile.TryGetInt(ProfileKeys.total_score, out var money))
-        {
-            total_score = money;
-        }
+        _profile.ReadInto(ProfileKeys.total_score, ref total_score);
 
         // Race mode opens with the second car, whatever "race" says.
         if (open_cars >= 1)

@@ -131,24 +131,15 @@ public sealed partial class GameController : Component
         _log = Runtime.Log;
         mixer ??= AudioSystem.Of(Runtime).Mixer;
 
-        if (_profile.TryGetBool(ProfileKeys.o_sound, out var sound))
-        {
-            o_sound = sound;
-        }
+        _profile.ReadInto(ProfileKeys.o_sound, ref o_sound);
 
         mixer.SetFloat(AudioMixer.SfxVolume, o_sound ? SoundOn : Silence);
 
-        if (_profile.TryGetBool(ProfileKeys.o_music, out var music))
-        {
-            o_music = music;
-        }
+        _profile.ReadInto(ProfileKeys.o_music, ref o_music);
 
         mixer.SetFloat(AudioMixer.MusicVolume, o_music ? SoundOn : Silence);
 
-        if (_profile.TryGetBool(ProfileKeys.o_blood, out var bloodOn))
-        {
-            o_blood = bloodOn;
-        }
+        _profile.ReadInto(ProfileKeys.o_blood, ref o_blood);
     }
 
     protected override void OnStart()
@@ -161,32 +152,14 @@ public sealed partial class GameController : Component
             }
         }
 
-        if (_profile.TryGetBool(ProfileKeys.o_vibrate, out var vibrate))
-        {
-            isVibrate = vibrate;
-        }
-
-        if (_profile.TryGetInt(ProfileKeys.total_score, out var money))
-        {
-            total_score = money;
-        }
+        _profile.ReadInto(ProfileKeys.o_vibrate, ref isVibrate);
+        _profile.ReadInto(ProfileKeys.total_score, ref total_score);
 
         start_total_score = total_score;
 
-        if (_profile.TryGetBool(ProfileKeys.no_ads, out var noAds))
-        {
-            no_ads = noAds;
-        }
-
-        if (_profile.TryGetInt(ProfileKeys.days, out var storedDays))
-        {
-            days = storedDays;
-        }
-
-        if (_profile.TryGetInt(ProfileKeys.killed_zombies, out var killed))
-        {
-            killed_zombies = killed;
-        }
+        _profile.ReadInto(ProfileKeys.no_ads, ref no_ads);
+        _profile.ReadInto(ProfileKeys.days, ref days);
+        _profile.ReadInto(ProfileKeys.killed_zombies, ref killed_zombies);
 
         if (_finish is not null)
         {
