@@ -15,6 +15,7 @@ internal enum CommandKind
     PreferencesSet,
     PreferencesDelete,
     PreferencesClear,
+    Career,
 }
 
 /// <summary>A command line that does not make sense; the host prints the message and exits with the usage code.</summary>
@@ -32,6 +33,8 @@ internal sealed class CommandLine
         usage: grimtrail [RUN OPTIONS] [--data-dir DIR]           play the game in a window
                grimtrail --headless [--frames N] [RUN OPTIONS] [--data-dir DIR]
                grimtrail prefs list|get KEY|set KEY VALUE|delete KEY|clear [--data-dir DIR]
+               grimtrail career --data-dir DIR [--seed N] [--json FILE]
+                                          play a story career headless on the autopilot, from a fresh profile
 
         run options:
           --screen NAME|INDEX     open this screen first
@@ -40,6 +43,7 @@ internal sealed class CommandLine
                                   key NAME, screenshot FILE, quit
           --quit-after SECONDS    end the run after this much unscaled time
           --report FILE           write a JSON report of the run at exit
+          --autopilot             the autopilot drives every run (gas, nitro and leaning, as a player would)
         a headless run needs --frames, --quit-after or a script that quits.
         """;
 
@@ -54,6 +58,8 @@ internal sealed class CommandLine
         new("--script", TakesValue: true),
         new("--quit-after", TakesValue: true),
         new("--report", TakesValue: true),
+        new("--autopilot", TakesValue: false),
+        new("--json", TakesValue: true),
     ];
 
     private CommandLine(CommandKind command) => Command = command;
@@ -80,6 +86,12 @@ internal sealed class CommandLine
 
     /// <summary>The <c>--report</c> file as given.</summary>
     public string? ReportPath { get; private init; }
+
+    /// <summary>The <c>--autopilot</c> flag: the autopilot drives every run of the session.</summary>
+    public bool Autopilot { get; private init; }
+
+    /// <summary>The <c>--json</c> file of a <c>career</c>, as given.</summary>
+    public string? JsonPath { get; private init; }
 
     /// <summary>The key of a <c>prefs get|set|delete</c>.</summary>
     public string? Key { get; private init; }
@@ -148,8 +160,8 @@ internal sealed class CommandLine
         }
 
         var dataDirectory = flags.GetValueOrDefault("--data-dir");
-        return words.Count > 0 && words[0] == "prefs"
-            ? ParsePreferences(words, flags, dataDirectory)
+        return words.Count > 0 && words[0] == "prefs" ? ParsePreferences(words, flags, dataDirectory)
+            : words.Count > 0 && words[0] == "career" ? ParseCareer(words, flags, dataDirectory)
             : ParseGame(words, flags, dataDirectory);
     }
 
@@ -208,6 +220,11 @@ internal sealed class CommandLine
             throw new CommandLineException($"unknown command '{words[0]}'");
         }
 
+        if (flags.ContainsKey("--json"))
+        {
+            throw new CommandLineException("--json goes with career (a run's report is --report)");
+        }
+
         var headless = flags.ContainsKey("--headless");
         long? frames = null;
         if (flags.GetValueOrDefault("--frames") is { } framesText)
@@ -222,14 +239,7 @@ internal sealed class CommandLine
                 : throw new CommandLineException($"--frames needs a whole number of frames, 0 or more, not '{framesText}'");
         }
 
-        int? seed = null;
-        if (flags.GetValueOrDefault("--seed") is { } seedText)
-        {
-            seed = int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
-                ? value
-                : throw new CommandLineException($"--seed needs a whole number, not '{seedText}'");
-        }
-
+        var seed = ParseSeed(flags);
         double? quitAfter = null;
         if (flags.GetValueOrDefault("--quit-after") is { } quitText)
         {
@@ -246,7 +256,49 @@ internal sealed class CommandLine
             ScriptPath = flags.GetValueOrDefault("--script"),
             QuitAfter = quitAfter,
             ReportPath = flags.GetValueOrDefault("--report"),
+            Autopilot = flags.ContainsKey("--autopilot"),
         };
+    }
+
+    private static CommandLine ParseCareer(List<string> words, Dictionary<string, string?> flags, string? dataDirectory)
+    {
+        foreach (var name in flags.Keys)
+        {
+            if (name is not ("--data-dir" or "--seed" or "--json"))
+            {
+                throw new CommandLineException($"{name} does not go with career");
+            }
+        }
+
+        if (words.Count > 1)
+        {
+            throw new CommandLineException($"career takes no arguments, not '{words[1]}'");
+        }
+
+        if (dataDirectory is null)
+        {
+            throw new CommandLineException("career needs --data-dir DIR, a directory for the career's own fresh profile");
+        }
+
+        return new CommandLine(CommandKind.Career)
+        {
+            DataDirectory = dataDirectory,
+            Seed = ParseSeed(flags),
+            JsonPath = flags.GetValueOrDefault("--json"),
+            Autopilot = true,
+        };
+    }
+
+    private static int? ParseSeed(Dictionary<string, string?> flags)
+    {
+        if (flags.GetValueOrDefault("--seed") is not { } seedText)
+        {
+            return null;
+        }
+
+        return int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new CommandLineException($"--seed needs a whole number, not '{seedText}'");
     }
 
     private static CommandLine ParsePreferences(List<string> words, Dictionary<string, string?> flags, string? dataDirectory)

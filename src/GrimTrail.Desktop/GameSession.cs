@@ -130,6 +130,11 @@ internal sealed class GameSession : IDisposable
             throw new SessionException(ExitCodes.GameDataInvalid, $"the game's data files are damaged ({bad.Problems.Count} problems, the first: {bad.Problems[0]})");
         }
 
+        if (command.Autopilot)
+        {
+            Autopilot.Attach(runtime);
+        }
+
         runtime.Screens.Open(screen);
         return session;
     }
@@ -223,7 +228,7 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>Wall-clock time that moves with the frames: the launch time plus unscaled time.</summary>
-    private sealed class FrameClock(DateTime start, GameTime time) : IWallClock
+    internal sealed class FrameClock(DateTime start, GameTime time) : IWallClock
     {
         public DateTime Now => start.AddSeconds(time.UnscaledTime);
     }

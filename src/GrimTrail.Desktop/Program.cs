@@ -30,6 +30,8 @@ internal static class Program
                 return ExitCodes.Success;
             case CommandKind.Headless:
                 return HeadlessCommand.Run(command, error, extraScreens);
+            case CommandKind.Career:
+                return CareerCommand.Run(command, output, error);
             case CommandKind.Window:
                 return WindowCommand.Run(command, error, extraScreens);
             default:

@@ -148,7 +148,7 @@ public sealed class Autopilot : Component
         var backAt = backWheel is { IsDestroyed: false } b ? b.Position : position + Rotate(new Vector2(-1.3f, -0.7f), angle);
 
         bool frontDown, backDown;
-        float slope, landingSlope, ahead;
+        float slope, landingSlope, ahead, crest;
         if (ground.IsKnown)
         {
             frontDown = frontAt.Y - frontRadius - ground.Height(frontAt.X) < WheelDownClearance;
@@ -167,6 +167,10 @@ public sealed class Autopilot : Component
             // The steepest climb coming up within a second or so of driving.
             var reach = 3f + (0.6f * MathF.Abs(velocity.X));
             ahead = ground.SteepestClimb(frontAt.X, frontAt.X + reach);
+
+            // How sharply the road falls away where the car will be in a moment: a crest that launches it.
+            var next = frontAt.X + (0.8f * MathF.Max(0, velocity.X));
+            crest = slope - ground.Slope(next, next + 3f);
         }
         else
         {
@@ -175,21 +179,24 @@ public sealed class Autopilot : Component
             slope = frontDown ? angle : 0;
             landingSlope = 0;
             ahead = slope;
+            crest = 0;
         }
 
         var airborne = !frontDown && !backDown;
         var relative = angle - slope;
         var soon = 0.25f * spin;
 
-        // A flip, or a wheelie past the point of return: let go of the drive and lean it back down.
+        // The drive turns the body too: spinning the wheel up tips the nose back (a wheelie, a back
+        // flip off a crest), so the gas is also a lean: on in the air only to lift a diving nose.
         var flipped = MathF.Abs(angle) > 100f;
-        var rearing = !airborne && (relative > 55f || (relative > 40f && spin > 60f));
         var leanBack = false;
         var leanForward = false;
+        var drive = true;
         if (flipped)
         {
             leanForward = angle > 0;
             leanBack = angle < 0;
+            drive = false;
         }
         else if (airborne)
         {
@@ -197,21 +204,34 @@ public sealed class Autopilot : Component
             var error = angle + soon - Math.Clamp(landingSlope, -35f, 35f);
             leanForward = error > 8f;
             leanBack = error < -8f;
+            drive = error < -15f;
         }
         else
         {
             var coming = relative + (0.8f * soon);
-            if (rearing || (backDown && !frontDown && coming > 18f) || coming > 30f)
+            var wheelie = backDown && !frontDown;
+            if ((wheelie && coming > 18f) || coming > 30f)
             {
                 leanForward = true;
+
+                // A wheelie past the point of return: off the gas until the nose comes down.
+                drive = !(relative > 45f || (wheelie && coming > 28f));
             }
             else if ((frontDown && !backDown && coming < -18f) || coming < -30f)
             {
                 leanBack = true;
             }
+
+            // Ease off before a crest taken fast, and down a slope the car runs down by itself: a
+            // wheel spun up far past the road's speed keeps twisting the nose up once it leaves the
+            // ground. The wheels still pull while the drive winds down to what they use.
+            if ((crest > 15f || slope < -6f) && velocity.X > 8f && car is { } driver)
+            {
+                var rolling = velocity.X / MathF.Max(0.1f, frontRadius) * (180f / MathF.PI);
+                drive &= MathF.Abs(driver.tmp_speed) < (1.5f * rolling) + 500f;
+            }
         }
 
-        var drive = !flipped && !rearing;
         var hasNitro = controller.minus_nitro > 0 && controller.nitro > 0;
         var hasFuel = controller.gaz > 0;
         var boostPays = slope <= 8f && ahead <= 12f && angle <= 20f && relative < 15f;

@@ -2,6 +2,7 @@ using GrimTrail.Engine;
 using GrimTrail.Engine.Ui;
 using GrimTrail.Persistence;
 using GrimTrail.Run;
+using GrimTrail.Tests.Cli;
 using GrimTrail.Tests.Content;
 using GrimTrail.World;
 
@@ -94,5 +95,21 @@ public sealed class AutopilotTests
 
         Assert.Equal(0, nitroHeld);
         Assert.True(gasHeld > 0);
+    }
+
+    [Fact]
+    public void The_autopilot_option_drives_a_headless_run_of_the_host()
+    {
+        using var cli = new CliFixture();
+        var report = cli.PathOf("report.json");
+
+        var result = cli.Run("--headless", "--autopilot", "--screen", "Game", "--seed", "1", "--quit-after", "60", "--report", report);
+
+        Assert.Equal(0, result.ExitCode);
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+        var run = Assert.Single(json.RootElement.GetProperty("runs").EnumerateArray());
+        // A fresh truck's single fuel unit, burnt on the road: left alone it would have stood until too slow.
+        Assert.Equal(1, run.GetProperty("result").GetInt32());
+        Assert.True(run.GetProperty("dist_ui").GetSingle() > 0.05f, "the autopilot did not get the truck going");
     }
 }
