@@ -36,7 +36,7 @@ public sealed class GameDataTests
         Assert.Equal(8, data.Cars.Count);
         Assert.Equal("monster", data.Cars[0].Style);
         // One table of base prices; each car pays them times (car + 1)².
-        Assert.Equal([100, 250, 500, 900, 1500], data.Upgrades.BasePrices(UpgradeKind.Fuel));
+        Assert.Equal([100, 250, 350, 500, 700], data.Upgrades.BasePrices(UpgradeKind.Fuel));
         Assert.Equal(900, data.Upgrades.Cost(2, UpgradeKind.Fuel, 0));
         Assert.Equal(2300 * 64, data.Upgrades.Cost(7, UpgradeKind.Wheels, 4));
         foreach (var kind in Enum.GetValues<UpgradeKind>())
