@@ -199,6 +199,8 @@ public sealed class MainMenuScreenTests
 
     private static (GameRuntime Runtime, Engine.Screens.Screen Screen, MemoryPreferences Profile) Open(Action<IPreferences>? profile = null)
     {
+        // This screen has no kept objects of its own: no save document left by an earlier runtime either.
+        SaveXML.instance = null;
         var runtime = new GameRuntime(seed: 1) { CatchComponentErrors = false };
         var prefs = new MemoryPreferences();
         profile?.Invoke(prefs);
