@@ -35,7 +35,11 @@ internal sealed class TextureCache : IDisposable
         Raylib.UnloadImage(image);
         Raylib.UpdateTexture(gpu, texture.Pixels);
         Raylib.SetTextureFilter(gpu, texture.Filter == Engine.Drawing.TextureFilter.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(gpu, texture.Wrap == Engine.Drawing.TextureWrap.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        Raylib.SetTextureWrap(gpu, texture.Wrap == Engine.Drawing.TextureWrap.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+        if (texture.Wrap == Engine.Drawing.TextureWrap.RepeatHorizontally)
+        {
+            Rlgl.TextureParameters(gpu.Id, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        }
         entries[texture] = new Entry(gpu, texture.Version, frame);
         return gpu;
     }

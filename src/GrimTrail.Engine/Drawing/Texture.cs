@@ -15,6 +15,12 @@ public enum TextureWrap
 
     /// <summary>Coordinates outside 0..1 repeat the image (scrolling offsets, tiled ground).</summary>
     Repeat,
+
+    /// <summary>
+    /// Repeats across and clamps up and down: a strip that scrolls sideways, whose top edge must not
+    /// pick up its own bottom row when it is filtered.
+    /// </summary>
+    RepeatHorizontally,
 }
 
 /// <summary>

@@ -159,7 +159,7 @@ internal static class BackdropArt
 
     public static Texture Layer(int variant, BackdropLayer layer, int seed)
     {
-        var texture = new Texture($"backdrop{variant}-{layer}", LayerWidth, LayerHeight) { Wrap = TextureWrap.Repeat };
+        var texture = new Texture($"backdrop{variant}-{layer}", LayerWidth, LayerHeight) { Wrap = TextureWrap.RepeatHorizontally };
         var p = new Painter(texture);
         var look = Palette(variant);
         var colour = look.Layers[(int)layer];
