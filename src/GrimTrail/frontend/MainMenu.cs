@@ -34,7 +34,10 @@ public sealed class MainMenu : Component
     public void ClearAllSave()
     {
         Profile.Of(Runtime).DeleteAll();
-        SaveXML.instance?.ClearAllSave();
+        if (SaveXML.instance is { IsDestroyed: false } save && save.Runtime == Runtime)
+        {
+            save.ClearAllSave();
+        }
         Runtime.Log.Info("Save cleared");
         Runtime.Screens.Load(GameScreens.MainMenuIndex);
     }

@@ -497,21 +497,20 @@ internal static class MenuArt
         var p = new Painter(texture);
         var noise = new Noise(seed + 901 + index);
         var card = Shapes.RoundedBox(new Vector2(w / 2f, h / 2f), new Vector2(w - 6, h - 6), 12);
-        var night = index / 7f;
-        var sky = level.Backdrop == 0
-            ? Vertical(0, h, (0, Mix(Hex("#3a1a50"), Hex("#160c24"), night)), (0.55f, Mix(Hex("#b4485a"), Hex("#6a2440"), night)), (0.85f, Mix(Hex("#f59a48"), Hex("#c85a30"), night)))
-            : Vertical(0, h, (0, Mix(Hex("#241236"), Hex("#0e0818"), night)), (0.55f, Mix(Hex("#8a2e44"), Hex("#4a1a30"), night)), (0.85f, Mix(Hex("#e0703a"), Hex("#a8462a"), night)));
+        // The level's own sky, sun and far ridge, as the run paints them.
+        var look = ArtLibrary.BackdropLook(level.Backdrop);
+        var sky = Vertical(0, h, look.Sky);
         p.Fill(Shapes.Grow(card, 3), PanelRim);
         p.Fill(card, sky);
 
-        var sun = new Vector2(50 + (noise.Hash(1, 1) * 140), 62 + (night * 16));
-        p.Fill(Shapes.Intersect(card, Shapes.Circle(sun, 40)), Radial(sun, 40, (0, Hex("#ffd890").WithAlpha(0.5f)), (1, Hex("#ff8a3a").WithAlpha(0f))));
-        p.Fill(Shapes.Intersect(card, Shapes.Circle(sun, 12 - (night * 3))), Hex("#ffe6b0"));
+        var sun = new Vector2(50 + (noise.Hash(1, 1) * 140), 66);
+        p.Fill(Shapes.Intersect(card, Shapes.Circle(sun, 40)), Radial(sun, 40, (0, look.Glow.WithAlpha(0.5f)), (1, look.Glow.WithAlpha(0f))));
+        p.Fill(Shapes.Intersect(card, Shapes.Circle(sun, 11)), look.SunCore);
 
         // A far ridge in haze.
         float Ridge(float x) => 80 - (14 * noise.Value(x / 60, 0.5f, 64, 4)) - (6 * MathF.Sin((x / 23) + index));
         var ridge = Shapes.Polygon(RidgePoints(Ridge, w, h));
-        p.Fill(Shapes.Intersect(card, ridge), Mix(Hex("#4a2450"), Hex("#241230"), night).WithAlpha(0.9f));
+        p.Fill(Shapes.Intersect(card, ridge), look.Layers[0].WithAlpha(0.9f));
 
         // The level's own ground over the last stretch before its finish line.
         const float window = 150;
@@ -529,9 +528,9 @@ internal static class MenuArt
         var span = MathF.Max(highest - lowest, 4);
         float Ground(float x) => 122 - ((level.HeightAt(from + ((to - from) * x / w)) - lowest) / span * 38);
         var ground = Shapes.Polygon(RidgePoints(Ground, w, h));
-        p.Fill(Shapes.Intersect(card, ground), Vertical(80, h, (0, Hex("#4a3028")), (1, Hex("#1e120e"))));
+        p.Fill(Shapes.Intersect(card, ground), Vertical(80, h, (0, Hex("#4a3028") * look.Earth), (1, Hex("#1e120e") * look.Earth)));
         var road = Shapes.Intersect(card, Shapes.Subtract(ground, Shapes.Polygon(RidgePoints(x => Ground(x) + 3.5f, w, h))));
-        p.Fill(road, Hex("#c9a06a"));
+        p.Fill(road, Hex("#c9a06a") * look.Edge);
 
         // Dead trees along the far edge, and the finish flag where the course ends.
         for (var i = 0; i < 3; i++)
