@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using GrimTrail.Run;
 
@@ -103,25 +102,7 @@ internal static class CareerReportWriter
             [.. report.Levels.Select(level => new CareerLevelJson(level.level, level.runs, level.days, level.money_earned, level.completed, [.. level.upgrades]))],
             new CareerTotalsJson(report.Runs.Count, report.Runs.Count > 0 ? report.Runs[^1].days : 0, report.Levels.Sum(level => level.money_earned)));
 
-        var full = Path.GetFullPath(path);
-        var directory = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(directory);
-        var temporary = Path.Combine(directory, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(stream, json, CareerJsonContext.Default.CareerJson);
-                stream.WriteByte((byte)'\n');
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, full, overwrite: true);
-        }
-        finally
-        {
-            File.Delete(temporary);
-        }
+        JsonFileWriter.WriteAtomically(path, json, CareerJsonContext.Default.CareerJson);
     }
 
     private static string Digits(int[] levels)

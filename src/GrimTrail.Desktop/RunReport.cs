@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using GrimTrail.Run;
 
@@ -21,25 +20,7 @@ internal sealed record RunReport(
     /// <summary>Writes the report through a temporary file renamed over <paramref name="path"/>, so a reader never sees half of one.</summary>
     public void WriteTo(string path)
     {
-        var full = Path.GetFullPath(path);
-        var directory = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(directory);
-        var temporary = Path.Combine(directory, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(stream, this, ReportJsonContext.Default.RunReport);
-                stream.WriteByte((byte)'\n');
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, full, overwrite: true);
-        }
-        finally
-        {
-            File.Delete(temporary);
-        }
+        JsonFileWriter.WriteAtomically(path, this, ReportJsonContext.Default.RunReport);
     }
 
     public static RunReportEntry Entry(RunRecord run)

@@ -1,0 +1,32 @@
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+
+namespace GrimTrail.Desktop;
+
+/// <summary>Writes JSON files so that a reader never sees half of one.</summary>
+internal static class JsonFileWriter
+{
+    /// <summary>Writes <paramref name="value"/> to a temporary file beside <paramref name="path"/>, flushed to disk, then renames it over the path.</summary>
+    public static void WriteAtomically<T>(string path, T value, JsonTypeInfo<T> type)
+    {
+        var full = Path.GetFullPath(path);
+        var directory = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(directory);
+        var temporary = Path.Combine(directory, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                JsonSerializer.Serialize(stream, value, type);
+                stream.WriteByte((byte)'\n');
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, full, overwrite: true);
+        }
+        finally
+        {
+            File.Delete(temporary);
+        }
+    }
+}
