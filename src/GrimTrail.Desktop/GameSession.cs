@@ -6,6 +6,7 @@ using GrimTrail.Engine.Log;
 using GrimTrail.Engine.Screens;
 using GrimTrail.Engine.Storage;
 using GrimTrail.Engine.Time;
+using GrimTrail.Engine.Ui;
 using GrimTrail.Run;
 
 namespace GrimTrail.Desktop;

@@ -42,12 +42,10 @@ public sealed class Autopilot : Component
 
     private readonly bool[] held = new bool[Controls.Length];
     private readonly bool[] wanted = new bool[Controls.Length];
-    private readonly List<OnScreenButton> pedals = [];
-    private readonly List<Canvas?> pedalCanvases = [];
     private readonly List<PolygonCollider> polygons = [];
     private readonly GroundProfile ground = new();
 
-    private Screen? pedalsScreen;
+    private OnScreenButtonLookup? pedals;
     private GameController? run;
     private carController? car;
     private Rigidbody? body;
@@ -258,32 +256,7 @@ public sealed class Autopilot : Component
         }
     }
 
-    private bool PedalShows(string control)
-    {
-        var screen = Runtime.CurrentScreen;
-        if (screen != pedalsScreen)
-        {
-            pedalsScreen = screen;
-            pedals.Clear();
-            pedalCanvases.Clear();
-            screen?.FindComponents(includeInactive: true, pedals);
-            for (var i = 0; i < pedals.Count; i++)
-            {
-                pedalCanvases.Add(pedals[i].GameObject.GetComponentInParent<Canvas>());
-            }
-        }
-
-        for (var i = 0; i < pedals.Count; i++)
-        {
-            var pedal = pedals[i];
-            if (pedal.IsActiveAndEnabled && (pedal.ButtonName ?? pedal.Name) == control && pedalCanvases[i] is { IsActiveAndEnabled: true })
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    private bool PedalShows(string control) => (pedals ??= new OnScreenButtonLookup(Runtime)).IsActive(control);
 
     private static float Radius(Rigidbody? wheel) => wheel?.GetComponent<CircleCollider>()?.Radius ?? 0.6f;
 
