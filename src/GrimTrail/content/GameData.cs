@@ -73,6 +73,25 @@ public sealed class GameData
     public LevelData? StoryLevel(int index)
         => levels.GetValueOrDefault(string.Create(CultureInfo.InvariantCulture, $"story{index}"));
 
+    /// <summary>Race course n ("race" + n), or none when there is no such file.</summary>
+    public LevelData? RaceLevel(int index)
+        => levels.GetValueOrDefault(string.Create(CultureInfo.InvariantCulture, $"race{index}"));
+
+    /// <summary>How many race courses there are: race0, race1, ... up to the first one missing.</summary>
+    public int RaceCount
+    {
+        get
+        {
+            var count = 0;
+            while (RaceLevel(count) is not null)
+            {
+                count++;
+            }
+
+            return count;
+        }
+    }
+
     /// <summary>Reads and checks every data file in a directory.</summary>
     public static GameData Load(string directory)
     {
