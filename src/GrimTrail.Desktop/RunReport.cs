@@ -26,6 +26,14 @@ internal sealed record RunReport(
     public static RunReportEntry Entry(RunRecord run)
     {
         ArgumentNullException.ThrowIfNull(run);
+        if (run.race is { } race)
+        {
+            return new RaceRunReportEntry(
+                run.mode, run.car, run.result, run.score, run.sc_dist, run.sc_dest, run.sc_speed,
+                Finite(run.dist_ui), run.kills, Finite(run.gaz), Finite(run.nitro), run.ammo, Finite(run.seconds),
+                race.race, race.place, race.time is { } time ? Finite(time) : null, race.cars);
+        }
+
         return new RunReportEntry(
             run.mode, run.car, run.result, run.score, run.sc_dist, run.sc_dest, run.sc_speed,
             Finite(run.dist_ui), run.kills, Finite(run.gaz), Finite(run.nitro), run.ammo, Finite(run.seconds));
@@ -41,7 +49,8 @@ internal sealed record FrameMilliseconds(
     [property: JsonPropertyName("max")] double Max);
 
 /// <summary>One run of the report's <c>runs</c>, with the game's own member names.</summary>
-internal sealed record RunReportEntry(
+[JsonDerivedType(typeof(RaceRunReportEntry))]
+internal record RunReportEntry(
     [property: JsonPropertyName("mode")] string Mode,
     [property: JsonPropertyName("car")] int Car,
     [property: JsonPropertyName("result")] int Result,
@@ -55,6 +64,16 @@ internal sealed record RunReportEntry(
     [property: JsonPropertyName("nitro")] float? Nitro,
     [property: JsonPropertyName("ammo")] int Ammo,
     [property: JsonPropertyName("seconds")] float? Seconds);
+
+/// <summary>A race run: also the race index, the player's place and time (null when the player did not finish) and how many cars raced.</summary>
+internal sealed record RaceRunReportEntry(
+    string Mode, int Car, int Result, int Score, int ScoreDistance, int ScoreDestruction, int ScoreSpeed,
+    float? DistanceShown, int Kills, float? Fuel, float? Nitro, int Ammo, float? Seconds,
+    [property: JsonPropertyName("race"), JsonPropertyOrder(1)] int Race,
+    [property: JsonPropertyName("place"), JsonPropertyOrder(1)] int? Place,
+    [property: JsonPropertyName("time"), JsonPropertyOrder(1)] float? Time,
+    [property: JsonPropertyName("cars"), JsonPropertyOrder(1)] int Cars)
+    : RunReportEntry(Mode, Car, Result, Score, ScoreDistance, ScoreDestruction, ScoreSpeed, DistanceShown, Kills, Fuel, Nitro, Ammo, Seconds);
 
 [JsonSourceGenerationOptions(WriteIndented = false, DefaultIgnoreCondition = JsonIgnoreCondition.Never)]
 [JsonSerializable(typeof(RunReport))]

@@ -18,6 +18,11 @@ public sealed class GameData
     public const string UpgradesFileName = "upgrades.json";
     public const string LevelsFolder = "levels";
     public const string MapFileName = "map.json";
+    public const string RacesFileName = "races.json";
+
+    /// <summary>How many opponents a race may have, at least and at most.</summary>
+    public const int MinOpponents = 2;
+    public const int MaxOpponents = 4;
 
     /// <summary>How many lines a level's text on the story map may have, and how long each may be.</summary>
     public const int MapTextLines = 2;
@@ -51,6 +56,9 @@ public sealed class GameData
 
     /// <summary>What the story map says about each story level, level 0 first (one per car).</summary>
     public IReadOnlyList<string> MapTexts { get; private init; } = [];
+
+    /// <summary>The cars' colours by race number and every race's opponents.</summary>
+    public RaceTable Races { get; private init; } = RaceTable.Empty;
 
     /// <summary>The levels by id (the file name under levels/ without ".json").</summary>
     public IReadOnlyDictionary<string, LevelData> Levels => levels;
@@ -127,12 +135,15 @@ public sealed class GameData
         var mapFile = Read(directory, MapFileName, GameDataJsonContext.Default.MapFile, problems);
         var mapTexts = mapFile is null ? [] : CheckMap(mapFile, new Checker(MapFileName, problems));
 
+        var racesFile = Read(directory, RacesFileName, GameDataJsonContext.Default.RacesFile, problems);
+        var races = racesFile is null ? RaceTable.Empty : CheckRaces(racesFile, CountRaceCourses(levels), cars.Length, new Checker(RacesFileName, problems));
+
         if (problems.Count > 0 || upgrades is null)
         {
             throw new GameDataException(problems);
         }
 
-        return new GameData(cars, upgrades, levels) { MapTexts = mapTexts };
+        return new GameData(cars, upgrades, levels) { MapTexts = mapTexts, Races = races };
     }
 
     private static T? Read<T>(string directory, string fileName, JsonTypeInfo<T> type, List<GameDataProblem> problems)
@@ -408,6 +419,80 @@ public sealed class GameData
         }
 
         return string.Join(", ", names);
+    }
+
+    private static int CountRaceCourses(Dictionary<string, LevelData> levels)
+    {
+        var count = 0;
+        while (levels.ContainsKey(string.Create(CultureInfo.InvariantCulture, $"race{count}")))
+        {
+            count++;
+        }
+
+        return count;
+    }
+
+    private static RaceTable CheckRaces(RacesFile file, int courses, int carCount, Checker check)
+    {
+        if (file.Races is not { } list)
+        {
+            check.Fail("races", "is missing");
+            return RaceTable.Empty;
+        }
+
+        if (list.Count < courses)
+        {
+            check.Fail("races", $"needs an entry for each of the {courses} race courses, found {list.Count}");
+        }
+
+        var most = 0;
+        var races = new List<IReadOnlyList<int>>(list.Count);
+        for (var i = 0; i < list.Count; i++)
+        {
+            var at = string.Create(CultureInfo.InvariantCulture, $"races[{i}]");
+            if (list[i]?.Opponents is not { } opponents)
+            {
+                check.Fail(at + ".opponents", "is missing");
+                races.Add([]);
+                continue;
+            }
+
+            if (opponents.Count < MinOpponents || opponents.Count > MaxOpponents)
+            {
+                check.Fail(at + ".opponents", $"needs {MinOpponents} to {MaxOpponents} opponents, found {opponents.Count}");
+            }
+
+            for (var k = 0; k < opponents.Count; k++)
+            {
+                if (opponents[k] < 0 || opponents[k] >= carCount)
+                {
+                    check.Fail(string.Create(CultureInfo.InvariantCulture, $"{at}.opponents[{k}]"), $"must be a car index from 0 to {carCount - 1}, was {opponents[k]}");
+                }
+            }
+
+            most = Math.Max(most, opponents.Count);
+            races.Add([.. opponents]);
+        }
+
+        var colours = new List<Color>();
+        if (file.Colors is not { } colourList)
+        {
+            check.Fail("colors", "is missing");
+        }
+        else
+        {
+            for (var i = 0; i < colourList.Count; i++)
+            {
+                colours.Add(check.Colour(colourList[i], string.Create(CultureInfo.InvariantCulture, $"colors[{i}]")));
+            }
+
+            if (colourList.Count < most + 1)
+            {
+                check.Fail("colors", $"needs a colour for the player and each of up to {most} opponents, found {colourList.Count}");
+            }
+        }
+
+        return new RaceTable(colours, races);
     }
 
     private static string[] CheckMap(MapFile file, Checker check)

@@ -94,6 +94,18 @@ internal sealed class MapLevelFile
     public string? Description { get; set; }
 }
 
+internal sealed class RacesFile
+{
+    public List<string?>? Colors { get; set; }
+
+    public List<RaceFile?>? Races { get; set; }
+}
+
+internal sealed class RaceFile
+{
+    public List<int>? Opponents { get; set; }
+}
+
 internal sealed class LevelFile
 {
     public string? Name { get; set; }
@@ -245,4 +257,5 @@ internal sealed class HillFile
 [JsonSerializable(typeof(UpgradesFile))]
 [JsonSerializable(typeof(LevelFile))]
 [JsonSerializable(typeof(MapFile))]
+[JsonSerializable(typeof(RacesFile))]
 internal sealed partial class GameDataJsonContext : JsonSerializerContext;

@@ -558,3 +558,12 @@ public sealed class GameDataException : Exception
             : $"Game data is broken ({problems.Count} problems):{Environment.NewLine}  {string.Join(Environment.NewLine + "  ", problems)}";
     }
 }
+
+/// <summary>
+/// races.json: the colour of each car by race number (the player's car first) and, for each race
+/// index, its opponents as car indices in the order they are spawned.
+/// </summary>
+public sealed record RaceTable(IReadOnlyList<Color> Colors, IReadOnlyList<IReadOnlyList<int>> Opponents)
+{
+    public static RaceTable Empty { get; } = new([], []);
+}

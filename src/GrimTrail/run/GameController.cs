@@ -347,8 +347,18 @@ public sealed partial class GameController : Component
             rate_us?.SetActive(true);
         }
 
+        // A race's standings tell the journal how the race went, once they know the player's place.
+        if (!isRace)
+        {
+            JournalRun(_result, null);
+        }
+    }
+
+    /// <summary>Adds this run to the run journal, if the host keeps one.</summary>
+    public void JournalRun(int _result, RaceOutcome? race)
+    {
         Runtime.Services.Get<RunJournal>()?.Add(new RunRecord(
-            mode, cur_car, _result, score, sc_dist, sc_dest, sc_speed, dist_ui, _run_kills, gaz, nitro, ammo, timer));
+            mode, cur_car, _result, score, sc_dist, sc_dest, sc_speed, dist_ui, _run_kills, gaz, nitro, ammo, timer) { race = race });
     }
 
     public void CamShake()

@@ -14,7 +14,14 @@ public sealed record RunRecord(
     float gaz,
     float nitro,
     int ammo,
-    float seconds);
+    float seconds)
+{
+    /// <summary>How a race went, on a race run; none on other runs.</summary>
+    public RaceOutcome? race { get; init; }
+}
+
+/// <summary>A race's result for the player: the race index, the place (1-based) and time in seconds, none when the player did not finish, and how many cars raced.</summary>
+public sealed record RaceOutcome(int race, int? place, float? time, int cars);
 
 /// <summary>Collects the runs that ended, when the host asks for them (a report at exit).</summary>
 public sealed class RunJournal

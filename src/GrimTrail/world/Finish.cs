@@ -1,6 +1,7 @@
 using System.Numerics;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Physics;
+using GrimTrail.Progression;
 using GrimTrail.Run;
 using GrimTrail.Vehicles;
 
@@ -39,7 +40,14 @@ public sealed class Finish : Component
             return;
         }
 
-        // The race standings will hear of the car here, by its race number, before its time is taken.
+        // A car is timed at its first crossing only: one that backs out and crosses again keeps its place and time.
+        var race = Race.instance;
+        if (race is not null && race.HasPlace(car.number_car_race))
+        {
+            return;
+        }
+
+        race?.FinishCar(car.number_car_race);
         car.CalculateTime();
         Runtime.Log.Info("Finish");
     }

@@ -24,6 +24,9 @@ public sealed class GameDataTests
         ["cliffs"] = ("levels/story0.json", j => j["terrain"]!["hills"]![2]!["height"] = 12, "terrain.hills", "too steep"),
         ["text for a number"] = ("levels/story0.json", j => j["finishX"] = "far", "finishX", "wrong type"),
         ["no terrain"] = ("levels/story0.json", j => j.AsObject().Remove("terrain"), "terrain", "missing"),
+        ["one opponent"] = ("races.json", j => j["races"]![0]!["opponents"]!.AsArray().RemoveAt(0), "races[0].opponents", "needs 2 to 4 opponents, found 1"),
+        ["no such car"] = ("races.json", j => j["races"]![2]!["opponents"]![1] = 8, "races[2].opponents[1]", "car index from 0 to 7, was 8"),
+        ["too few race colours"] = ("races.json", j => j["colors"]!.AsArray().RemoveAt(4), "colors", "needs a colour for the player and each of up to 4 opponents, found 4"),
     };
 
     public static TheoryData<string> BadFileCases => [.. BadFiles.Keys];

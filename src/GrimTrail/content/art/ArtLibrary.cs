@@ -87,6 +87,25 @@ public sealed class ArtLibrary
     /// <summary>The body of a car facing +x, pivot at the body's centre.</summary>
     public Sprite CarBody(int car) => Get($"car{car}", () => CarArt.Body(Car(car)));
 
+    /// <summary>The body of a car in other colours (an opponent in its race colour); the car's own colours give <see cref="CarBody(int)"/>.</summary>
+    public Sprite CarBody(int car, CarColors colors)
+    {
+        ArgumentNullException.ThrowIfNull(colors);
+        var own = Car(car);
+        return colors == own.Colors ? CarBody(car) : Get($"car{car}-{colors.Paint}-{colors.Trim}-{colors.Accent}-{colors.Glass}", () => CarArt.Body(own with { Colors = colors }));
+    }
+
+    /// <summary>A small side view of a car model in pale paint, for a tint to colour it (a race's result rows).</summary>
+    public Sprite RaceIcon(int car)
+        => Get($"race-car{car}", () =>
+        {
+            var own = Car(car);
+            return HudArt.Whole(MenuArt.CarIcon(own with { Colors = own.Colors with { Paint = new Color(236, 232, 226) } }, CarIconWidth, CarIconHeight));
+        });
+
+    /// <summary>The progress bar's car marker in pale paint, for a tint to give it a car's colour.</summary>
+    public Sprite RaceMarker => Get("marker-race", () => HudArt.Whole(HudArt.CarMarker(tintable: true)));
+
     /// <summary>
     /// A whole car standing on the wheels of a wheels level (clamped to 0..5), pivot at the body's centre,
     /// at the run's pixels per unit: for a page of the garage or a card.

@@ -291,16 +291,17 @@ internal static class HudArt
         return texture;
     }
 
-    public static Texture CarMarker()
+    /// <summary>The car on the progress bar; <paramref name="tintable"/> paints it pale, for a tint to colour it.</summary>
+    public static Texture CarMarker(bool tintable = false)
     {
         const int size = 44;
-        var texture = new Texture("marker-car", size, size);
+        var texture = new Texture(tintable ? "marker-race" : "marker-car", size, size);
         var p = new Painter(texture);
         var body = Shapes.Union(
             Shapes.RoundedBox(new Vector2(22, 20), new Vector2(34, 12), 4),
             Shapes.RoundedBox(new Vector2(24, 12), new Vector2(14, 10), 3));
         p.Fill(Shapes.Grow(body, 3), Ink);
-        p.Fill(body, Vertical(6, 26, (0, FuelLight), (1, Fuel)));
+        p.Fill(body, tintable ? Vertical(6, 26, (0, new Color(255, 255, 255)), (1, new Color(200, 198, 196))) : Vertical(6, 26, (0, FuelLight), (1, Fuel)));
         p.FillOutlined(Shapes.Circle(new Vector2(12, 29), 7), Rubber, Ink, 2.5f);
         p.FillOutlined(Shapes.Circle(new Vector2(32, 29), 7), Rubber, Ink, 2.5f);
         p.Fill(Shapes.Polygon(new Vector2(16, 38), new Vector2(28, 38), new Vector2(22, 44)), Bone);

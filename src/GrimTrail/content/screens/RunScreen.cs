@@ -64,23 +64,113 @@ public static class RunScreen
         IntroBuilder.Build(ui.canvas, art, ui.controls.panel_controller);
         Wire(controller, ui, sounds, mode);
 
-        var start = data.StoryLevel(0)?.Start ?? new Vector2(0, 3);
-        var levels = LevelTemplates.Story(data);
-        var spawner = screen.CreateObject("CarsManager");
-        spawner.AddComponent(new CarsManager
+        var races = data.RaceCount;
+        var start = (mode == RunMode.Race ? data.RaceLevel(0) : data.StoryLevel(0))?.Start ?? new Vector2(0, 3);
+        var spawner = new CarsManager { cars = CarTemplates.All(data, start) };
+        if (mode == RunMode.Race)
         {
-            cars = CarTemplates.All(data, start),
+            spawner.levels = races > 0 ? RaceCourses(data) : LevelTemplates.Story(data);
+            Opponents(spawner, data, start);
+            BuildRace(screen, controller, ui, art, data, spawner);
+        }
 
-            // Races run on the story courses until the race courses come.
-            levels = levels,
-            LevelsArray = [.. levels.Select(_ => new CarsManager.ItemToDrop())],
+        screen.CreateObject("CarsManager").AddComponent(spawner);
+    }
+
+    /// <summary>Gap between two cars on the start grid; the opponents line up ahead of the player.</summary>
+    public const float GridSpacing = 5f;
+
+    private static Template[] RaceCourses(GameData data)
+    {
+        var templates = new Template[data.RaceCount];
+        for (var i = 0; i < templates.Length; i++)
+        {
+            templates[i] = LevelTemplates.Level($"race{i}", data.RaceLevel(i)!);
+        }
+
+        return templates;
+    }
+
+    /// <summary>
+    /// Every race's opponents as templates of their own, painted in the colour of the race number they
+    /// will get (the player is 1, the first opponent 2, ...) and placed on the grid so that, once the
+    /// spawner has moved opponent k back by k units, it stands k grid places ahead of the player.
+    /// </summary>
+    private static void Opponents(CarsManager spawner, GameData data, Vector2 start)
+    {
+        var colours = data.Races.Colors;
+        var templates = new List<Template>();
+        var lists = new List<CarsManager.ItemToDrop>();
+        foreach (var race in data.Races.Opponents)
+        {
+            var indices = new int[race.Count];
+            for (var k = 1; k <= race.Count; k++)
+            {
+                var car = race[k - 1];
+                var paint = k < colours.Count ? colours[k] : data.Cars[car].Colors.Paint;
+                var at = start + new Vector2((GridSpacing * k) + k, 0);
+                indices[k - 1] = templates.Count;
+                templates.Add(CarTemplates.Opponent(data.Cars[car], car, at, paint));
+            }
+
+            lists.Add(new CarsManager.ItemToDrop { RaceLevels = indices });
+        }
+
+        spawner.AI_Cars = [.. templates];
+        spawner.LevelsArray = lists;
+    }
+
+    /// <summary>The standings with their markers and finish popup; the popup's caption takes the run's result caption.</summary>
+    private static void BuildRace(Screen screen, GameController controller, RunUiRefs ui, ArtLibrary art, GameData data, CarsManager spawner)
+    {
+        var most = 0;
+        foreach (var race in data.Races.Opponents)
+        {
+            most = Math.Max(most, race.Count);
+        }
+
+        var cars = most + 1;
+        var refs = RaceUiBuilder.Build(ui.canvas, ui.hud, art, cars);
+
+        // The race's markers replace the story's car and checkpoint markers.
+        ui.hud.marker_car.GameObject.SetActive(false);
+        ui.hud.marker_save.GameObject.SetActive(false);
+        controller.marker_car = null;
+        controller.marker_save = null;
+        controller.txt_game_complete = refs.txt_game_complete;
+
+        var icons = new Engine.Drawing.Sprite[data.Cars.Count];
+        for (var i = 0; i < icons.Length; i++)
+        {
+            icons[i] = art.RaceIcon(i);
+        }
+
+        var standings = screen.CreateObject("Race");
+        standings.AddComponent(new RaceFinishLayout { rows = refs.rows, panel = refs.panel, base_height = refs.base_height, row_height = RaceUiBuilder.RowHeight });
+        standings.AddComponent(new Race
+        {
+            markers = refs.markers,
+            img_players = refs.img_players,
+            txt_players = refs.txt_players,
+            icons_cars = icons,
+            colors = [.. data.Races.Colors],
+            FinishPopup = refs.FinishPopup,
+            win_next_btn = [refs.btn_race_retry.GameObject, refs.btn_race_next.GameObject],
         });
+
+        refs.btn_race_next.OnClick.AddListener(spawner.NextLevel);
+        refs.btn_race_retry.OnClick.AddListener(controller.Restart_game);
+        refs.btn_main_menu.OnClick.AddListener(controller.To_main_menu);
     }
 
     /// <summary>What touches what: dead zombie parts (11) keep to the ground and each other, never the car.</summary>
     private static void Collisions(PhysicsWorld physics)
     {
         physics.SetLayerCollision(GameLayers.DeadParts, GameLayers.Car, false);
+
+        // Race cars drive through one another: they share the grid and the road without a pile-up.
+        physics.SetLayerCollision(GameLayers.Hazard, GameLayers.Car, false);
+        physics.SetLayerCollision(GameLayers.Hazard, GameLayers.Hazard, false);
     }
 
     private static Camera2DFollow BuildCamera(Screen screen, ArtLibrary art, SoundLibrary sounds)

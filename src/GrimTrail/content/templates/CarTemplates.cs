@@ -4,6 +4,7 @@ using GrimTrail.Content.Sound;
 using GrimTrail.Engine.Drawing;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Vehicles;
+using GrimTrail.World;
 using CarData = GrimTrail.Content.CarSpec;
 
 namespace GrimTrail.Content.Templates;
@@ -89,6 +90,18 @@ public static class CarTemplates
         return CarRig.Template($"car{index}", design, start, parts => Dress(parts, car, index, design));
     }
 
+    /// <summary>
+    /// A computer-driven opponent: car <paramref name="index"/>'s make painted in a race colour, on the
+    /// opponents' layer (cars never collide with one another) and without a gun.
+    /// </summary>
+    public static Template Opponent(CarData car, int index, Vector2 position, Color paint)
+    {
+        ArgumentNullException.ThrowIfNull(car);
+        var design = Physics(car, index) with { IsAI = true, Layer = GameLayers.Hazard };
+        var painted = car with { Colors = car.Colors with { Paint = paint } };
+        return CarRig.Template($"opponent{index}", design, position, parts => Dress(parts, painted, index, design));
+    }
+
     private static void Dress(CarParts parts, CarData car, int index, Vehicles.CarSpec design)
     {
         var runtime = parts.Root.Runtime;
@@ -98,7 +111,7 @@ public static class CarTemplates
 
         parts.Body.AngularDamping = car.IsTracked ? TrackedAngularDamping : AngularDamping;
         parts.Body.LinearDamping = car.Drag;
-        parts.Root.AddComponent(new SpriteRenderer { Sprite = art.CarBody(index), SortingOrder = BodyOrder });
+        parts.Root.AddComponent(new SpriteRenderer { Sprite = art.CarBody(index, car.Colors), SortingOrder = BodyOrder });
 
         // Road wheels inside a track are drawn a little smaller than the track that rolls on the ground.
         var diameter = CarArt.WheelDrawRadius(car) * 2;
@@ -154,7 +167,12 @@ public static class CarTemplates
         parts.Engine.Clip = sounds.EngineHum;
         parts.Engine.Volume = 0.5f;
 
-        // The machine gun on the roof where the car's data mounts it, firing forward.
+        // The machine gun on the roof where the car's data mounts it, firing forward; opponents race unarmed.
+        if (design.IsAI)
+        {
+            return;
+        }
+
         var gun = GunRig.Build(parts.Root, GunSpec.MonsterTruck with
         {
             Mount = car.GunMount,

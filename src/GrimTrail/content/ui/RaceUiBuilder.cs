@@ -1,0 +1,90 @@
+using System.Numerics;
+using GrimTrail.Content.Art;
+using GrimTrail.Engine.Drawing;
+using GrimTrail.Engine.Objects;
+using GrimTrail.Engine.Ui;
+using static GrimTrail.Content.Ui.UiKit;
+
+namespace GrimTrail.Content.Ui;
+
+/// <summary>The race's own UI: one marker per car on the progress bar and the finish popup with its rows and buttons.</summary>
+public sealed record RaceUiRefs(
+    GameObject[] markers,
+    GameObject FinishPopup,
+    UiText txt_game_complete,
+    UiImage[] img_players,
+    UiText[] txt_players,
+    UiButton btn_race_retry,
+    UiButton btn_race_next,
+    UiButton btn_main_menu,
+    GameObject[] rows,
+    UiRect panel,
+    float base_height);
+
+public static class RaceUiBuilder
+{
+    public const float PanelWidth = 620;
+    public const float RowHeight = 62;
+
+    /// <summary>
+    /// Builds the markers (inactive until the race numbers its cars) and the popup (inactive until the
+    /// player finishes) for up to <paramref name="cars"/> cars.
+    /// </summary>
+    public static RaceUiRefs Build(Canvas canvas, HudRefs hud, ArtLibrary art, int cars)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        ArgumentNullException.ThrowIfNull(hud);
+        ArgumentNullException.ThrowIfNull(art);
+
+        // Made from the last car to the first, so the player's own marker (race number 1) is drawn on top.
+        var markers = new GameObject[cars];
+        for (var i = cars - 1; i >= 0; i--)
+        {
+            markers[i] = Marker(hud.progress_track.GameObject, i, art.RaceMarker);
+        }
+
+        var root = Stretch(canvas.GameObject, "race_finish");
+        Dim(root);
+        const float baseHeight = 120 + 120;
+        var height = baseHeight + (cars * RowHeight);
+        var panel = Image(root, "panel", Center, Vector2.Zero, new Vector2(PanelWidth, height), art.Panel((int)PanelWidth, (int)height), catchesPointer: true).GameObject;
+        var caption = Text(panel, "txt_game_complete", Top, new Vector2(0, -20), new Vector2(PanelWidth - 40, 72), string.Empty, 54);
+        Image(panel, "icon_finish", TopLeft, new Vector2(28, -30), new Vector2(52, 52), art.Icon(HudIcon.Finish));
+        Image(panel, "icon_finish_right", TopRight, new Vector2(-28, -30), new Vector2(52, 52), art.Icon(HudIcon.Finish));
+
+        var rows = new GameObject[cars];
+        var icons = new UiImage[cars];
+        var texts = new UiText[cars];
+        for (var k = 0; k < cars; k++)
+        {
+            var row = rows[k] = Image(panel, "row_" + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Top, new Vector2(0, -110 - (k * RowHeight)), new Vector2(PanelWidth - 56, RowHeight - 8), art.Panel((int)PanelWidth - 56, (int)RowHeight - 8)).GameObject;
+            icons[k] = Image(row, "img_player", Left, new Vector2(14, 0), new Vector2(ArtLibrary.CarIconWidth * 0.85f, ArtLibrary.CarIconHeight * 0.85f), null);
+            icons[k].GameObject.SetActive(false);
+            texts[k] = Text(row, "txt_player", Left, new Vector2(110, 0), new Vector2(PanelWidth - 56 - 124, RowHeight - 8), string.Empty, 32, TextAlignment.MiddleLeft, outline: false);
+            texts[k].GameObject.SetActive(false);
+        }
+
+        var menu = Button(art, panel, "btn_main_menu", BottomLeft, new Vector2(28, 26), new Vector2(200, 78), "Menu");
+        var retry = Button(art, panel, "btn_race_retry", BottomRight, new Vector2(-28, 26), new Vector2(250, 78), "Retry", art.ResumeIcon);
+        var next = Button(art, panel, "btn_race_next", BottomRight, new Vector2(-28, 26), new Vector2(250, 78), "Next race", art.ResumeIcon);
+        retry.GameObject.SetActive(false);
+        next.GameObject.SetActive(false);
+        root.SetActive(false);
+        return new RaceUiRefs(markers, root, caption, icons, texts, retry, next, menu, rows, panel.GetComponent<UiRect>()!, baseHeight);
+    }
+
+    private static GameObject Marker(GameObject track, int index, Sprite sprite)
+    {
+        // Pivot low on the picture so a marker at local y 0 stands on the track's middle line.
+        var node = track.Screen.CreateObject("marker_race_" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), track);
+        var rect = node.AddComponent<UiRect>();
+        rect.AnchorMin = Center;
+        rect.AnchorMax = Center;
+        rect.Pivot = new Vector2(0.5f, 0.3f);
+        rect.Size = index == 0 ? new Vector2(48, 48) : new Vector2(40, 40);
+        rect.AnchoredPosition = new Vector2(-HudBuilder.TrackWidth / 2, 0);
+        node.AddComponent(new UiImage { Sprite = sprite, RaycastTarget = false });
+        node.SetActive(false);
+        return node;
+    }
+}
