@@ -2,6 +2,8 @@ using System.Numerics;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Persistence;
 using GrimTrail.Run;
+using GrimTrail.Services;
+using GrimTrail.Engine.Services;
 
 namespace GrimTrail.Progression;
 
@@ -32,6 +34,7 @@ public sealed class CarsManager : Component
     public int cur_race;
 
     private int open_car;
+    private Action<bool>? _on_racing_report;
     private int open_race_levels;
 
     /// <summary>Opponent car templates.</summary>
@@ -101,7 +104,7 @@ public sealed class CarsManager : Component
                 _cur_car = open_car;
             }
 
-            // The social reporter hears of the race level here once it exists.
+            SocialEventsManager.Instance?.LevelEnded(cur_race);
         }
 
         if (cars.Length > 0 && (uint)_cur_car >= (uint)cars.Length)
@@ -121,11 +124,13 @@ public sealed class CarsManager : Component
         if (isFreeRide)
         {
             SpawnLevel(LevelsManager.instance?.levels, free_level, "free-ride level");
+            SocialEventsManager.Instance?.FreeStart(free_level);
         }
 
         if (isRace)
         {
             SpawnLevel(levels, cur_race, "race level");
+            SocialEventsManager.Instance?.RaceStart(cur_race);
             return;
         }
 
@@ -182,8 +187,14 @@ public sealed class CarsManager : Component
         open_race_levels = cur_race + 1;
         Profile.Of(Runtime).SetInt(ProfileKeys.open_race_levels, open_race_levels);
 
-        // The games service's racing achievement is counted here once it exists.
+        var games = GamesService.Of(Runtime);
+        if (games.IsSignedIn)
+        {
+            games.IncrementAchievement(GameServiceIds.achievement_racing_mode, 1, _on_racing_report ??= OnRacingReport);
+        }
     }
+
+    private void OnRacingReport(bool success) => Runtime.Log.Info(success ? "True" : "False");
 
     /// <summary>Moves on to the next race and reloads the screen; after the last race it runs the last one again.</summary>
     public void NextLevel()

@@ -2,12 +2,14 @@ using System.Numerics;
 using GrimTrail.Content;
 using GrimTrail.Engine;
 using GrimTrail.Engine.Physics;
+using GrimTrail.Engine.Services;
 using GrimTrail.Engine.Storage;
 using GrimTrail.Engine.Ui;
 using GrimTrail.Persistence;
 using GrimTrail.Progression;
 using GrimTrail.Run;
 using GrimTrail.Tests.Content;
+using GrimTrail.Tests.Run;
 
 namespace GrimTrail.Tests.Progression;
 
@@ -53,11 +55,14 @@ public sealed class RaceTests
     public void A_win_of_the_newest_race_unlocks_the_next_and_shows_the_next_race_button_with_fireworks()
     {
         var (runtime, _, profile) = OpenRace(race: 0, open: 0);
+        var games = new FakeGamesService();
+        runtime.Services.Set<IGamesService>(games);
         var race = Race.instance!;
 
         race.FinishCar(1);
         Frames(runtime, 2);
 
+        Assert.Equal(["increment achievement_racing_mode 1"], games.Reports);
         Assert.Equal(1, profile.GetInt(ProfileKeys.open_race_levels));
         Assert.True(race.PlayerWon);
         Assert.Equal("Finish: 1-st", GameController.instance!.txt_game_complete!.Text);
