@@ -164,7 +164,8 @@ public static class CarTemplates
             SortingOrder = FlameOrder,
         });
 
-        parts.Engine.Clip = sounds.EngineHum;
+        // Only the player's engine is heard: a grid of hums in unison would drown it.
+        parts.Engine.Clip = design.IsAI ? null : sounds.EngineHum;
         parts.Engine.Volume = 0.5f;
 
         // The machine gun on the roof where the car's data mounts it, firing forward; opponents race unarmed.
