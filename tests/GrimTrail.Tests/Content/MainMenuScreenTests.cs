@@ -32,8 +32,15 @@ public sealed class MainMenuScreenTests
         ("btn_clear_save", false), ("btn_clear_save_confirm", false),
     ];
 
-    /// <summary>Fields a component may leave empty: the popup's button is set only while it asks.</summary>
-    private static readonly HashSet<string> MayBeEmpty = [nameof(ConfirmMenu) + "." + nameof(ConfirmMenu.up_btn)];
+    /// <summary>
+    /// Fields a component may leave empty: the popup's button is set only while it asks, and the race
+    /// picker's lists hold one entry per race course, so none while the data has no course.
+    /// </summary>
+    private static readonly HashSet<string> MayBeEmpty =
+    [
+        nameof(ConfirmMenu) + "." + nameof(ConfirmMenu.up_btn),
+        .. Data.RaceCount == 0 ? new[] { nameof(RaceMenu) + "." + nameof(RaceMenu.buttons), nameof(RaceMenu) + "." + nameof(RaceMenu.locks), nameof(RaceMenu) + "." + nameof(RaceMenu.newest) } : [],
+    ];
 
     [Fact]
     public void A_fresh_profile_builds_every_named_button_and_fills_every_field_the_components_need()

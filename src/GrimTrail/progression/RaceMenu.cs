@@ -1,0 +1,73 @@
+using System.Globalization;
+using GrimTrail.Engine.Objects;
+using GrimTrail.Engine.Ui;
+using GrimTrail.Persistence;
+
+namespace GrimTrail.Progression;
+
+/// <summary>
+/// The main menu's race picker: one button per race in race order, numbered from 1. Races 0 up to the
+/// highest one unlocked ("open_race_levels") can be started; the buttons past it are locked.
+/// </summary>
+public sealed class RaceMenu : Component
+{
+    /// <summary>One button per race, race 0 first.</summary>
+    public UiButton[] buttons = [];
+
+    /// <summary>The highest race index unlocked, from the profile.</summary>
+    public int open_race_levels;
+
+    /// <summary>Per button, what shows over it while its race is locked (the padlock); entries may be missing.</summary>
+    public GameObject[] locks = [];
+
+    /// <summary>Per button, the mark of the newest race open (the last button when every race is open).</summary>
+    public GameObject[] newest = [];
+
+    private const int RaceScreen = 3;
+
+    /// <summary>A race button's click: remembers the race for the race screen and loads it.</summary>
+    public void StartRace(int _int)
+    {
+        Profile.Of(Runtime).SetInt(ProfileKeys.cur_race, _int);
+        if (Runtime.Screens.Find(RaceScreen) is null)
+        {
+            Runtime.Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Race menu: there is no screen {RaceScreen} to load"));
+            return;
+        }
+
+        Runtime.Screens.Load(RaceScreen);
+    }
+
+    protected override void OnStart()
+    {
+        open_race_levels = 0;
+        Profile.Of(Runtime).ReadInto(ProfileKeys.open_race_levels, ref open_race_levels);
+
+        var highlighted = Math.Min(open_race_levels, buttons.Length - 1);
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            if (buttons[i] is not { } button)
+            {
+                continue;
+            }
+
+            if (button.GetComponentInChildren<UiText>(includeInactive: true) is { } label)
+            {
+                label.Text = (i + 1).ToString(CultureInfo.InvariantCulture);
+            }
+
+            var open = i <= open_race_levels;
+            button.Interactable = open;
+            Show(locks, i, !open);
+            Show(newest, i, i == highlighted);
+        }
+    }
+
+    private static void Show(GameObject[] marks, int index, bool shown)
+    {
+        if (index < marks.Length && marks[index] is { } mark)
+        {
+            mark.SetActive(shown);
+        }
+    }
+}
