@@ -70,7 +70,7 @@ internal static class CareerCommand
             runtime.Services.Set(new DataDirectory(dataDirectory));
             runtime.Services.Set(journal);
             runtime.Services.Set<Engine.Services.IHaptics>(Engine.Services.NoHaptics.Instance);
-            runtime.Time.Clock = new GameSession.FrameClock(DateTime.Now, runtime.Time);
+            runtime.Time.Clock = new Engine.Time.FrameWallClock(DateTime.Now, runtime.Time);
             try
             {
                 GameScreens.Boot(runtime, GameScreens.LoadingName);

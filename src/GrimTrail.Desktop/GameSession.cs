@@ -112,7 +112,7 @@ internal sealed class GameSession : IDisposable
         {
             // Frames run faster than real time: the game's clock follows the frames, so that durations
             // it measures by the clock agree with its own time and a seeded run repeats.
-            runtime.Time.Clock = new FrameClock(DateTime.Now, runtime.Time);
+            runtime.Time.Clock = new FrameWallClock(DateTime.Now, runtime.Time);
         }
 
         GameBindings.AddMenuKeys(runtime);
@@ -226,11 +226,5 @@ internal sealed class GameSession : IDisposable
         {
             throw new SessionException(ExitCodes.Usage, $"--report {path}: {failure.Message}");
         }
-    }
-
-    /// <summary>Wall-clock time that moves with the frames: the launch time plus unscaled time.</summary>
-    internal sealed class FrameClock(DateTime start, GameTime time) : IWallClock
-    {
-        public DateTime Now => start.AddSeconds(time.UnscaledTime);
     }
 }

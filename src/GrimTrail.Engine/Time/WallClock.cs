@@ -24,3 +24,12 @@ public sealed class ManualWallClock(DateTime start) : IWallClock
 
     public void Advance(TimeSpan by) => Now += by;
 }
+
+/// <summary>
+/// A clock that moves with the frames: <paramref name="start"/> plus the unscaled time the game has run,
+/// so a headless run that goes faster than real time still sees its own seconds pass.
+/// </summary>
+public sealed class FrameWallClock(DateTime start, GameTime time) : IWallClock
+{
+    public DateTime Now => start.AddSeconds(time.UnscaledTime);
+}

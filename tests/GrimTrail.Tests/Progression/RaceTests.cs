@@ -4,6 +4,7 @@ using GrimTrail.Engine;
 using GrimTrail.Engine.Physics;
 using GrimTrail.Engine.Services;
 using GrimTrail.Engine.Storage;
+using GrimTrail.Engine.Time;
 using GrimTrail.Engine.Ui;
 using GrimTrail.Persistence;
 using GrimTrail.Progression;
@@ -184,6 +185,9 @@ public sealed class RaceTests
                 }
             },
             GameScreens.RaceName);
+
+        // Race times are wall-clock times: let them run with the frames, as a headless session does.
+        opened.Runtime.Time.Clock = new FrameWallClock(DateTime.Now, opened.Runtime.Time);
         Frames(opened.Runtime, 1);
         return opened;
     }
