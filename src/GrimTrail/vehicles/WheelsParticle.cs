@@ -66,6 +66,16 @@ public sealed class WheelsParticle : Component
         }
     }
 
+    /// <summary>The copy lies loose in the world: a wheel that goes takes its dust with it once the last puff has faded.</summary>
+    protected override void OnDestroy()
+    {
+        if (_part is { IsDestroyed: false } part && _part_sys is { } dust)
+        {
+            dust.EmissionRate = 0;
+            Destroy(part, dust.Lifetime * (1 + dust.LifetimeVariation));
+        }
+    }
+
     private void OnGround(Contact contact)
     {
         if (!isBack || _part is null || _part_sys is null || !contact.Other.CompareTag(GameTags.Concrete))

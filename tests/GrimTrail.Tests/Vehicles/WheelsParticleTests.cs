@@ -119,6 +119,24 @@ public sealed class WheelsParticleTests
         Assert.Equal(wheel.c_body2d.Speed, wheel._part_sys.StartSpeed, 1e-3f);
     }
 
+    [Fact]
+    public void A_wheel_that_is_destroyed_stops_its_dust_and_takes_the_emitter_once_the_last_puff_has_faded()
+    {
+        var scene = new DustScene(GameTags.Concrete, isBack: true);
+        scene.Frames(30);
+        var part = scene.Wheel._part!;
+        var dust = scene.Wheel._part_sys!;
+
+        scene.Wheel.Destroy(scene.Wheel.GameObject);
+        scene.Frames(1);
+        Assert.Equal(0, dust.EmissionRate);
+        Assert.False(part.IsDestroyed);
+        Assert.True(dust.AliveCount > 0);
+
+        scene.Frames(60 * 21);
+        Assert.True(part.IsDestroyed);
+    }
+
     private static void AssertUnderTheWheel(DustScene scene)
     {
         // The last contact is at most one physics step behind the wheel rolling at 3 units a second.
