@@ -14,6 +14,7 @@ namespace GrimTrail.Desktop.Host;
 internal sealed class WorldDrawer(TextureCache textures)
 {
     private readonly EngineTexture particleDot = MakeParticleDot();
+    private LineStripVertex[] strip = new LineStripVertex[64];
     private Camera? camera;
     private Vector2 viewport;
     private float pixelsPerUnit;
@@ -179,6 +180,12 @@ internal sealed class WorldDrawer(TextureCache textures)
             return;
         }
 
+        if (line.Texture is { } texture)
+        {
+            DrawTexturedLine(line, texture);
+            return;
+        }
+
         var segments = line.Loop ? count : count - 1;
         var previous = ToScreen(line.GetWorldPosition(0));
         for (var i = 0; i < segments; i++)
@@ -200,6 +207,41 @@ internal sealed class WorldDrawer(TextureCache textures)
 
             previous = next;
         }
+    }
+
+    /// <summary>A textured line goes in as one quad per segment of its mitred strip, so the texture runs on unbroken round the bends.</summary>
+    private void DrawTexturedLine(LineRenderer line, EngineTexture texture)
+    {
+        if (strip.Length < line.StripLength)
+        {
+            strip = new LineStripVertex[Math.Max(line.StripLength, strip.Length * 2)];
+        }
+
+        var written = line.WriteStrip(strip);
+        var textureId = textures.Get(texture).Id;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(textureId);
+        for (var i = 0; i + 1 < written; i++)
+        {
+            ref readonly var from = ref strip[i];
+            ref readonly var to = ref strip[i + 1];
+            Rlgl.CheckRenderBatchLimit(4);
+            StripVertex(from.Left, from.LeftUv, from.Color);
+            StripVertex(from.Right, from.RightUv, from.Color);
+            StripVertex(to.Right, to.RightUv, to.Color);
+            StripVertex(to.Left, to.LeftUv, to.Color);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void StripVertex(Vector2 world, Vector2 uv, EngineColor color)
+    {
+        var screen = ToScreen(world);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(uv.X, 1 - uv.Y);
+        Rlgl.Vertex2f(screen.X, screen.Y);
     }
 
     private void DrawParticles(ParticleEmitter emitter)

@@ -34,6 +34,8 @@ public sealed class ParticleEmitter : Renderer
     private float cycleTime;
     private bool playing;
     private uint randomState = 0x9E3779B9;
+    private float drag;
+    private int? maxEmittedPerFrame;
 
     /// <summary>Size of the pool; particles beyond it are not born. Changing it drops the live ones.</summary>
     public int MaxParticles
@@ -52,6 +54,24 @@ public sealed class ParticleEmitter : Renderer
 
     /// <summary>Particles per second while playing.</summary>
     public float EmissionRate { get; set; } = 10;
+
+    /// <summary>
+    /// The most particles the steady rate throws in one simulated frame; what a higher rate owes beyond
+    /// it is dropped, not saved up. Unset, no cap. Bursts and <see cref="Emit"/> are not capped by it.
+    /// </summary>
+    public int? MaxEmittedPerFrame
+    {
+        get => maxEmittedPerFrame;
+        set
+        {
+            if (value is { } cap)
+            {
+                ArgumentOutOfRangeException.ThrowIfNegative(cap);
+            }
+
+            maxEmittedPerFrame = value;
+        }
+    }
 
     /// <summary>World units per second at birth.</summary>
     public float StartSpeed { get; set; } = 1;
@@ -78,6 +98,21 @@ public sealed class ParticleEmitter : Renderer
 
     /// <summary>Acceleration in world units per second squared (for example (0, -9.81)).</summary>
     public Vector2 Gravity { get; set; }
+
+    /// <summary>
+    /// Air resistance per second: a particle's speed decays as e^(-Drag × seconds), so thrown dust
+    /// slows to a drift instead of flying off like shot (with <see cref="Gravity"/> it settles at
+    /// Gravity / Drag).
+    /// </summary>
+    public float Drag
+    {
+        get => drag;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            drag = value;
+        }
+    }
 
     /// <summary>Centre of the throwing cone, degrees counter-clockwise from the object's right (90 is up).</summary>
     public float Direction { get; set; } = 90;
@@ -202,6 +237,11 @@ public sealed class ParticleEmitter : Renderer
         emissionDebt += MathF.Max(0, EmissionRate) * seconds;
         var due = (int)emissionDebt;
         emissionDebt -= due;
+        if (maxEmittedPerFrame is { } cap && due > cap)
+        {
+            due = cap;
+        }
+
         Emit(due);
     }
 
@@ -221,6 +261,7 @@ public sealed class ParticleEmitter : Renderer
     private void Age(float seconds)
     {
         var gravity = Gravity * seconds;
+        var keep = drag > 0 ? MathF.Exp(-drag * seconds) : 1;
         for (var i = 0; i < aliveCount; i++)
         {
             ref var particle = ref pool[i];
@@ -233,7 +274,7 @@ public sealed class ParticleEmitter : Renderer
                 continue;
             }
 
-            particle.Velocity += gravity;
+            particle.Velocity = (particle.Velocity * keep) + gravity;
             particle.Position += particle.Velocity * seconds;
             particle.Rotation += particle.AngularVelocity * seconds;
         }

@@ -80,4 +80,48 @@ public sealed class ParticleEmitterTests
         fixture.Frames(30);
         Assert.Equal(alive, emitter.AliveCount);
     }
+
+    [Fact]
+    public void Drag_slows_thrown_particles_to_a_drift_and_a_frame_cap_keeps_a_high_rate_from_flooding()
+    {
+        var fixture = new CoreFixture();
+        var emitter = fixture.Add<ParticleEmitter>("Dust", e =>
+        {
+            e.PlayOnStart = false;
+            e.StartSpeed = 10;
+            e.Spread = 0;
+            e.Direction = 0;
+            e.Lifetime = 100;
+            e.Drag = 2;
+            e.Gravity = new Vector2(0, 1);
+            e.MaxParticles = 1000;
+        });
+
+        emitter.Emit(1);
+        for (var i = 0; i < 60; i++)
+        {
+            emitter.Simulate(1f / 60f);
+        }
+
+        // After a second the throw keeps e^-2 of its speed; the lift settles towards gravity / drag.
+        var particle = emitter.Particles[0];
+        Assert.Equal(10 * MathF.Exp(-2), particle.Velocity.X, 0.05f);
+        Assert.InRange(particle.Velocity.Y, 0.4f, 0.5f);
+        Assert.InRange(particle.Position.X, 4.2f, 4.4f);
+
+        // 600 a second would be 10 a frame; the cap lets 3 through and does not save up the rest.
+        emitter.Clear();
+        emitter.EmissionRate = 600;
+        emitter.MaxEmittedPerFrame = 3;
+        emitter.Play();
+        for (var i = 0; i < 10; i++)
+        {
+            emitter.Simulate(1f / 60f);
+        }
+
+        Assert.Equal(30, emitter.AliveCount);
+        emitter.MaxEmittedPerFrame = null;
+        emitter.Simulate(1f / 60f);
+        Assert.InRange(emitter.AliveCount, 39, 41);
+    }
 }

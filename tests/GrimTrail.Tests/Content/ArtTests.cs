@@ -122,11 +122,15 @@ public sealed class ArtTests
             }
         }
 
-        // The tracked car's picture reaches down to its track, below the hull.
+        // The tracked car's garage picture reaches down to its track, below the hull; in a run its body
+        // leaves the track out for the belt that moves with the wheels.
         var tank = Data.Cars.Single(car => car.IsTracked);
+        static int TrackBottomRow(Sprite sprite, GrimTrail.Content.CarSpec tank)
+            => (int)(((1 - sprite.Pivot.Y) * sprite.Texture.Height) + ((tank.RideHeight + tank.WheelRadius - 0.1f) * sprite.PixelsPerUnit));
+        var tankPicture = art.CarPicture(tank.Index, 0);
+        Assert.Contains(Enumerable.Range(0, tankPicture.Texture.Width), x => tankPicture.Texture.GetPixel(x, TrackBottomRow(tankPicture, tank)).A > 200);
         var tankBody = art.CarBody(tank.Index);
-        var trackBottomRow = (int)(((1 - tankBody.Pivot.Y) * tankBody.Texture.Height) + ((tank.RideHeight + tank.WheelRadius - 0.1f) * tankBody.PixelsPerUnit));
-        Assert.Contains(Enumerable.Range(0, tankBody.Texture.Width), x => tankBody.Texture.GetPixel(x, trackBottomRow).A > 200);
+        Assert.DoesNotContain(Enumerable.Range(0, tankBody.Texture.Width), x => tankBody.Texture.GetPixel(x, TrackBottomRow(tankBody, tank)).A > 10);
 
         if (Environment.GetEnvironmentVariable("GRIMTRAIL_CONTACT_SHEET") is { Length: > 0 } folder)
         {

@@ -136,6 +136,15 @@ public sealed class ArtLibrary
 
     public Sprite Driver => Get("driver", CarArt.Driver);
 
+    /// <summary>
+    /// Two links of a track's belt, for the line drawn round a tracked car's wheels: repeats across,
+    /// covering <see cref="TreadTileLength"/> world units; its bottom edge is the side that meets the ground.
+    /// </summary>
+    public Sprite TrackTread => Get("track-tread", CarArt.TrackTread);
+
+    /// <summary>World units of belt one repeat of <see cref="TrackTread"/> covers.</summary>
+    public const float TreadTileLength = CarArt.TreadTileLength;
+
     /// <summary>The nitro flame, pivot at the exhaust end, blowing towards −x.</summary>
     public Sprite NitroFlame => Get("nitro-flame", CarArt.NitroFlame);
 
@@ -228,6 +237,9 @@ public sealed class ArtLibrary
 
     /// <summary>A dark smoke puff, two units across, soft-edged for particles.</summary>
     public Sprite SmokePuff => Get("smoke-puff", () => FxArt.SmokePuff(Seed));
+
+    /// <summary>A pale puff of kicked-up dirt, one unit across, for the dust of a wheel; particles tint it.</summary>
+    public Sprite DirtPuff => Get("dirt-puff", () => FxArt.DirtPuff(Seed));
 
     /// <summary>Flames on a burning object, one unit wide and two tall, pivot at the middle of their foot.</summary>
     public Sprite Flame => Get("flame", () => FxArt.Flame(Seed));
@@ -377,6 +389,7 @@ public sealed class ArtLibrary
         all.Add(("blast flash", BlastFlash));
         all.Add(("fireball", Fireball));
         all.Add(("smoke puff", SmokePuff));
+        all.Add(("dirt puff", DirtPuff));
         all.Add(("flame", Flame));
         all.Add(("spark streak", SparkStreak));
         all.Add(("gun", Gun));
@@ -413,6 +426,7 @@ public sealed class ArtLibrary
 
         all.Add(("strut", SuspensionStrut));
         all.Add(("driver", Driver));
+        all.Add(("track tread", TrackTread));
         all.Add(("nitro flame", NitroFlame));
         all.Add(("finish post", FinishPost));
         all.Add(("panel", Panel(340, 120)));

@@ -151,6 +151,36 @@ internal static class FxArt
         return new Sprite(texture, new Rect(0, 0, size, size), new Vector2(0.5f), unit, texture.Name);
     }
 
+    /// <summary>
+    /// A puff of kicked-up dirt, one unit across: a ragged, cloudy blot lit from above, dense in the
+    /// middle and thinning to nothing at its edge, drawn pale and neutral so particles tint it.
+    /// </summary>
+    public static Sprite DirtPuff(int seed)
+    {
+        const int size = 64;
+        const float unit = 64;
+        var texture = new Texture("dirt-puff", size, size);
+        var p = new Painter(texture, unit);
+        var noise = new Noise(seed + 833);
+        var c = p.Size / 2;
+        DistanceField puff = q =>
+        {
+            var d = q - c;
+            var angle = MathF.Atan2(d.Y, d.X);
+            var wobble = noise.Fractal((angle / MathF.Tau) + 0.5f, 0.25f, 6, 3);
+            return d.Length() - (0.3f + (wobble * 0.17f));
+        };
+        p.Fill(puff, q =>
+        {
+            var inside = Math.Clamp(-puff(q) * 4.5f, 0, 1);
+            var n = noise.Fractal(q.X * 1.5f, q.Y * 1.5f, 6, 4);
+            var lit = Math.Clamp(1 - ((q.Y - c.Y + 0.35f) / 0.7f), 0, 1);
+            var alpha = MathF.Pow(inside, 1.4f) * (0.55f + (n * 0.6f));
+            return Shade(Color.White, 0.68f + (lit * 0.3f) + ((n - 0.5f) * 0.12f)).WithAlpha(Math.Clamp(alpha, 0, 1));
+        });
+        return new Sprite(texture, new Rect(0, 0, size, size), new Vector2(0.5f), unit, texture.Name);
+    }
+
     /// <summary>Flames licking up from a burning object, one unit wide and two tall; the pivot is the middle of their foot.</summary>
     public static Sprite Flame(int seed)
     {

@@ -3,6 +3,7 @@ using GrimTrail.Content.Art;
 using GrimTrail.Content.Sound;
 using GrimTrail.Engine.Drawing;
 using GrimTrail.Engine.Objects;
+using GrimTrail.Engine.Physics;
 using GrimTrail.Vehicles;
 using GrimTrail.World;
 using CarData = GrimTrail.Content.CarSpec;
@@ -18,6 +19,16 @@ public static class CarTemplates
     public const int DriverOrder = 5;
     public const int WheelOrder = 6;
     public const int FlameOrder = 3;
+    public const int TrackOrder = 3;
+
+    /// <summary>Wheel dust rises from behind the wheels and the body, over the ground.</summary>
+    public const int DustOrder = 2;
+
+    /// <summary>The most dust puffs a wheel throws in one frame, however fast it goes.</summary>
+    public const int DustPerFrame = 2;
+
+    /// <summary>Degrees between two points of a track's belt where it bends round an end wheel.</summary>
+    private const int TrackArcStep = 15;
 
     /// <summary>
     /// Masses of the data are scaled up to the drive's torque: the motor's full torque must not lift a
@@ -102,6 +113,117 @@ public static class CarTemplates
         return CarRig.Template($"opponent{index}", design, position, parts => Dress(parts, painted, index, design));
     }
 
+    /// <summary>
+    /// The dust a driven wheel kicks up: warm grey-brown puffs of the wasteland's dirt, thrown up and
+    /// back, slowed by the air, swelling and fading within a second. What one frame throws is capped,
+    /// so a wheel at full speed raises a thick trail and not a wall.
+    /// </summary>
+    private static Template WheelDust(ArtLibrary art) => new("wheel dust", root => root.AddComponent(new ParticleEmitter
+    {
+        Sprite = art.DirtPuff,
+        EmissionRate = 0,
+        MaxEmittedPerFrame = DustPerFrame,
+        MaxParticles = 90,
+        SpeedVariation = 0.5f,
+        Lifetime = 0.9f,
+        LifetimeVariation = 0.35f,
+        StartSize = 0.5f,
+        EndSize = 1.6f,
+        StartColor = new Color(204, 168, 126, 235),
+        EndColor = new Color(150, 122, 100, 0),
+        Gravity = new Vector2(0, 1.2f),
+        Drag = 4,
+        Direction = 160,
+        Spread = 40,
+        EmitRadius = 0.2f,
+        MaxSpin = 90,
+        SortingOrder = DustOrder,
+    }));
+
+    /// <summary>
+    /// A tracked car's belt: a line looped round all its wheels through points that ride with each
+    /// wheel's suspension, its tread rolling as the car goes. It is drawn behind the hull, which hides
+    /// the top run, and behind the road wheels.
+    /// </summary>
+    private static void Track(CarParts parts, CarData car, ArtLibrary art)
+    {
+        var screen = parts.Root.Screen;
+        var thickness = CarArt.TrackThickness(car);
+        var radius = car.WheelRadius - (thickness / 2);
+        var wheels = new List<Transform> { parts.BackWheel.Transform };
+        foreach (var road in parts.RoadWheels)
+        {
+            wheels.Add(road.Transform);
+        }
+
+        wheels.Add(parts.FrontWheel.Transform);
+        var rear = wheels[0];
+        var front = wheels[^1];
+
+        // Round the loop counter-clockwise: along the bottom to the front, round the front wheel, back
+        // over the road wheels' tops, round the rear wheel. The loop starts on the top run, under the hull.
+        var run = new List<(Transform Wheel, float Degrees)>();
+        for (var i = 0; i < wheels.Count; i++)
+        {
+            run.Add((wheels[i], 270));
+        }
+
+        for (var degrees = -90 + TrackArcStep; degrees <= 90; degrees += TrackArcStep)
+        {
+            run.Add((front, degrees));
+        }
+
+        var start = 0;
+        for (var i = wheels.Count - 2; i >= 1; i--)
+        {
+            if (i == wheels.Count / 2)
+            {
+                start = run.Count;
+            }
+
+            run.Add((wheels[i], 90));
+        }
+
+        for (var degrees = 90; degrees < 270; degrees += TrackArcStep)
+        {
+            run.Add((rear, degrees));
+        }
+
+        var belt = screen.CreateObject("track", parts.Root);
+        var points = new BeltPoint[run.Count];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var (wheel, degrees) = run[(start + i) % run.Count];
+            var angle = degrees * MathF.PI / 180;
+            var point = screen.CreateObject("track point", belt);
+            points[i] = new BeltPoint(point, wheel, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius);
+        }
+
+        var line = belt.AddComponent(new LineRenderer
+        {
+            Width = thickness,
+            Loop = true,
+            Texture = art.TrackTread.Texture,
+            TextureMode = LineTextureMode.Tile,
+            TileLength = ArtLibrary.TreadTileLength,
+            PositionCount = points.Length,
+            SortingOrder = TrackOrder,
+        });
+        belt.AddComponent(new TrackBelt
+        {
+            body = parts.Root.Transform,
+            points = points,
+            line = line,
+        });
+        var chassisPoints = new GameObject[points.Length];
+        for (var i = 0; i < points.Length; i++)
+        {
+            chassisPoints[i] = points[i].Point;
+        }
+
+        belt.AddComponent(new MonsterChassis { points = chassisPoints, line = line });
+    }
+
     private static void Dress(CarParts parts, CarData car, int index, Vehicles.CarSpec design)
     {
         var runtime = parts.Root.Runtime;
@@ -117,12 +239,26 @@ public static class CarTemplates
         var diameter = CarArt.WheelDrawRadius(car) * 2;
         var wheels = new List<GameObject> { parts.FrontWheel, parts.BackWheel };
         wheels.AddRange(parts.RoadWheels);
+        var dust = WheelDust(art);
         foreach (var wheel in wheels)
         {
             var renderer = wheel.GetComponent<SpriteRenderer>()!;
             renderer.Sprite = art.Wheel(0);
             renderer.DrawSize = new Vector2(diameter, diameter);
             renderer.SortingOrder = WheelOrder;
+
+            // Dust where a driven wheel bites: the front wheel takes the motor, on a track every wheel does.
+            wheel.AddComponent(new WheelsParticle
+            {
+                particle = dust,
+                circle = wheel.GetComponent<CircleCollider>(),
+                isBack = car.IsTracked || wheel == parts.FrontWheel,
+            });
+        }
+
+        if (car.IsTracked)
+        {
+            Track(parts, car, art);
         }
 
         // Struts from the body's underside to each hub, so the suspension is seen working (a track's skirt hides its own).
