@@ -1,4 +1,5 @@
 using System.Numerics;
+using GrimTrail.Content.Screens;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Physics;
 using GrimTrail.Engine.Screens;
@@ -49,6 +50,40 @@ public sealed class CarControllerAiTests
         }
 
         Assert.True(car.Front.UseMotor && car.Back.UseMotor, name);
+    }
+
+    [Fact]
+    public void The_title_ramp_climbs_from_below_its_limit_so_the_motor_eases_into_a_forward_speed()
+    {
+        var (start, step, limit) = TitleRideBuilder.Ramp(-560, 60);
+        AiCar car = null!;
+        var scene = new GameScene(build: (screen, _) => car = AiCar.Build(screen, new Vector2(0, 20), new carControllerAi
+        {
+            TractionBack = false,
+            curSpeed = start,
+            stepSpeed = step,
+            speedF = limit,
+            torqueF = 1000,
+        }));
+
+        var speeds = new List<float>();
+        for (var frame = 0; frame < 90; frame++)
+        {
+            scene.Frames();
+            speeds.Add(car.Front.Motor.MotorSpeed);
+        }
+
+        // Every frame forward (negative) and faster, by ever smaller steps, then steady at the speed asked for.
+        for (var i = 1; i < 60; i++)
+        {
+            Assert.True(speeds[i] < speeds[i - 1], $"frame {i}: {speeds[i]} after {speeds[i - 1]}");
+            Assert.True(speeds[i] - speeds[i - 1] >= speeds[i - 1] - (i > 1 ? speeds[i - 2] : 0) - 1e-3f, $"frame {i} sped up more than the one before");
+        }
+
+        Assert.True(speeds[0] < 0);
+        Assert.Equal(-560, speeds[59], 0.5f);
+        Assert.All(speeds.Skip(60), speed => Assert.Equal(speeds[59], speed));
+        Assert.Equal(Untouched, car.Back.Motor);
     }
 
     [Theory]
