@@ -1,7 +1,5 @@
 using System.Numerics;
 using GrimTrail.Content.Art;
-using GrimTrail.Engine.Drawing;
-using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Screens;
 using GrimTrail.Engine.Ui;
 using GrimTrail.Frontend;
@@ -9,7 +7,7 @@ using static GrimTrail.Content.Ui.UiKit;
 
 namespace GrimTrail.Content.Screens;
 
-/// <summary>The screen the game opens on: the title over the dusk while the main menu loads behind it.</summary>
+/// <summary>The screen the game opens on: the title over cars crossing the dusk hills while the main menu loads behind it.</summary>
 public static class LoadingScreen
 {
     public const string LoadingLine = "Loading...";
@@ -23,19 +21,10 @@ public static class LoadingScreen
         GameScreens.CreatePersistentObjects(runtime);
         var art = ArtLibrary.Of(runtime);
 
-        var camera = screen.CreateObject("Main Camera");
-        camera.Tag = Camera.MainCameraTag;
-        camera.AddComponent(new Camera { OrthographicSize = 5, BackgroundColor = new Color(35, 18, 54) });
+        // The world behind the title: dusk, hills and cars crossing them.
+        TitleRideBuilder.Build(screen, art, GameData.Of(runtime));
 
         var canvas = screen.CreateObject("Canvas").AddComponent<Canvas>();
-        var backdrop = Stretch(canvas.GameObject, "backdrop");
-        backdrop.AddComponent(new UiImage { Sprite = art.Sky(0), RaycastTarget = false });
-        Layer(backdrop, art, BackdropLayer.FarMountains, 420);
-        Layer(backdrop, art, BackdropLayer.MidHills, 340);
-        Layer(backdrop, art, BackdropLayer.RuinedCity, 300);
-        Layer(backdrop, art, BackdropLayer.DeadTrees, 250);
-        Layer(backdrop, art, BackdropLayer.NearScrub, 190);
-
         var title = Text(canvas.GameObject, "title", Top, new Vector2(0, -120), new Vector2(1100, 170), "GRIMTRAIL", 150);
         title.GameObject.GetComponent<UiOutline>()!.EffectDistance = new Vector2(6, -6);
         Text(canvas.GameObject, "subtitle", Top, new Vector2(0, -290), new Vector2(1000, 50), "the dead walk at dusk", 34);
@@ -64,17 +53,5 @@ public static class LoadingScreen
             rt_marker = truckRect,
             bar_width = LoadingArt.BarWidth,
         });
-    }
-
-    private static void Layer(GameObject parent, ArtLibrary art, BackdropLayer layer, float height)
-    {
-        // Each layer is one tile scaled to the canvas width, standing on the bottom edge.
-        var node = parent.Screen.CreateObject(layer.ToString(), parent);
-        var rect = node.AddComponent<UiRect>();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = new Vector2(1, 0);
-        rect.Pivot = new Vector2(0.5f, 0);
-        rect.Size = new Vector2(0, height);
-        node.AddComponent(new UiImage { Sprite = art.Backdrop(0, layer), RaycastTarget = false });
     }
 }
