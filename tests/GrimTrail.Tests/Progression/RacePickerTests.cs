@@ -167,6 +167,16 @@ public sealed class RacePickerTests
             folder.Edit(file, json => json["name"] = name);
         }
 
+        // Every course needs its opponents.
+        folder.Edit("races.json", json =>
+        {
+            var races = json["races"]!.AsArray();
+            while (races.Count < count)
+            {
+                races.Add(System.Text.Json.Nodes.JsonNode.Parse("{ \"opponents\": [0, 1] }"));
+            }
+        });
+
         var data = GameData.Load(folder.Path);
         Assert.Equal(count, data.RaceCount);
         DataByCount[count] = data;

@@ -169,7 +169,9 @@ public sealed class FinishTests
         Assert.True(run.Follow.Enabled);
         Assert.False(run.Gc.score_menu!.ActiveSelf);
         Assert.Empty(games.Reports);
-        Assert.Equal(("race", 1000), (run.Journal.Runs.Single().mode, run.Journal.Runs.Single().score));
+
+        // A race's standings journal the race, with the player's place; the controller does not.
+        Assert.Empty(run.Journal.Runs);
     }
 
     [Fact]
