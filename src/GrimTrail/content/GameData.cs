@@ -24,6 +24,9 @@ public sealed class GameData
     public const int MinOpponents = 2;
     public const int MaxOpponents = 4;
 
+    /// <summary>The most air drag a race may add to its opponents.</summary>
+    public const float MaxOpponentDrag = 2;
+
     /// <summary>How many lines a level's text on the story map may have, and how long each may be.</summary>
     public const int MapTextLines = 2;
     public const int MapTextLineLength = 44;
@@ -446,14 +449,14 @@ public sealed class GameData
         }
 
         var most = 0;
-        var races = new List<IReadOnlyList<int>>(list.Count);
+        var races = new List<RaceSpec>(list.Count);
         for (var i = 0; i < list.Count; i++)
         {
             var at = string.Create(CultureInfo.InvariantCulture, $"races[{i}]");
             if (list[i]?.Opponents is not { } opponents)
             {
                 check.Fail(at + ".opponents", "is missing");
-                races.Add([]);
+                races.Add(new RaceSpec([], 0));
                 continue;
             }
 
@@ -470,8 +473,14 @@ public sealed class GameData
                 }
             }
 
+            var drag = list[i]!.Drag is null ? 0 : check.Number(list[i]!.Drag, at + ".drag");
+            if (drag < 0 || drag > MaxOpponentDrag)
+            {
+                check.Fail(at + ".drag", $"must be from 0 to {F(MaxOpponentDrag)}, was {F(drag)}");
+            }
+
             most = Math.Max(most, opponents.Count);
-            races.Add([.. opponents]);
+            races.Add(new RaceSpec([.. opponents], drag));
         }
 
         var colours = new List<Color>();

@@ -104,6 +104,8 @@ internal sealed class RacesFile
 internal sealed class RaceFile
 {
     public List<int>? Opponents { get; set; }
+
+    public float? Drag { get; set; }
 }
 
 internal sealed class LevelFile

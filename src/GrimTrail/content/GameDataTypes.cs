@@ -560,10 +560,16 @@ public sealed class GameDataException : Exception
 }
 
 /// <summary>
-/// races.json: the colour of each car by race number (the player's car first) and, for each race
-/// index, its opponents as car indices in the order they are spawned.
+/// races.json: the colour of each car by race number (the player's car first) and every race by its
+/// index.
 /// </summary>
-public sealed record RaceTable(IReadOnlyList<Color> Colors, IReadOnlyList<IReadOnlyList<int>> Opponents)
+public sealed record RaceTable(IReadOnlyList<Color> Colors, IReadOnlyList<RaceSpec> Races)
 {
     public static RaceTable Empty { get; } = new([], []);
 }
+
+/// <summary>
+/// One race: its opponents as car indices in the order they are spawned, and the air drag their bodies
+/// carry on top of their own (the early races' rivals take it easy).
+/// </summary>
+public sealed record RaceSpec(IReadOnlyList<int> Opponents, float Drag);

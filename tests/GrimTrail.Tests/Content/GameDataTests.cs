@@ -26,6 +26,7 @@ public sealed class GameDataTests
         ["no terrain"] = ("levels/story0.json", j => j.AsObject().Remove("terrain"), "terrain", "missing"),
         ["one opponent"] = ("races.json", j => j["races"]![0]!["opponents"]!.AsArray().RemoveAt(0), "races[0].opponents", "needs 2 to 4 opponents, found 1"),
         ["no such car"] = ("races.json", j => j["races"]![2]!["opponents"]![1] = 8, "races[2].opponents[1]", "car index from 0 to 7, was 8"),
+        ["rivals pushed along"] = ("races.json", j => j["races"]![0]!["drag"] = -0.5, "races[0].drag", "must be from 0 to 2, was -0.5"),
         ["too few race colours"] = ("races.json", j => j["colors"]!.AsArray().RemoveAt(4), "colors", "needs a colour for the player and each of up to 4 opponents, found 4"),
     };
 

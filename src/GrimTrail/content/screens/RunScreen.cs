@@ -101,16 +101,16 @@ public static class RunScreen
         var colours = data.Races.Colors;
         var templates = new List<Template>();
         var lists = new List<CarsManager.ItemToDrop>();
-        foreach (var race in data.Races.Opponents)
+        foreach (var race in data.Races.Races)
         {
-            var indices = new int[race.Count];
-            for (var k = 1; k <= race.Count; k++)
+            var indices = new int[race.Opponents.Count];
+            for (var k = 1; k <= indices.Length; k++)
             {
-                var car = race[k - 1];
+                var car = race.Opponents[k - 1];
                 var paint = k < colours.Count ? colours[k] : data.Cars[car].Colors.Paint;
                 var at = start + new Vector2((GridSpacing * k) + k, 0);
                 indices[k - 1] = templates.Count;
-                templates.Add(CarTemplates.Opponent(data.Cars[car], car, at, paint));
+                templates.Add(CarTemplates.Opponent(data.Cars[car], car, at, paint, race.Drag));
             }
 
             lists.Add(new CarsManager.ItemToDrop { RaceLevels = indices });
@@ -124,9 +124,9 @@ public static class RunScreen
     private static void BuildRace(Screen screen, GameController controller, RunUiRefs ui, ArtLibrary art, GameData data, CarsManager spawner)
     {
         var most = 0;
-        foreach (var race in data.Races.Opponents)
+        foreach (var race in data.Races.Races)
         {
-            most = Math.Max(most, race.Count);
+            most = Math.Max(most, race.Opponents.Count);
         }
 
         var cars = most + 1;

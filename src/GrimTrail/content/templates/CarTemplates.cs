@@ -103,13 +103,14 @@ public static class CarTemplates
 
     /// <summary>
     /// A computer-driven opponent: car <paramref name="index"/>'s make painted in a race colour, on the
-    /// opponents' layer (cars never collide with one another) and without a gun.
+    /// opponents' layer (cars never collide with one another) and without a gun, its body carrying
+    /// <paramref name="drag"/> more air drag than the car's own.
     /// </summary>
-    public static Template Opponent(CarData car, int index, Vector2 position, Color paint)
+    public static Template Opponent(CarData car, int index, Vector2 position, Color paint, float drag = 0)
     {
         ArgumentNullException.ThrowIfNull(car);
         var design = Physics(car, index) with { IsAI = true, Layer = GameLayers.Hazard };
-        var painted = car with { Colors = car.Colors with { Paint = paint } };
+        var painted = car with { Colors = car.Colors with { Paint = paint }, Drag = car.Drag + drag };
         return CarRig.Template($"opponent{index}", design, position, parts => Dress(parts, painted, index, design));
     }
 
