@@ -100,7 +100,8 @@ public sealed class ArtLibrary
         => Get($"race-car{car}", () =>
         {
             var own = Car(car);
-            return HudArt.Whole(MenuArt.CarIcon(own with { Colors = own.Colors with { Paint = new Color(236, 232, 226) } }, CarIconWidth, CarIconHeight));
+            var pale = new CarColors(new Color(250, 248, 244), new Color(196, 192, 188), new Color(255, 255, 255), new Color(214, 222, 228));
+            return HudArt.Whole(MenuArt.CarIcon(own with { Colors = pale }, CarIconWidth, CarIconHeight));
         });
 
     /// <summary>The progress bar's car marker in pale paint, for a tint to give it a car's colour.</summary>
