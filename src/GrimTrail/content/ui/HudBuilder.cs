@@ -58,7 +58,8 @@ public static class HudBuilder
         return bar;
     }
 
-    private static UiRect Marker(GameObject track, string name, Vector2 size, Engine.Drawing.Sprite sprite)
+    /// <summary>A marker on the progress track, standing at its left end (the start).</summary>
+    public static UiRect Marker(GameObject track, string name, Vector2 size, Engine.Drawing.Sprite sprite)
     {
         // Pivot low on the picture so a marker at local y 0 stands on the track's middle line.
         var node = track.Screen.CreateObject(name, track);

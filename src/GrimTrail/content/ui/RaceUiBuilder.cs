@@ -75,15 +75,8 @@ public static class RaceUiBuilder
 
     private static GameObject Marker(GameObject track, int index, Sprite sprite)
     {
-        // Pivot low on the picture so a marker at local y 0 stands on the track's middle line.
-        var node = track.Screen.CreateObject("marker_race_" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), track);
-        var rect = node.AddComponent<UiRect>();
-        rect.AnchorMin = Center;
-        rect.AnchorMax = Center;
-        rect.Pivot = new Vector2(0.5f, 0.3f);
-        rect.Size = index == 0 ? new Vector2(48, 48) : new Vector2(40, 40);
-        rect.AnchoredPosition = new Vector2(-HudBuilder.TrackWidth / 2, 0);
-        node.AddComponent(new UiImage { Sprite = sprite, RaycastTarget = false });
+        var name = "marker_race_" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var node = HudBuilder.Marker(track, name, index == 0 ? new Vector2(48, 48) : new Vector2(40, 40), sprite).GameObject;
         node.SetActive(false);
         return node;
     }
