@@ -204,10 +204,12 @@ public sealed class RaceTests
     private static void Teleport(Engine.Objects.GameObject car, Vector2 at)
     {
         var offset = at - car.Transform.Position;
-        foreach (var body in car.GetComponentsInChildren<Rigidbody>())
+        var bodies = car.GetComponentsInChildren<Rigidbody>();
+        var targets = bodies.Select(body => body.GameObject.Transform.Position + offset).ToList();
+        for (var i = 0; i < bodies.Count; i++)
         {
-            body.GameObject.Transform.Position += offset;
-            body.Velocity = Vector2.Zero;
+            bodies[i].GameObject.Transform.Position = targets[i];
+            bodies[i].Velocity = Vector2.Zero;
         }
     }
 }
