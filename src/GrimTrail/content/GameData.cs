@@ -526,6 +526,10 @@ public sealed class GameData
         {
             check.Fail("finishX", $"is {F(finishX)}, at or beyond the end of the ground ({F(toX)})");
         }
+        else if (toX < finishX + GroundPastFinish)
+        {
+            check.Fail("terrain.toX", $"is {F(toX)}; past the finish line at {F(finishX)} the ground must run on to {F(finishX + GroundPastFinish)}: {F(RunOutLength)} of flat run-out, the barrier and {F(GroundPastBarrier)} beyond it");
+        }
 
         // The features lie on the hilly stretch: the run-up and the finish straight stay level.
         for (var i = 0; i < features.Count; i++)
@@ -571,6 +575,24 @@ public sealed class GameData
 
         return check.Count > before ? null : level;
     }
+
+    /// <summary>The ids of the race courses begin with this: race0, race1, ...</summary>
+    public const string RacePrefix = "race";
+
+    /// <summary>
+    /// Flat ground past the finish line, from the line to the face of the barrier that ends every
+    /// course: room for a car that crosses the line flat out to roll on before it meets the barrier.
+    /// </summary>
+    public const float RunOutLength = 45;
+
+    /// <summary>How deep the barrier stands, from its face to its back.</summary>
+    public const float BarrierDepth = 5;
+
+    /// <summary>Ground beyond the barrier, so the view never shows where the world ends.</summary>
+    public const float GroundPastBarrier = 25;
+
+    /// <summary>How far the ground must reach past the finish line: the run-out, the barrier and the ground behind it.</summary>
+    public const float GroundPastFinish = RunOutLength + BarrierDepth + GroundPastBarrier;
 
     /// <summary>The steepest ground a car may have to climb: 50 degrees.</summary>
     public const float MaxSlope = 1.19f;

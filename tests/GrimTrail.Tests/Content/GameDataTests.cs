@@ -24,6 +24,7 @@ public sealed class GameDataTests
         ["cliffs"] = ("levels/story0.json", j => j["terrain"]!["hills"]![2]!["height"] = 12, "terrain.hills", "too steep"),
         ["text for a number"] = ("levels/story0.json", j => j["finishX"] = "far", "finishX", "wrong type"),
         ["no terrain"] = ("levels/story0.json", j => j.AsObject().Remove("terrain"), "terrain", "missing"),
+        ["no room to run out"] = ("levels/story4.json", j => j["terrain"]!["toX"] = 980, "terrain.toX", "must run on to 1015: 45 of flat run-out, the barrier and 25 beyond it"),
     };
 
     public static TheoryData<string> BadFileCases => [.. BadFiles.Keys];
