@@ -87,7 +87,7 @@ public static class LevelTemplates
         finish.AddComponent<Finish>();
         finish.AddComponent(new SpriteRenderer { Sprite = art.FinishPost, SortingOrder = 2 });
 
-        Barrier(root, level, art);
+        Barrier(root, level, art, look.Earth);
         LevelPlacementsBuilder.Build(root, level);
         DressBackdrops(root, level.Backdrop, art);
     }
@@ -99,7 +99,7 @@ public static class LevelTemplates
     /// course over the top, and into the ground, so none slips under it; its face is slick, so a
     /// wheel still driving against it cannot climb it.
     /// </summary>
-    private static void Barrier(GameObject root, LevelData level, ArtLibrary art)
+    private static void Barrier(GameObject root, LevelData level, ArtLibrary art, Color light)
     {
         var barrier = root.Screen.CreateObject("barrier", root);
         barrier.Layer = GameLayers.Terrain;
@@ -110,7 +110,8 @@ public static class LevelTemplates
             Offset = new Vector2(GameData.BarrierDepth / 2, (BarrierHeight - BarrierFooting) / 2),
             SharedMaterial = new PhysicsMaterial(BarrierFriction) { Name = "barrier" },
         });
-        barrier.AddComponent(new SpriteRenderer { Sprite = art.Barrier, SortingOrder = BarrierOrder });
+        // Lit as the ground it stands on is, under this level's sky.
+        barrier.AddComponent(new SpriteRenderer { Sprite = art.Barrier, Color = light, SortingOrder = BarrierOrder });
 
         // Past the line the cars are reined in, so one that crossed it flat out reaches the barrier at a crawl.
         var from = level.FinishX + RunOutBrakeGap;
