@@ -64,14 +64,12 @@ public static class RunScreen
         IntroBuilder.Build(ui.canvas, art, ui.controls.panel_controller);
         Wire(controller, ui, sounds, mode);
 
-        var start = data.StoryLevel(0)?.Start ?? new Vector2(0, 3);
-        var levels = LevelTemplates.Story(data);
+        var start = (mode == RunMode.Race ? data.RaceLevel(0) : data.StoryLevel(0))?.Start ?? new Vector2(0, 3);
+        var levels = LevelTemplates.Race(data);
         var spawner = screen.CreateObject("CarsManager");
         spawner.AddComponent(new CarsManager
         {
             cars = CarTemplates.All(data, start),
-
-            // Races run on the story courses until the race courses come.
             levels = levels,
             LevelsArray = [.. levels.Select(_ => new CarsManager.ItemToDrop())],
         });

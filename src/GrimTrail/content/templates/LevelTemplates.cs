@@ -29,6 +29,19 @@ public static class LevelTemplates
     /// <summary>The barrier is drawn behind the cars, so a car against it stands in front of the tyres.</summary>
     public const int BarrierOrder = 2;
 
+    /// <summary>The race courses in order, race0 first: one template per course.</summary>
+    public static Template[] Race(GameData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var templates = new Template[data.RaceCount];
+        for (var i = 0; i < templates.Length; i++)
+        {
+            templates[i] = Level($"race{i}", data.RaceLevel(i)!);
+        }
+
+        return templates;
+    }
+
     /// <summary>The story levels in order, one per car (a missing level file repeats the last one found).</summary>
     public static Template[] Story(GameData data)
     {
