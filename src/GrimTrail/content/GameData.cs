@@ -135,6 +135,8 @@ public sealed class GameData
             }
         }
 
+        CheckRaceStarts(levels, problems);
+
         var mapFile = Read(directory, MapFileName, GameDataJsonContext.Default.MapFile, problems);
         var mapTexts = mapFile is null ? [] : CheckMap(mapFile, new Checker(MapFileName, problems));
 
@@ -620,6 +622,16 @@ public sealed class GameData
         {
             check.Fail("finishX", $"is {F(finishX)}, at or beyond the end of the ground ({F(toX)})");
         }
+        else if (toX < finishX + GroundPastFinish)
+        {
+            check.Fail("terrain.toX", $"is {F(toX)}; past the finish line at {F(finishX)} the ground must run on to {F(finishX + GroundPastFinish)}: {F(RunOutLength)} of flat run-out, the barrier and {F(GroundPastBarrier)} beyond it");
+        }
+
+        var isRace = id.StartsWith(RacePrefix, StringComparison.Ordinal);
+        if (isRace && start.X - fromX < StartGridLength)
+        {
+            check.Fail("terrain.fromX", $"is {F(fromX)}; the start grid needs {F(StartGridLength)} units of flat ground behind the start at {F(start.X)}");
+        }
 
         // The features lie on the hilly stretch: the run-up and the finish straight stay level.
         for (var i = 0; i < features.Count; i++)
@@ -661,9 +673,86 @@ public sealed class GameData
         if (check.Count == before && file.Placements is { } placements)
         {
             level.Placements = CheckPlacements(level, placements, check);
+            if (isRace)
+            {
+                CheckRacePlacements(level.Placements, check);
+            }
         }
 
         return check.Count > before ? null : level;
+    }
+
+    /// <summary>The ids of the race courses begin with this: race0, race1, ...</summary>
+    public const string RacePrefix = "race";
+
+    /// <summary>
+    /// Flat ground past the finish line, from the line to the face of the barrier that ends every
+    /// course: room for a car that crosses the line flat out to roll on before it meets the barrier.
+    /// </summary>
+    public const float RunOutLength = 45;
+
+    /// <summary>How deep the barrier stands, from its face to its back.</summary>
+    public const float BarrierDepth = 5;
+
+    /// <summary>Ground beyond the barrier, so the view never shows where the world ends.</summary>
+    public const float GroundPastBarrier = 25;
+
+    /// <summary>How far the ground must reach past the finish line: the run-out, the barrier and the ground behind it.</summary>
+    public const float GroundPastFinish = RunOutLength + BarrierDepth + GroundPastBarrier;
+
+    /// <summary>Flat ground a race course keeps behind its start, where the cars line up about five units apart.</summary>
+    public const float StartGridLength = 30;
+
+    /// <summary>A race is a clean run between cars: nothing on the course kills or blows up.</summary>
+    private static void CheckRacePlacements(LevelPlacements placements, Checker check)
+    {
+        if (placements.Zombies.Count > 0)
+        {
+            check.Fail("placements.zombies", $"places {placements.ZombieCount} zombies; a race course carries none");
+        }
+
+        for (var i = 0; i < placements.Crates.Count; i++)
+        {
+            if (placements.Crates[i].Kind == CrateKind.Tnt)
+            {
+                check.Fail(string.Create(CultureInfo.InvariantCulture, $"placements.crates[{i}].kind"), "is tnt; a race course carries no TNT");
+            }
+        }
+
+        if (placements.Intro is not null)
+        {
+            check.Fail("placements.intro", "is set; a race course has no first-day cut-scene");
+        }
+    }
+
+    /// <summary>
+    /// Every race course starts where the first one does, on ground at the same height: the race
+    /// screen's cars stand at that start before any course is chosen.
+    /// </summary>
+    private static void CheckRaceStarts(Dictionary<string, LevelData> levels, List<GameDataProblem> problems)
+    {
+        if (!levels.TryGetValue(RacePrefix + "0", out var first))
+        {
+            return;
+        }
+
+        foreach (var (id, level) in levels)
+        {
+            if (!id.StartsWith(RacePrefix, StringComparison.Ordinal) || level == first)
+            {
+                continue;
+            }
+
+            var file = LevelsFolder + "/" + id + ".json";
+            if (level.Start != first.Start)
+            {
+                problems.Add(new GameDataProblem(file, "start", $"is ({F(level.Start.X)}, {F(level.Start.Y)}); every race course starts where {first.Id} does, at ({F(first.Start.X)}, {F(first.Start.Y)})"));
+            }
+            else if (MathF.Abs(level.HeightAt(level.Start.X) - first.HeightAt(first.Start.X)) > 0.001f)
+            {
+                problems.Add(new GameDataProblem(file, "terrain.baseY", $"puts the ground at the start at {F(level.HeightAt(level.Start.X))}; every race course starts on ground at {F(first.HeightAt(first.Start.X))}, as {first.Id} does"));
+            }
+        }
     }
 
     /// <summary>The steepest ground a car may have to climb: 50 degrees.</summary>

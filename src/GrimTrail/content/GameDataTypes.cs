@@ -301,6 +301,9 @@ public sealed class LevelData
     /// <summary>Course length from the start to the finish line.</summary>
     public float Length => FinishX - Start.X;
 
+    /// <summary>Where the face of the barrier stands that ends the flat run-out past the finish line.</summary>
+    public float BarrierX => FinishX + GameData.RunOutLength;
+
     /// <summary>The ground's height at a world x (flat outside the generated span).</summary>
     public float HeightAt(float x)
     {

@@ -22,7 +22,7 @@ public sealed class ArtTests
         }
 
         // A sprite that sits on the world must not come with a box around it.
-        foreach (var (name, sprite) in all.Where(e => e.Name.StartsWith("car ", StringComparison.Ordinal) || e.Name.StartsWith("wheel", StringComparison.Ordinal) || e.Name is "driver" or "nitro flame" or "finish post" or "spark" or "dust"))
+        foreach (var (name, sprite) in all.Where(e => e.Name.StartsWith("car ", StringComparison.Ordinal) || e.Name.StartsWith("wheel", StringComparison.Ordinal) || e.Name is "driver" or "nitro flame" or "finish post" or "barrier" or "spark" or "dust"))
         {
             var t = sprite.Texture;
             Assert.True(t.GetPixel(0, 0).A == 0 && t.GetPixel(t.Width - 1, 0).A == 0, $"{name} has a filled corner");

@@ -75,7 +75,7 @@ public sealed class LevelDataTests
     {
         // A block on the edge where the ground breaks away, or where a car comes down after it, kicks
         // a fast truck onto its roof.
-        foreach (var level in Enumerable.Range(0, 8).Select(n => Data.StoryLevel(n)!))
+        foreach (var level in Data.Levels.Values)
         {
             foreach (var feature in level.Terrain.Features.Where(f => f.Kind is TerrainFeatureKind.Plateau or TerrainFeatureKind.Dip or TerrainFeatureKind.Ramp))
             {

@@ -152,6 +152,12 @@ public sealed class ArtLibrary
     /// <summary>The finish gantry, pivot at the middle of its foot.</summary>
     public Sprite FinishPost => Get("finish-post", EffectArt.FinishPost);
 
+    /// <summary>The barricade of tyres, concrete and scrap that ends every road past its finish, pivot at the foot of the tyres' face.</summary>
+    public Sprite Barrier => Get("barrier", () => BarrierArt.Barrier(Seed));
+
+    /// <summary>How high the barricade's tyre wall stands, in world units.</summary>
+    public const float BarrierTyreHeight = BarrierArt.TyreWallHeight;
+
     /// <summary>A rounded HUD panel of a size in canvas units (drawn once per size).</summary>
     public Sprite Panel(int width, int height) => Get($"panel{width}x{height}", () => HudArt.Whole(HudArt.Panel(width, height)));
 
@@ -430,6 +436,7 @@ public sealed class ArtLibrary
         all.Add(("track tread", TrackTread));
         all.Add(("nitro flame", NitroFlame));
         all.Add(("finish post", FinishPost));
+        all.Add(("barrier", Barrier));
         all.Add(("panel", Panel(340, 120)));
         all.Add(("bar frame", BarFrame));
         all.Add(("fuel fill", FuelBarFill));

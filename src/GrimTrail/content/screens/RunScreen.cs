@@ -64,12 +64,11 @@ public static class RunScreen
         IntroBuilder.Build(ui.canvas, art, ui.controls.panel_controller);
         Wire(controller, ui, sounds, mode);
 
-        var races = data.RaceCount;
         var start = (mode == RunMode.Race ? data.RaceLevel(0) : data.StoryLevel(0))?.Start ?? new Vector2(0, 3);
         var spawner = new CarsManager { cars = CarTemplates.All(data, start) };
         if (mode == RunMode.Race)
         {
-            spawner.levels = races > 0 ? RaceCourses(data) : LevelTemplates.Story(data);
+            spawner.levels = LevelTemplates.Race(data);
             Opponents(spawner, data, start);
             BuildRace(screen, controller, ui, art, data, spawner);
         }
@@ -79,17 +78,6 @@ public static class RunScreen
 
     /// <summary>Gap between two cars on the start grid; the opponents line up ahead of the player.</summary>
     public const float GridSpacing = 5f;
-
-    private static Template[] RaceCourses(GameData data)
-    {
-        var templates = new Template[data.RaceCount];
-        for (var i = 0; i < templates.Length; i++)
-        {
-            templates[i] = LevelTemplates.Level($"race{i}", data.RaceLevel(i)!);
-        }
-
-        return templates;
-    }
 
     /// <summary>
     /// Every race's opponents as templates of their own, painted in the colour of the race number they

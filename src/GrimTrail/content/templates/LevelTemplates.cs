@@ -8,11 +8,39 @@ using GrimTrail.World;
 
 namespace GrimTrail.Content.Templates;
 
-/// <summary>The levels: terrain from the level's height profile, the road edge, and the finish line.</summary>
+/// <summary>The levels: terrain from the level's height profile, the road edge, the finish line and the barrier past it.</summary>
 public static class LevelTemplates
 {
     /// <summary>Grip of the road for every level.</summary>
     public const float GroundFriction = 1f;
+
+    /// <summary>How high the barrier past the finish stops things, above the ground it stands on.</summary>
+    public const float BarrierHeight = 40;
+
+    /// <summary>How far the barrier's collider reaches into the ground.</summary>
+    public const float BarrierFooting = 2;
+
+    /// <summary>Grip of the barrier's face.</summary>
+    public const float BarrierFriction = 0.05f;
+
+    /// <summary>How far past the finish line the run-out starts to rein the cars in: the line itself is crossed at full speed.</summary>
+    public const float RunOutBrakeGap = 3;
+
+    /// <summary>The barrier is drawn behind the cars, so a car against it stands in front of the tyres.</summary>
+    public const int BarrierOrder = 2;
+
+    /// <summary>The race courses in order, race0 first: one template per course.</summary>
+    public static Template[] Race(GameData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var templates = new Template[data.RaceCount];
+        for (var i = 0; i < templates.Length; i++)
+        {
+            templates[i] = Level($"race{i}", data.RaceLevel(i)!);
+        }
+
+        return templates;
+    }
 
     /// <summary>The story levels in order, one per car (a missing level file repeats the last one found).</summary>
     public static Template[] Story(GameData data)
@@ -72,8 +100,38 @@ public static class LevelTemplates
         finish.AddComponent<Finish>();
         finish.AddComponent(new SpriteRenderer { Sprite = art.FinishPost, SortingOrder = 2 });
 
+        Barrier(root, level, art, look.Earth);
         LevelPlacementsBuilder.Build(root, level);
         DressBackdrops(root, level.Backdrop, art);
+    }
+
+    /// <summary>
+    /// The barricade at the end of the run-out past the finish line: solid ground on the terrain
+    /// layer (a car resting against it is on the ground, not in the air), but no "Concrete", so the
+    /// wheels throw no dust off it. Its collider reaches far above the picture, so no car leaves the
+    /// course over the top, and into the ground, so none slips under it; its face is slick, so a
+    /// wheel still driving against it cannot climb it.
+    /// </summary>
+    private static void Barrier(GameObject root, LevelData level, ArtLibrary art, Color light)
+    {
+        var barrier = root.Screen.CreateObject("barrier", root);
+        barrier.Layer = GameLayers.Terrain;
+        barrier.Transform.Position = new Vector2(level.BarrierX, level.HeightAt(level.BarrierX));
+        barrier.AddComponent(new BoxCollider
+        {
+            Size = new Vector2(GameData.BarrierDepth, BarrierHeight + BarrierFooting),
+            Offset = new Vector2(GameData.BarrierDepth / 2, (BarrierHeight - BarrierFooting) / 2),
+            SharedMaterial = new PhysicsMaterial(BarrierFriction) { Name = "barrier" },
+        });
+        // Lit as the ground it stands on is, under this level's sky.
+        barrier.AddComponent(new SpriteRenderer { Sprite = art.Barrier, Color = light, SortingOrder = BarrierOrder });
+
+        // Past the line the cars are reined in, so one that crossed it flat out reaches the barrier at a crawl.
+        var from = level.FinishX + RunOutBrakeGap;
+        var runOut = root.Screen.CreateObject("run_out", root);
+        runOut.Transform.Position = new Vector2((from + level.BarrierX) / 2, level.HeightAt(level.FinishX));
+        runOut.AddComponent(new BoxCollider { Size = new Vector2(level.BarrierX - from, BarrierHeight), Offset = new Vector2(0, (BarrierHeight / 2) - BarrierFooting), IsTrigger = true });
+        runOut.AddComponent(new RunOut { road_y = level.HeightAt(level.FinishX) });
     }
 
     /// <summary>
