@@ -154,6 +154,8 @@ public sealed class RacePickerTests
 
         using var folder = new DataFolder();
         var levels = Path.Combine(folder.Path, GameData.LevelsFolder);
+        // The shipped courses, repeated as far as the count asks, each under a name of its own.
+        var shipped = Directory.GetFiles(levels, "race*.json").Order(StringComparer.Ordinal).Select(File.ReadAllText).ToList();
         foreach (var file in Directory.GetFiles(levels, "race*.json"))
         {
             File.Delete(file);
@@ -162,7 +164,7 @@ public sealed class RacePickerTests
         for (var race = 0; race < count; race++)
         {
             var file = string.Create(CultureInfo.InvariantCulture, $"{GameData.LevelsFolder}/race{race}.json");
-            File.Copy(Path.Combine(levels, string.Create(CultureInfo.InvariantCulture, $"story{race % 8}.json")), Path.Combine(folder.Path, file));
+            File.WriteAllText(Path.Combine(folder.Path, file), shipped[race % shipped.Count]);
             var name = CourseNames[race];
             folder.Edit(file, json => json["name"] = name);
         }
