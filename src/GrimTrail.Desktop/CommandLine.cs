@@ -44,6 +44,7 @@ internal sealed class CommandLine
           --quit-after SECONDS    end the run after this much unscaled time
           --report FILE           write a JSON report of the run at exit
           --autopilot             the autopilot drives every run (gas, nitro and leaning, as a player would)
+          --services FILE         read the outside services' settings from FILE instead of the shipped services.json
         a headless run needs --frames, --quit-after or a script that quits.
         """;
 
@@ -60,6 +61,7 @@ internal sealed class CommandLine
         new("--report", TakesValue: true),
         new("--autopilot", TakesValue: false),
         new("--json", TakesValue: true),
+        new("--services", TakesValue: true),
     ];
 
     private CommandLine(CommandKind command) => Command = command;
@@ -83,6 +85,9 @@ internal sealed class CommandLine
 
     /// <summary>The <c>--quit-after</c> limit in unscaled seconds.</summary>
     public double? QuitAfter { get; private init; }
+
+    /// <summary>The <c>--services</c> file, or null for the shipped one.</summary>
+    public string? ServicesPath { get; private init; }
 
     /// <summary>The <c>--report</c> file as given.</summary>
     public string? ReportPath { get; private init; }
@@ -257,6 +262,7 @@ internal sealed class CommandLine
             QuitAfter = quitAfter,
             ReportPath = flags.GetValueOrDefault("--report"),
             Autopilot = flags.ContainsKey("--autopilot"),
+            ServicesPath = flags.GetValueOrDefault("--services"),
         };
     }
 

@@ -118,6 +118,11 @@ internal sealed class GameSession : IDisposable
         GameBindings.AddMenuKeys(runtime);
         try
         {
+            if (command.ServicesPath is { } services)
+            {
+                runtime.Services.Set(GameData.LoadServices(services));
+            }
+
             GameScreens.Boot(runtime, screen.Name);
         }
         catch (GameDataException bad)

@@ -94,6 +94,55 @@ internal sealed class MapLevelFile
     public string? Description { get; set; }
 }
 
+internal sealed class ServicesFile
+{
+    public AdsFile? Ads { get; set; }
+
+    public StoreFile? Store { get; set; }
+
+    public LinksFile? Links { get; set; }
+}
+
+internal sealed class AdsFile
+{
+    public string? GameId { get; set; }
+
+    public string? Interstitial { get; set; }
+
+    public string? Rewarded { get; set; }
+}
+
+internal sealed class StoreFile
+{
+    public List<ProductFile?>? Products { get; set; }
+}
+
+internal sealed class ProductFile
+{
+    public string? Id { get; set; }
+
+    public string? Name { get; set; }
+
+    public string? Kind { get; set; }
+
+    public int? Pack { get; set; }
+
+    public string? Price { get; set; }
+}
+
+internal sealed class LinksFile
+{
+    public string? ApplicationId { get; set; }
+
+    public string? StorePage { get; set; }
+
+    public string? StoreWebPage { get; set; }
+
+    public string? PromotionPicture { get; set; }
+
+    public string? PromotionId { get; set; }
+}
+
 internal sealed class RacesFile
 {
     public List<string?>? Colors { get; set; }
@@ -260,4 +309,5 @@ internal sealed class HillFile
 [JsonSerializable(typeof(LevelFile))]
 [JsonSerializable(typeof(MapFile))]
 [JsonSerializable(typeof(RacesFile))]
+[JsonSerializable(typeof(ServicesFile))]
 internal sealed partial class GameDataJsonContext : JsonSerializerContext;

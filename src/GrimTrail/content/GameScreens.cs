@@ -44,6 +44,7 @@ public static class GameScreens
     {
         ArgumentNullException.ThrowIfNull(runtime);
         _ = GameData.Of(runtime);
+        _ = ServiceConfig.Of(runtime);
         var opensOnLoading = firstScreen is not null && runtime.Screens.FindByNameOrIndex(firstScreen)?.BuildIndex == LoadingIndex;
         if (!opensOnLoading)
         {
