@@ -2,8 +2,10 @@ using GrimTrail.Content.Screens;
 using GrimTrail.Content.Templates;
 using GrimTrail.Engine;
 using GrimTrail.Engine.Screens;
+using GrimTrail.Engine.Services;
 using GrimTrail.Persistence;
 using GrimTrail.Progression;
+using GrimTrail.Services;
 
 namespace GrimTrail.Content;
 
@@ -72,6 +74,19 @@ public static class GameScreens
             levels = LevelTemplates.Story(data),
         });
         keep.CreateObject("SaveXML").AddComponent<SaveXML>();
+
+        // The game's own adverts, unless the host brought an advertising service of its own.
+        var services = ServiceConfig.Of(runtime);
+        if (runtime.Services.Get<IAdvertising>() is null)
+        {
+            runtime.Services.Set<IAdvertising>(new HouseAds(runtime));
+        }
+
+        keep.CreateObject("AdsScript").AddComponent(new AdsScript
+        {
+            placementId = services.InterstitialPlacement,
+            gameId = services.GameId,
+        });
     }
 
     /// <summary>Marks a runtime whose persistent objects exist.</summary>

@@ -3,6 +3,7 @@ using GrimTrail.Content.Art;
 using GrimTrail.Engine.Drawing;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Ui;
+using GrimTrail.Services;
 using static GrimTrail.Content.Ui.MenuKit;
 using static GrimTrail.Content.Ui.UiKit;
 
@@ -49,11 +50,16 @@ public static class MenuTopBarBuilder
         halo.Color = new Color(0, 255, 0);
         var purchases = RoundButton(context, bar, "btn_purchases", TopRight, new Vector2(-104, -10), 74, art.Icon(MenuIcon.Cart));
 
-        // The rewarded video: shown by the garage when nothing is affordable; the adverts are not in yet.
-        var rewarded = TextButton(context, bar, "btn_rewarded", TopRight, new Vector2(-196, -14), new Vector2(170, 66), "+ $", art.Icon(MenuIcon.Film));
-        rewarded.Interactable = false;
-        var badge = Image(rewarded.GameObject, "soon", TopRight, new Vector2(10, 12), new Vector2(76, 28), art.Badge(76, 28)).GameObject;
-        Text(badge, "label", Center, new Vector2(0, 1), new Vector2(70, 24), "SOON", 18);
+        // The rewarded video: shown by the garage when nothing is affordable; it offers the reward unit.
+        var rewarded = TextButton(context, bar, "btn_reward", TopRight, new Vector2(-196, -14), new Vector2(170, 66), "+", art.Icon(MenuIcon.Film));
+        var services = ServiceConfig.Of(context.Runtime);
+        var video = rewarded.GameObject.AddComponent(new RewardedButton
+        {
+            txt_money = rewarded.GameObject.Find("label")?.GetComponent<UiText>(),
+            placementId = services.RewardedPlacement,
+            gameId = services.GameId,
+        });
+        rewarded.OnClick.AddListener(video.ShowAd);
         rewarded.GameObject.SetActive(false);
 
         return new MenuTopBarRefs(score, days, settings, purchases, halo, rewarded);

@@ -1,0 +1,81 @@
+using System.Globalization;
+using GrimTrail.Engine.Objects;
+using GrimTrail.Engine.Services;
+using GrimTrail.Engine.Ui;
+using GrimTrail.Progression;
+
+namespace GrimTrail.Services;
+
+/// <summary>
+/// The garage's rewarded video button: it offers the garage's reward unit ("+" and the amount), shows
+/// the rewarded video when pressed and, once it was watched to the end, pays the amount and hides
+/// itself. The garage shows it again when nothing is affordable.
+/// </summary>
+public sealed class RewardedButton : Component
+{
+    public int get_money;
+    public UiText? txt_money;
+    public string placementId = "rewardedVideo";
+    public string gameId = string.Empty;
+
+    private int _shown_money = -1;
+
+    /// <summary>The button's press: the rewarded video, if the service has one for the placement now.</summary>
+    public void ShowAd()
+    {
+        var ads = Advertising.Of(Runtime);
+        if (ads.GetPlacementContent(placementId) is { Kind: PlacementContentKind.ShowAdvertisement } content)
+        {
+            ads.Show(content, HandleShowResult);
+        }
+    }
+
+    public void HandleShowResult(AdvertResult result)
+    {
+        switch (result)
+        {
+            case AdvertResult.Finished:
+                GetMoney(true);
+                break;
+            case AdvertResult.Skipped:
+                Runtime.Log.Warning("The player skipped the video - DO NOT REWARD!");
+                break;
+            case AdvertResult.Failed:
+                Runtime.Log.Error("Video failed to show");
+                break;
+        }
+    }
+
+    /// <summary>Pays the amount offered; <paramref name="_hide"/> hides the button until the garage shows it again.</summary>
+    public void GetMoney(bool _hide)
+    {
+        MainMenuManager.instance?.BuyMoneyPack(get_money);
+        if (_hide)
+        {
+            GameObject.SetActive(false);
+        }
+    }
+
+    protected override void OnStart()
+    {
+        var ads = Advertising.Of(Runtime);
+        if (ads.IsSupported)
+        {
+            ads.Initialize(gameId, testMode: false);
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (MainMenuManager.instance is { } manager)
+        {
+            get_money = manager.get_money;
+        }
+
+        if (txt_money is not null && get_money != _shown_money)
+        {
+            _shown_money = get_money;
+            txt_money.Text = "+" + get_money.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}
