@@ -36,7 +36,8 @@ public static class AdCardBuilder
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(art);
         var root = parent.Screen.CreateObject("ad_card", parent);
-        var canvas = root.AddComponent(new Canvas { SortingOrder = SortingOrder });
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = SortingOrder;
 
         // Nearly opaque: the advert hides the run or the menu, and takes every click meant for them.
         Stretch(root, "veil").AddComponent(new UiImage { Color = new Color(10, 5, 14, 236), RaycastTarget = true });
