@@ -7,6 +7,7 @@ using GrimTrail.Engine;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Services;
 using GrimTrail.Persistence;
+using GrimTrail.Progression;
 using GrimTrail.Run;
 
 namespace GrimTrail.Services;
@@ -161,7 +162,19 @@ public sealed class HouseAdsCard : Component
 
         shownSeconds = left;
         var seconds = left.ToString(CultureInfo.InvariantCulture);
-        refs.txt_countdown.Text = rewarded ? "Reward in " + seconds + " s" : "Advert ends in " + seconds + " s";
+        if (!rewarded)
+        {
+            refs.txt_countdown.Text = "Advert ends in " + seconds + " s";
+        }
+        else if (MainMenuManager.instance is { get_money: > 0 } garage)
+        {
+            // In the garage the card says what watching to the end pays.
+            refs.txt_countdown.Text = "+" + garage.get_money.ToString(CultureInfo.InvariantCulture) + TallyBuilder.MoneySuffix + " in " + seconds + " s";
+        }
+        else
+        {
+            refs.txt_countdown.Text = "Reward in " + seconds + " s";
+        }
     }
 
     private void Fill()

@@ -210,11 +210,11 @@ public sealed class AdvertisingTests
         var card = runtime.PersistentScreen.FindComponent<HouseAdsCard>()!;
         Assert.True(card.IsShowing);
         Assert.NotNull(UiSystem.Of(runtime).FindButton("btn_ad_skip"));
-        Assert.Equal("Reward in 10 s", card.Refs.txt_countdown.Text);
+        Assert.Equal("+300 $ in 10 s", card.Refs.txt_countdown.PlainText);
         Assert.Same(card.Refs.canvas, UiSystem.Of(runtime).Canvases[^1]);
 
         new HeadlessLoop(runtime).RunFor(5);
-        Assert.Equal("Reward in 5 s", card.Refs.txt_countdown.Text);
+        Assert.Equal("+300 $ in 5 s", card.Refs.txt_countdown.PlainText);
         Assert.Equal(1000, prefs.GetInt(ProfileKeys.total_score));
 
         new HeadlessLoop(runtime).RunFor(5.1f);
@@ -253,6 +253,30 @@ public sealed class AdvertisingTests
         Assert.Equal(1, run.Runtime.Time.TimeScale);
         Assert.True(run.Gc.timer > clock);
         Assert.Null(house.GetPlacementContent("elsewhere"));
+    }
+
+    [Theory]
+    [InlineData(0, "GRAVEL WIDOW")]
+    [InlineData(6, "DUSK TITAN")]
+    [InlineData(7, "STORY LEVEL 1")]
+    public void The_house_card_shows_the_next_car_to_unlock_or_a_level_once_every_car_is_open(int openCars, string title)
+    {
+        var runtime = new GameRuntime(seed: 1) { CatchComponentErrors = false };
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(ProfileKeys.open_cars, openCars);
+        runtime.Services.Set<IPreferences>(prefs);
+        runtime.Services.Set(Data);
+        runtime.Services.Set(Art);
+        var house = new HouseAds(runtime);
+        house.Initialize("1234567", testMode: false);
+        new HeadlessLoop(runtime).RunFor(HouseAds.LoadSeconds);
+
+        house.Show(house.GetPlacementContent("rewardedVideo")!);
+        var card = runtime.PersistentScreen.FindComponent<HouseAdsCard>()!.Refs;
+
+        Assert.Equal(title, card.txt_title.Text);
+        Assert.NotNull(card.img_picture.Sprite);
+        Assert.StartsWith("Tip: ", card.txt_tip.Text, StringComparison.Ordinal);
     }
 
     private static (GameRuntime Runtime, AdsScript Ads, ScriptedAdvertising Service) Driver()
