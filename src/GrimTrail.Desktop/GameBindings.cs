@@ -58,7 +58,8 @@ internal static class GameBindings
 /// Esc (and the gamepad's Start, which stands for it): pauses a run by clicking <c>btn_pause</c> when
 /// it shows, else resumes by clicking <c>btn_resume</c>; in menus it presses the top-most showing
 /// <c>btn_cancel</c> of a confirmation popup or <c>btn_back</c> of a panel. Backspace (and the
-/// gamepad's B) only backs out of menus. One button per press.
+/// gamepad's B) only backs out of menus. While an advert shows, both only skip it, once it can be skipped.
+/// One button per press.
 /// </summary>
 internal sealed class MenuKeys : Component
 {
@@ -66,6 +67,7 @@ internal sealed class MenuKeys : Component
     public const string Resume = "btn_resume";
     public const string Cancel = "btn_cancel";
     public const string Back = "btn_back";
+    public const string AdSkip = "btn_ad_skip";
 
     protected override void OnUpdate()
     {
@@ -76,6 +78,14 @@ internal sealed class MenuKeys : Component
         }
 
         var ui = UiSystem.Of(Runtime);
+
+        // An advert covers the game: the keys reach only its skip button, never what lies beneath.
+        if (Engine.Services.Advertising.Of(Runtime) is Services.HouseAds { IsShowing: true })
+        {
+            Press(ui.FindButton(AdSkip));
+            return;
+        }
+
         if (escape && (Press(ui.FindButton(Pause)) || Press(ui.FindButton(Resume))))
         {
             return;

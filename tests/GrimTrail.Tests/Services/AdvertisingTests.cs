@@ -255,6 +255,49 @@ public sealed class AdvertisingTests
         Assert.Null(house.GetPlacementContent("elsewhere"));
     }
 
+    [Fact]
+    public void Under_a_card_the_keys_reach_only_its_skip_button_and_never_pause_the_run_beneath()
+    {
+        var run = new RunScreen();
+        run.Runtime.Services.Set(Data);
+        run.Runtime.Services.Set(Art);
+        var house = new HouseAds(run.Runtime);
+        run.Runtime.Services.Set<IAdvertising>(house);
+        Desktop.GameBindings.AddMenuKeys(run.Runtime);
+        var paused = 0;
+        var hud = run.Gc.Screen.FindComponent<Canvas>()!.GameObject;
+        var pause = run.Gc.Screen.CreateObject(Desktop.MenuKeys.Pause, hud);
+        pause.AddComponent<UiRect>().Place(new System.Numerics.Vector2(0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, 100));
+        pause.AddComponent(new UiImage());
+        pause.AddComponent<UiButton>().OnClick.AddListener(() => paused++);
+        var results = new List<AdvertResult>();
+        house.Initialize("1234567", testMode: false);
+        run.Seconds(HouseAds.LoadSeconds);
+        house.Show(house.GetPlacementContent("video")!, results.Add);
+        run.Frames(1);
+
+        void Tap(Engine.Input.Key key)
+        {
+            run.Runtime.Input.TapKey(key);
+            run.Frames(2);
+        }
+
+        Tap(Engine.Input.Key.Escape);
+        Tap(Engine.Input.Key.Backspace);
+        Assert.Equal(0, paused);
+        Assert.Empty(results);
+        Assert.True(house.IsShowing);
+
+        run.Seconds(3.1f);
+        Tap(Engine.Input.Key.Escape);
+        Assert.Equal([AdvertResult.Skipped], results);
+        Assert.Equal(0, paused);
+
+        // With the card gone, Esc pauses again.
+        Tap(Engine.Input.Key.Escape);
+        Assert.Equal(1, paused);
+    }
+
     [Theory]
     [InlineData(0, "GRAVEL WIDOW")]
     [InlineData(6, "DUSK TITAN")]
