@@ -74,7 +74,7 @@ public sealed class Race : Component
     public int CarCount => count_car;
 
     /// <summary>The car with this race number has crossed the line already.</summary>
-    public bool HasPlace(int number) => Array.IndexOf(record, number) >= 0;
+    public bool HasPlace(int number) => number > 0 && Array.IndexOf(record, number) >= 0;
 
     /// <summary>The car with a race number, or none.</summary>
     public carController? Car(int number)

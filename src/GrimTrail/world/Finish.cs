@@ -41,7 +41,7 @@ public sealed class Finish : Component
         }
 
         // A car is timed at its first crossing only: one that backs out and crosses again keeps its place and time.
-        var race = Race.instance;
+        var race = Race.instance is { } standings && standings.Screen == Screen ? standings : null;
         if (race is not null && race.HasPlace(car.number_car_race))
         {
             return;
