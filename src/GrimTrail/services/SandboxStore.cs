@@ -28,8 +28,8 @@ public sealed class SandboxStore : IStore
 
     public IReadOnlyList<StoreOffer> Catalogue { get; }
 
-    /// <summary>The dialog of the screen showing now, set by the dialog itself.</summary>
-    internal SandboxStoreDialog? Dialog { get; set; }
+    /// <summary>The dialog of the screen showing now, set by the screen that builds one.</summary>
+    public SandboxStoreDialog? Dialog { get; set; }
 
     /// <summary>
     /// The runtime's store: the one the host set, else a sandbox store of the configured products,
@@ -129,14 +129,6 @@ public sealed class SandboxStoreDialog : Component
         }
 
         Close();
-    }
-
-    protected override void OnCreate()
-    {
-        if (SandboxStore.Install(Runtime) is { } store)
-        {
-            store.Dialog = this;
-        }
     }
 
     protected override void OnDestroy()

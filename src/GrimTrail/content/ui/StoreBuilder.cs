@@ -81,7 +81,7 @@ public static class StoreBuilder
     /// <summary>The sandbox store's dialog, hidden until a purchase asks; none when another store is in use.</summary>
     private static SandboxStoreDialog? BuildDialog(MenuContext context, GameObject canvas)
     {
-        if (context.Runtime.Services.Get<IStore>() is { } set && set is not SandboxStore)
+        if (SandboxStore.Install(context.Runtime) is not { } store)
         {
             return null;
         }
@@ -96,6 +96,7 @@ public static class StoreBuilder
         var buy = TextButton(context, panel.card, "btn_store_buy", Bottom, new Vector2(-140, 36), new Vector2(240, 78), "BUY");
         var cancel = TextButton(context, panel.card, "btn_store_cancel", Bottom, new Vector2(140, 36), new Vector2(240, 78), "CANCEL");
         dialog = panel.root.AddComponent(new SandboxStoreDialog { root = panel.root, txt_name = name, txt_price = price });
+        store.Dialog = dialog;
         buy.OnClick.AddListener(dialog.Buy);
         cancel.OnClick.AddListener(dialog.Cancel);
         return dialog;
