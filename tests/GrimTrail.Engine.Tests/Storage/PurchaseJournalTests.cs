@@ -74,6 +74,33 @@ public sealed class PurchaseJournalTests : IDisposable
     }
 
     [Fact]
+    public void A_grant_blocked_by_another_process_goes_out_with_its_row_on_the_next_write()
+    {
+        using (var store = SqlitePreferences.Open(fixture.Directory, fixture.Log, time: null, busyTimeoutSeconds: 1))
+        {
+            store.SetInt("total_score", Balance);
+            using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={fixture.ProfilePath};Pooling=False"))
+            {
+                other.Open();
+                using var hold = other.CreateCommand();
+                hold.CommandText = "BEGIN IMMEDIATE";
+                hold.ExecuteNonQuery();
+
+                Assert.True(store.RecordPurchase(new PurchaseRecord("p1", "pack"), () => store.SetInt("total_score", Balance + Pack)));
+                Assert.True(store.HasUnsavedChanges);
+                Assert.True(store.HasPurchase("p1"));
+            }
+
+            store.SetInt("days", 1);
+            Assert.False(store.HasUnsavedChanges);
+        }
+
+        using var reopened = fixture.Open();
+        Assert.Equal(Balance + Pack, reopened.GetInt("total_score"));
+        Assert.Single(reopened.ListPurchases());
+    }
+
+    [Fact]
     public void A_profile_from_before_the_journal_keeps_its_keys_and_gains_one()
     {
         StorageFixture.Execute(
