@@ -6,7 +6,8 @@ public readonly record struct PurchaseRecord(string PurchaseId, string ProductId
 /// <summary>
 /// The journal of completed purchases that a preferences store keeps beside its keys. A purchase's
 /// grant and its journal row are kept together or not at all, so a purchase the store delivers again
-/// (after a crash, say) is never granted twice.
+/// (after a crash, say) is never granted twice. The journal only grows: deleting the keys, even all of
+/// them, leaves it as it is, so a purchase granted before a wiped profile is still known afterwards.
 /// </summary>
 public interface IPurchaseJournal
 {
