@@ -9,7 +9,8 @@ public readonly record struct StorePurchase(string PurchaseId, string ProductId)
 /// <summary>
 /// An outside in-app store. <see cref="Purchase"/> starts the store's own purchase flow; when the store
 /// reports the purchase complete, <c>completed</c> is called once, on the main thread. A purchase the
-/// player cancels or the store refuses calls nothing.
+/// player cancels or the store refuses calls nothing. The store holds a completed purchase as unfinished
+/// until the game says it has granted it, and hands unfinished ones again at the next launch.
 /// </summary>
 public interface IStore
 {
@@ -18,6 +19,12 @@ public interface IStore
 
     /// <summary>Starts buying <paramref name="productId"/>; an id not in the catalogue calls nothing.</summary>
     void Purchase(string productId, Action<StorePurchase> completed);
+
+    /// <summary>Completed purchases the game has not finished yet, oldest first.</summary>
+    IReadOnlyList<StorePurchase> Unfinished { get; }
+
+    /// <summary>The game has granted the purchase (now or before): the store stops handing it.</summary>
+    void Finish(string purchaseId);
 }
 
 /// <summary>The store when none is configured: nothing on sale, and no purchase ever completes.</summary>
@@ -27,7 +34,13 @@ public sealed class ClosedStore : IStore
 
     public IReadOnlyList<StoreOffer> Catalogue { get; } = [];
 
+    public IReadOnlyList<StorePurchase> Unfinished { get; } = [];
+
     public void Purchase(string productId, Action<StorePurchase> completed)
+    {
+    }
+
+    public void Finish(string purchaseId)
     {
     }
 }

@@ -34,10 +34,48 @@ public static class PurchaseGrants
         return false;
     }
 
-    /// <summary>Starts buying <paramref name="productId"/> in the runtime's store; on completion grants it once.</summary>
+    /// <summary>Starts buying <paramref name="productId"/> in the runtime's store; on completion grants it once and finishes it.</summary>
     public static void Buy(GameRuntime runtime, string productId, Action grant)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        Store.Of(runtime).Purchase(productId, purchase => Grant(runtime, purchase, grant));
+        var store = Store.Of(runtime);
+        store.Purchase(productId, purchase => GrantAndFinish(runtime, store, purchase, grant));
     }
+
+    /// <summary>
+    /// The purchases the store still holds unfinished (the game stopped before granting them, or after
+    /// granting but before telling the store): each is granted, unless the journal has it, and finished.
+    /// <paramref name="grantOf"/> gives a product's grant, or null for a product this screen does not sell.
+    /// </summary>
+    public static void Redeliver(GameRuntime runtime, Func<string, Action?> grantOf)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(grantOf);
+        var store = Store.Of(runtime);
+        foreach (var purchase in store.Unfinished.ToList())
+        {
+            if (grantOf(purchase.ProductId) is { } grant)
+            {
+                GrantAndFinish(runtime, store, purchase, grant);
+            }
+        }
+    }
+
+    private static void GrantAndFinish(GameRuntime runtime, IStore store, StorePurchase purchase, Action grant)
+    {
+        Grant(runtime, purchase, grant);
+        store.Finish(purchase.PurchaseId);
+    }
+}
+
+/// <summary>
+/// On the screen that sells the products: before the first frame (the garage's reward unit is known by
+/// then) it grants the purchases the store hands again, once each.
+/// </summary>
+public sealed class UnfinishedPurchases : Engine.Objects.Component
+{
+    /// <summary>The grant of each product this screen sells, by product id.</summary>
+    public Dictionary<string, Action> grants = new(StringComparer.Ordinal);
+
+    protected override void OnStart() => PurchaseGrants.Redeliver(Runtime, id => grants.GetValueOrDefault(id));
 }

@@ -22,18 +22,28 @@ public sealed class PurchasesButton : Component
     /// <summary>Bound to the store's purchase-completed event of this pack's product: grants <see cref="score"/>.</summary>
     public void BuyMoneyPack() => MainMenuManager.instance?.BuyMoneyPack(score);
 
+    /// <summary>A pack handed again by the store at start-up: its amount as of now, then the grant.</summary>
+    public void BuyMoneyPackNow()
+    {
+        Refresh();
+        BuyMoneyPack();
+    }
+
     protected override void OnUpdate()
     {
-        if (MainMenuManager.instance is not { } manager)
-        {
-            return;
-        }
-
-        score = (int)Math.Clamp((long)manager.get_money * pack, int.MinValue, int.MaxValue);
+        Refresh();
         if (score != _shown && txt_score is not null)
         {
             _shown = score;
             txt_score.Text = "+" + score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void Refresh()
+    {
+        if (MainMenuManager.instance is { } manager)
+        {
+            score = (int)Math.Clamp((long)manager.get_money * pack, int.MinValue, int.MaxValue);
         }
     }
 }

@@ -11,22 +11,48 @@ namespace GrimTrail.Services;
 /// <summary>
 /// The store the game ships with: it sells the configured products through a purchase dialog of its
 /// own in the window and charges nothing. Buying in the dialog completes the purchase; cancelling it
-/// reports nothing.
+/// reports nothing. As a real store does, it keeps each completed purchase until the game finishes it,
+/// in <see cref="FileName"/> in the data directory, and hands the unfinished ones again at the next launch.
 /// </summary>
 public sealed class SandboxStore : IStore
 {
+    public const string FileName = "sandbox-store.txt";
+
     private readonly GameLog log;
+    private readonly string? unfinishedFile;
+    private readonly List<StorePurchase> unfinished = [];
     private int purchases;
 
-    public SandboxStore(IEnumerable<StoreProduct> products, GameLog log)
+    /// <summary>A store of <paramref name="products"/>; without <paramref name="unfinishedFile"/> it keeps unfinished purchases in memory only.</summary>
+    public SandboxStore(IEnumerable<StoreProduct> products, GameLog log, string? unfinishedFile = null)
     {
         ArgumentNullException.ThrowIfNull(products);
         ArgumentNullException.ThrowIfNull(log);
         Catalogue = [.. products.Select(product => new StoreOffer(product.Id, product.Name, product.Price))];
         this.log = log;
+        this.unfinishedFile = unfinishedFile;
+        if (unfinishedFile is not null && File.Exists(unfinishedFile))
+        {
+            try
+            {
+                foreach (var line in File.ReadAllLines(unfinishedFile))
+                {
+                    if (line.Split('\t') is [var id, var product] && id.Length > 0)
+                    {
+                        unfinished.Add(new StorePurchase(id, product));
+                    }
+                }
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"(Store) The sandbox store's unfinished purchases cannot be read: {exception.Message}");
+            }
+        }
     }
 
     public IReadOnlyList<StoreOffer> Catalogue { get; }
+
+    public IReadOnlyList<StorePurchase> Unfinished => unfinished;
 
     /// <summary>The dialog of the screen showing now, set by the screen that builds one.</summary>
     public SandboxStoreDialog? Dialog { get; set; }
@@ -43,7 +69,8 @@ public sealed class SandboxStore : IStore
             case SandboxStore sandbox:
                 return sandbox;
             case null:
-                var made = new SandboxStore(ServiceConfig.Of(runtime).Products, runtime.Log);
+                var file = runtime.Services.Get<Engine.Storage.DataDirectory>() is { } directory ? Path.Combine(directory.Path, FileName) : null;
+                var made = new SandboxStore(ServiceConfig.Of(runtime).Products, runtime.Log, file);
                 runtime.Services.Set<IStore>(made);
                 return made;
             default:
@@ -72,9 +99,51 @@ public sealed class SandboxStore : IStore
             // A real store names each purchase; ours are numbered within a run and stamped with the time.
             purchases++;
             var id = string.Create(CultureInfo.InvariantCulture, $"sandbox.{DateTime.UtcNow:yyyyMMddTHHmmssfff}.{purchases}.{Guid.NewGuid():N}");
+            var purchase = new StorePurchase(id, productId);
+            unfinished.Add(purchase);
+            SaveUnfinished();
             log.Info($"(Store) Purchase of {productId} completed");
-            completed(new StorePurchase(id, productId));
+            completed(purchase);
         });
+    }
+
+    public void Finish(string purchaseId)
+    {
+        if (unfinished.RemoveAll(p => p.PurchaseId == purchaseId) > 0)
+        {
+            SaveUnfinished();
+        }
+    }
+
+    /// <summary>Replaces the file through a synced temporary one, so it holds the old list or the new one.</summary>
+    private void SaveUnfinished()
+    {
+        if (unfinishedFile is null)
+        {
+            return;
+        }
+
+        var temporary = unfinishedFile + ".tmp";
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write))
+            using (var writer = new StreamWriter(stream))
+            {
+                foreach (var purchase in unfinished)
+                {
+                    writer.Write(purchase.PurchaseId + "\t" + purchase.ProductId + "\n");
+                }
+
+                writer.Flush();
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, unfinishedFile, overwrite: true);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"(Store) The sandbox store's unfinished purchases cannot be saved: {exception.Message}");
+        }
     }
 }
 

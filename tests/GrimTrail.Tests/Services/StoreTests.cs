@@ -48,6 +48,7 @@ public sealed class StoreTests
         Assert.Equal(expected, profile.GetInt(ProfileKeys.total_score));
         Assert.Equal(1, profile.GetInt(ProfileKeys.no_ads));
         Assert.Equal(product.Id, Assert.Single(profile.ListPurchases()).ProductId);
+        Assert.Empty(Store.Of(runtime).Unfinished);
         Assert.False(runtime.Screens.Current!.FindObject("panel_store")!.ActiveSelf);
         Assert.True(runtime.Screens.Current!.FindObject("panel_shop")!.ActiveSelf);
     }
@@ -117,6 +118,44 @@ public sealed class StoreTests
         Assert.Single(profile.ListPurchases());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_purchase_left_unfinished_is_handed_again_at_the_next_launch_and_granted_once(bool grantedBefore)
+    {
+        var directory = Directory.CreateTempSubdirectory("grimtrail-store-").FullName;
+        try
+        {
+            // The store completed the purchase; the game stopped before granting it, or after granting
+            // it but before telling the store.
+            var product = Config.MoneyPacks.ElementAt(1);
+            var file = Path.Combine(directory, SandboxStore.FileName);
+            File.WriteAllText(file, "sandbox.9\t" + product.Id + "\n");
+            var profile = new MemoryPreferences();
+            profile.SetInt(ProfileKeys.total_score, 1000);
+            if (grantedBefore)
+            {
+                profile.RecordPurchase(new PurchaseRecord("sandbox.9", product.Id), () => profile.SetInt(ProfileKeys.total_score, 1600));
+            }
+
+            Open(kept: profile, dataDirectory: directory);
+            var granted = grantedBefore ? 600 : MainMenuManager.instance!.get_money * product.Pack;
+            Assert.True(granted > 0);
+            Assert.Equal(1000 + granted, profile.GetInt(ProfileKeys.total_score));
+            Assert.Equal(1000 + granted, MainMenuManager.instance!.total_score);
+            Assert.Equal("sandbox.9", Assert.Single(profile.ListPurchases()).PurchaseId);
+            Assert.Equal(string.Empty, File.ReadAllText(file));
+
+            Open(kept: profile, dataDirectory: directory);
+            Assert.Equal(1000 + granted, profile.GetInt(ProfileKeys.total_score));
+            Assert.Single(profile.ListPurchases());
+        }
+        finally
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+    }
+
     [Fact]
     public void Test_purchase_only_writes_its_line()
     {
@@ -130,13 +169,18 @@ public sealed class StoreTests
 
     private static IEnumerable<(LogLevel Level, string Message)> Lines(GameRuntime runtime) => runtime.Services.Require<MemoryLogSink>().Lines;
 
-    private static (GameRuntime Runtime, MemoryPreferences Profile) Open(Action<IPreferences>? profile = null)
+    private static (GameRuntime Runtime, MemoryPreferences Profile) Open(Action<IPreferences>? profile = null, MemoryPreferences? kept = null, string? dataDirectory = null)
     {
         SaveXML.instance = null;
         var lines = new MemoryLogSink();
         var runtime = new GameRuntime(new GameLog(lines), seed: 1) { CatchComponentErrors = false };
         runtime.Services.Set(lines);
-        var prefs = new MemoryPreferences();
+        if (dataDirectory is not null)
+        {
+            runtime.Services.Set(new DataDirectory(dataDirectory));
+        }
+
+        var prefs = kept ?? new MemoryPreferences();
         profile?.Invoke(prefs);
         runtime.Services.Set<IPreferences>(prefs);
         runtime.Services.Set(Data);

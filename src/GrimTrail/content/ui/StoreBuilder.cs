@@ -40,6 +40,7 @@ public static class StoreBuilder
         var art = context.Art;
         var packs = config.MoneyPacks.ToList();
         var buttons = new List<PurchasesButton>(packs.Count);
+        var unfinished = canvas.AddComponent<UnfinishedPurchases>();
         const float Row = 880;
         const float Gap = 20;
         var width = packs.Count == 0 ? 0 : MathF.Min(270, (Row - ((packs.Count - 1) * Gap)) / packs.Count);
@@ -60,6 +61,7 @@ public static class StoreBuilder
             });
             var id = product.Id;
             button.OnClick.AddListener(() => PurchaseGrants.Buy(runtime, id, pack.BuyMoneyPack));
+            unfinished.grants[id] = pack.BuyMoneyPackNow;
             buttons.Add(pack);
         }
 
@@ -71,7 +73,9 @@ public static class StoreBuilder
             var price = Text(row, "txt_price", Left, new Vector2(590, 0), new Vector2(140, 60), PriceOf(product2), 32, TextAlignment.MiddleLeft);
             price.Color = Gold;
             var id = product2.Id;
-            noAds.OnClick.AddListener(() => PurchaseGrants.Buy(runtime, id, () => Progression.MainMenuManager.instance?.BuyNoAds()));
+            void BuyNoAds() => Progression.MainMenuManager.instance?.BuyNoAds();
+            noAds.OnClick.AddListener(() => PurchaseGrants.Buy(runtime, id, BuyNoAds));
+            unfinished.grants[id] = BuyNoAds;
         }
 
         shop.root.AddComponent<TestPurchases>();
