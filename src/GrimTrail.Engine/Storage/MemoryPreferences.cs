@@ -4,9 +4,11 @@ namespace GrimTrail.Engine.Storage;
 /// Preferences held in memory only: for tests, and the fallback when the data directory cannot be used.
 /// Also the read cache in front of <see cref="SqlitePreferences"/>.
 /// </summary>
-public sealed class MemoryPreferences : IPreferences
+public sealed class MemoryPreferences : IPreferences, IPurchaseJournal
 {
     private readonly Dictionary<string, PreferenceEntry> entries = new(StringComparer.Ordinal);
+    private readonly List<PurchaseRecord> purchases = [];
+    private readonly HashSet<string> purchaseIds = new(StringComparer.Ordinal);
 
     public MemoryPreferences()
     {
@@ -68,5 +70,58 @@ public sealed class MemoryPreferences : IPreferences
         return entries.TryGetValue(key, out entry);
     }
 
+    public bool HasPurchase(string purchaseId)
+    {
+        ArgumentNullException.ThrowIfNull(purchaseId);
+        return purchaseIds.Contains(purchaseId);
+    }
+
+    public IReadOnlyList<PurchaseRecord> ListPurchases() => [.. purchases];
+
+    public bool RecordPurchase(PurchaseRecord purchase, Action grant)
+    {
+        ArgumentNullException.ThrowIfNull(purchase.PurchaseId);
+        ArgumentNullException.ThrowIfNull(grant);
+        if (purchaseIds.Contains(purchase.PurchaseId))
+        {
+            return false;
+        }
+
+        var before = Snapshot();
+        try
+        {
+            grant();
+        }
+        catch
+        {
+            Restore(before);
+            throw;
+        }
+
+        AddPurchase(purchase);
+        return true;
+    }
+
     internal void Put(PreferenceEntry entry) => entries[entry.Key] = entry;
+
+    internal void AddPurchase(PurchaseRecord purchase)
+    {
+        if (purchaseIds.Add(purchase.PurchaseId))
+        {
+            purchases.Add(purchase);
+        }
+    }
+
+    /// <summary>Puts every key back as a copy taken earlier held it.</summary>
+    internal void Restore(IReadOnlyDictionary<string, PreferenceEntry> earlier)
+    {
+        entries.Clear();
+        foreach (var (key, entry) in earlier)
+        {
+            entries[key] = entry;
+        }
+    }
+
+    /// <summary>A copy of every key as it stands now, for <see cref="Restore"/>.</summary>
+    internal Dictionary<string, PreferenceEntry> Snapshot() => new(entries, StringComparer.Ordinal);
 }

@@ -8,16 +8,23 @@ namespace GrimTrail.Engine.Storage;
 /// Preferences kept in <c>profile.db</c>, an SQLite file in the data directory: one row per key.
 /// Every set is its own transaction, synced before the call returns (WAL, synchronous=FULL), so a
 /// crash at any moment leaves each key with its old or its new value. Reads come from an in-memory
-/// copy loaded on open; a set that changes nothing does not touch the disk.
+/// copy loaded on open; a set that changes nothing does not touch the disk. The file also holds the
+/// purchase journal: a purchase's row is written in the same transaction as the keys its grant sets.
 /// </summary>
-public sealed class SqlitePreferences : IPreferences, IDisposable
+public sealed class SqlitePreferences : IPreferences, IPurchaseJournal, IDisposable
 {
     public const string FileName = "profile.db";
 
-    internal const int SchemaVersion = 1;
+    internal const int SchemaVersion = 2;
 
     internal const string CreateTableSql =
         "CREATE TABLE preferences (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL CHECK (type IN ('int', 'float')), value)";
+
+    internal const string CreatePurchasesTableSql =
+        "CREATE TABLE purchases (id TEXT PRIMARY KEY NOT NULL, product TEXT NOT NULL, seq INTEGER NOT NULL)";
+
+    // Schema 1 had the preferences table alone; opening one adds the purchase journal.
+    private const int FirstSchemaVersion = 1;
 
     private const string IntTypeName = "int";
     private const string FloatTypeName = "float";
@@ -29,7 +36,12 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     private readonly SqliteCommand upsert;
     private readonly SqliteCommand delete;
     private readonly SqliteCommand deleteAll;
+    private readonly SqliteCommand insertPurchase;
     private readonly MemoryPreferences cache;
+
+    // While a purchase is being granted: the keys its writes touched, and whether it cleared them all.
+    private HashSet<string>? grantTouched;
+    private bool grantClearedAll;
     private readonly GameLog log;
     private bool needsResync;
     private bool saveFailing;
@@ -56,6 +68,12 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
         deleteAll = connection.CreateCommand();
         deleteAll.CommandText = "DELETE FROM preferences";
+
+        insertPurchase = connection.CreateCommand();
+        insertPurchase.CommandText =
+            "INSERT OR IGNORE INTO purchases (id, product, seq) VALUES ($id, $product, (SELECT coalesce(max(seq), 0) + 1 FROM purchases))";
+        insertPurchase.Parameters.Add("$id", SqliteType.Text);
+        insertPurchase.Parameters.Add("$product", SqliteType.Text);
     }
 
     public string FilePath { get; }
@@ -138,6 +156,12 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         }
 
         cache.DeleteKey(key);
+        if (grantTouched is not null)
+        {
+            grantTouched.Add(key);
+            return;
+        }
+
         delete.Parameters[0].Value = key;
         Save(delete);
     }
@@ -151,12 +175,72 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         }
 
         cache.DeleteAll();
+        if (grantTouched is not null)
+        {
+            grantTouched.Clear();
+            grantClearedAll = true;
+            return;
+        }
+
         Save(deleteAll);
     }
 
     public bool TryGetEntry(string key, out PreferenceEntry entry) => cache.TryGetEntry(key, out entry);
 
     public IReadOnlyList<PreferenceEntry> ListEntries() => cache.ListEntries();
+
+    public bool HasPurchase(string purchaseId) => cache.HasPurchase(purchaseId);
+
+    public IReadOnlyList<PurchaseRecord> ListPurchases() => cache.ListPurchases();
+
+    /// <summary>
+    /// Grants a purchase once. The grant's sets and deletes change the in-memory copy at once; at its end
+    /// they reach the file in one transaction with the journal row, synced before this returns. When that
+    /// commit fails the grant stays in memory and is saved, journal row and all, by the next write that
+    /// gets through, as any other change would be.
+    /// </summary>
+    public bool RecordPurchase(PurchaseRecord purchase, Action grant)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        ArgumentNullException.ThrowIfNull(purchase.PurchaseId);
+        ArgumentNullException.ThrowIfNull(purchase.ProductId);
+        ArgumentNullException.ThrowIfNull(grant);
+        if (grantTouched is not null)
+        {
+            throw new InvalidOperationException("A purchase is already being granted.");
+        }
+
+        if (cache.HasPurchase(purchase.PurchaseId))
+        {
+            return false;
+        }
+
+        var before = cache.Snapshot();
+        grantTouched = new HashSet<string>(StringComparer.Ordinal);
+        grantClearedAll = false;
+        HashSet<string> touched;
+        bool clearedAll;
+        try
+        {
+            grant();
+        }
+        catch
+        {
+            cache.Restore(before);
+            throw;
+        }
+        finally
+        {
+            touched = grantTouched;
+            clearedAll = grantClearedAll;
+            grantTouched = null;
+            grantClearedAll = false;
+        }
+
+        cache.AddPurchase(purchase);
+        SaveGrant(purchase, touched, clearedAll);
+        return true;
+    }
 
     public void Dispose()
     {
@@ -169,6 +253,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         upsert.Dispose();
         delete.Dispose();
         deleteAll.Dispose();
+        insertPurchase.Dispose();
         connection.Dispose();
     }
 
@@ -204,8 +289,16 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             var isNew = version == 0 && objectCount == 0;
             if (!isNew)
             {
+                // Each table comes with the index of its primary key.
                 var tableSql = Scalar(connection, "SELECT sql FROM sqlite_master WHERE type = 'table' AND name = 'preferences'") as string;
-                if (version != SchemaVersion || tableSql != CreateTableSql || objectCount != 2)
+                var purchasesSql = Scalar(connection, "SELECT sql FROM sqlite_master WHERE type = 'table' AND name = 'purchases'") as string;
+                var known = version switch
+                {
+                    FirstSchemaVersion => tableSql == CreateTableSql && objectCount == 2,
+                    SchemaVersion => tableSql == CreateTableSql && purchasesSql == CreatePurchasesTableSql && objectCount == 4,
+                    _ => false,
+                };
+                if (!known)
                 {
                     throw new DamagedProfileException("not a preferences file of this game");
                 }
@@ -218,7 +311,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
                 return new SqlitePreferences(filePath, connection, new MemoryPreferences(), log);
             }
 
-            var loaded = Load(connection);
+            var loaded = Load(connection, hasJournal: version == SchemaVersion);
             try
             {
                 SetDurability(connection);
@@ -229,6 +322,11 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             catch (SqliteException exception) when (!IsDamage(exception))
             {
                 throw new ReadOnlyPreferencesException($"{filePath} cannot be written: {exception.Message}", loaded.ListEntries(), exception);
+            }
+
+            if (version == FirstSchemaVersion)
+            {
+                AddJournal(connection);
             }
 
             return new SqlitePreferences(filePath, connection, loaded, log);
@@ -263,16 +361,46 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         using (var command = connection.CreateCommand())
         {
             command.Transaction = transaction;
-            command.CommandText = CreateTableSql + "; PRAGMA user_version = " + SchemaVersion.ToString(CultureInfo.InvariantCulture);
+            command.CommandText = CreateTableSql + "; " + CreatePurchasesTableSql + "; PRAGMA user_version = " + SchemaVersion.ToString(CultureInfo.InvariantCulture);
             command.ExecuteNonQuery();
         }
 
         transaction.Commit();
     }
 
-    private static MemoryPreferences Load(SqliteConnection connection)
+    private static void AddJournal(SqliteConnection connection)
+    {
+        using var transaction = connection.BeginTransaction();
+        using (var command = connection.CreateCommand())
+        {
+            command.Transaction = transaction;
+            command.CommandText = CreatePurchasesTableSql + "; PRAGMA user_version = " + SchemaVersion.ToString(CultureInfo.InvariantCulture);
+            command.ExecuteNonQuery();
+        }
+
+        transaction.Commit();
+    }
+
+    private static MemoryPreferences Load(SqliteConnection connection, bool hasJournal)
     {
         var loaded = new MemoryPreferences();
+        LoadPreferences(connection, loaded);
+        if (hasJournal)
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT id, product FROM purchases ORDER BY seq";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                loaded.AddPurchase(new PurchaseRecord(reader.GetString(0), reader.GetString(1)));
+            }
+        }
+
+        return loaded;
+    }
+
+    private static void LoadPreferences(SqliteConnection connection, MemoryPreferences loaded)
+    {
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, type, value FROM preferences";
         using var reader = command.ExecuteReader();
@@ -296,8 +424,6 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
                 throw new DamagedProfileException($"key '{key}' holds a value that is no {type}");
             }
         }
-
-        return loaded;
     }
 
     /// <summary>Moves the damaged file and its companions aside; returns the new name of the file.</summary>
@@ -389,6 +515,12 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         }
 
         cache.Put(entry);
+        if (grantTouched is not null)
+        {
+            grantTouched.Add(entry.Key);
+            return;
+        }
+
         BindUpsert(entry);
         Save(upsert);
     }
@@ -415,7 +547,62 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     /// so the game plays on; the next write that gets through rewrites the whole store from memory,
     /// in one transaction, so nothing that failed before is left behind.
     /// </summary>
-    private void Save(SqliteCommand command)
+    private void Save(SqliteCommand command) => Save(command, null);
+
+    /// <summary>Writes a grant's keys and its journal row in one transaction.</summary>
+    private void SaveGrant(PurchaseRecord purchase, HashSet<string> touched, bool clearedAll) => Save(null, () =>
+    {
+        using var transaction = connection.BeginTransaction();
+        upsert.Transaction = transaction;
+        delete.Transaction = transaction;
+        deleteAll.Transaction = transaction;
+        insertPurchase.Transaction = transaction;
+        try
+        {
+            if (clearedAll)
+            {
+                deleteAll.ExecuteNonQuery();
+            }
+
+            foreach (var key in touched)
+            {
+                if (cache.TryGetEntry(key, out var entry))
+                {
+                    BindUpsert(entry);
+                    upsert.ExecuteNonQuery();
+                }
+                else
+                {
+                    delete.Parameters[0].Value = key;
+                    delete.ExecuteNonQuery();
+                }
+            }
+
+            BindPurchase(purchase);
+            insertPurchase.ExecuteNonQuery();
+            transaction.Commit();
+        }
+        finally
+        {
+            ClearTransaction();
+        }
+    });
+
+    private void BindPurchase(PurchaseRecord purchase)
+    {
+        insertPurchase.Parameters[0].Value = purchase.PurchaseId;
+        insertPurchase.Parameters[1].Value = purchase.ProductId;
+    }
+
+    private void ClearTransaction()
+    {
+        upsert.Transaction = null;
+        delete.Transaction = null;
+        deleteAll.Transaction = null;
+        insertPurchase.Transaction = null;
+    }
+
+    private void Save(SqliteCommand? command, Action? write)
     {
         try
         {
@@ -423,9 +610,13 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             {
                 Resync();
             }
-            else
+            else if (command is not null)
             {
                 command.ExecuteNonQuery();
+            }
+            else
+            {
+                write!();
             }
 
             needsResync = false;
@@ -451,6 +642,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         using var transaction = connection.BeginTransaction();
         deleteAll.Transaction = transaction;
         upsert.Transaction = transaction;
+        insertPurchase.Transaction = transaction;
         try
         {
             deleteAll.ExecuteNonQuery();
@@ -460,12 +652,18 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
                 upsert.ExecuteNonQuery();
             }
 
+            // The journal only grows: rows already there stay, those kept in memory only are added.
+            foreach (var purchase in cache.ListPurchases())
+            {
+                BindPurchase(purchase);
+                insertPurchase.ExecuteNonQuery();
+            }
+
             transaction.Commit();
         }
         finally
         {
-            deleteAll.Transaction = null;
-            upsert.Transaction = null;
+            ClearTransaction();
         }
     }
 

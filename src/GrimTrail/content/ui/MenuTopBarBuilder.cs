@@ -65,13 +65,12 @@ public static class MenuTopBarBuilder
         return new MenuTopBarRefs(score, days, settings, purchases, halo, rewarded);
     }
 
-    /// <summary>The shop the purchases button opens: the store is not open yet.</summary>
+    /// <summary>The shop the purchases button opens: the money packs and the no-ads product, bought through the store.</summary>
     public static MenuPanel BuildShop(MenuContext context, GameObject canvas)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var panel = Panel(context, canvas, "panel_shop", new Vector2(600, 340), "SHOP");
-        Image(panel.card, "icon", Top, new Vector2(0, -96), new Vector2(96, 96), context.Art.Icon(MenuIcon.Cart));
-        BodyText(panel.card, "txt_shop", Top, new Vector2(0, -206), new Vector2(540, 90), "The store is not open yet.\nMoney packs are on their way.");
+        var panel = Panel(context, canvas, "panel_shop", new Vector2(960, 480), "SHOP");
+        StoreBuilder.Build(context, canvas, panel);
         return panel;
     }
 }

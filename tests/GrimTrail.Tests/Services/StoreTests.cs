@@ -1,0 +1,209 @@
+using GrimTrail.Content;
+using GrimTrail.Content.Screens;
+using GrimTrail.Content.Ui;
+using GrimTrail.Engine;
+using GrimTrail.Engine.Log;
+using GrimTrail.Engine.Services;
+using GrimTrail.Engine.Storage;
+using GrimTrail.Engine.Ui;
+using GrimTrail.Persistence;
+using GrimTrail.Progression;
+using GrimTrail.Services;
+
+namespace GrimTrail.Tests.Services;
+
+/// <summary>The shop on the real main menu, headless, buying through the sandbox store's dialog.</summary>
+public sealed class StoreTests
+{
+    private const float Frame = 1f / 60;
+    private const int Unit = 120;
+
+    private static readonly GameData Data = GameData.Load(GameData.DefaultDirectory);
+    private static readonly GrimTrail.Content.Art.ArtLibrary Art = new(Data.Cars);
+    private static readonly GrimTrail.Content.Sound.SoundLibrary Sounds = new();
+    private static readonly ServiceConfig Config = GameData.LoadServices(Path.Combine(GameData.DefaultDirectory, ServiceConfig.FileName));
+
+    public static TheoryData<int> Packs => [.. Enumerable.Range(1, Config.MoneyPacks.Count())];
+
+    [Theory]
+    [MemberData(nameof(Packs))]
+    public void A_pack_shows_the_reward_unit_times_its_multiplier_and_buying_it_adds_that_once(int k)
+    {
+        var product = Config.MoneyPacks.ElementAt(k - 1);
+        var (runtime, profile) = Open(p => p.SetInt(ProfileKeys.total_score, 1000));
+        var manager = MainMenuManager.instance!;
+        manager.get_money = Unit;
+        runtime.RunFrame(Frame);
+
+        Click(runtime, "btn_purchases");
+        Assert.Equal("+" + (Unit * product.Pack), Label(runtime, $"btn_pack_{k}"));
+        Click(runtime, $"btn_pack_{k}");
+        Assert.Equal(product.Name, Text(runtime, "panel_store", "txt_name"));
+        Assert.Equal(product.Price, Text(runtime, "panel_store", "txt_price"));
+        Assert.Equal(StoreBuilder.FreeLine, Text(runtime, "panel_store", "txt_free"));
+        Click(runtime, "btn_store_buy");
+
+        var expected = 1000 + (Unit * product.Pack);
+        Assert.Equal(expected, manager.total_score);
+        Assert.Equal(expected, profile.GetInt(ProfileKeys.total_score));
+        Assert.Equal(1, profile.GetInt(ProfileKeys.no_ads));
+        Assert.Equal(product.Id, Assert.Single(profile.ListPurchases()).ProductId);
+        Assert.Empty(Store.Of(runtime).Unfinished);
+        Assert.False(runtime.Screens.Current!.FindObject("panel_store")!.ActiveSelf);
+        Assert.True(runtime.Screens.Current!.FindObject("panel_shop")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_medium_pack_at_a_unit_of_120_reads_plus_600()
+    {
+        Assert.Equal(5, Config.MoneyPacks.ElementAt(1).Pack);
+        var (runtime, _) = Open();
+        MainMenuManager.instance!.get_money = Unit;
+        Click(runtime, "btn_purchases");
+        Assert.Equal("+600", runtime.Screens.Current!.FindObject("btn_pack_2")!.Find("label")!.GetComponent<UiText>()!.Text);
+    }
+
+    [Theory]
+    [InlineData("btn_store_cancel")]
+    [InlineData("btn_back")]
+    public void Cancelling_in_the_store_changes_nothing_and_the_next_purchase_grants_only_itself(string cancel)
+    {
+        var (runtime, profile) = Open();
+        var manager = MainMenuManager.instance!;
+        manager.get_money = Unit;
+        Click(runtime, "btn_purchases");
+        Click(runtime, "btn_pack_3");
+        Click(runtime, cancel);
+
+        Assert.Equal(0, manager.total_score);
+        Assert.DoesNotContain(profile.ListEntries(), e => e.Key is ProfileKeys.total_score or ProfileKeys.no_ads);
+        Assert.Empty(profile.ListPurchases());
+        Assert.False(runtime.Screens.Current!.FindObject("panel_store")!.ActiveSelf);
+
+        // The cancelled purchase does not come along with the next one.
+        Click(runtime, "btn_pack_1");
+        Click(runtime, "btn_store_buy");
+        Assert.Equal(Unit * Config.MoneyPacks.First().Pack, manager.total_score);
+        Assert.Single(profile.ListPurchases());
+    }
+
+    [Fact]
+    public void The_no_ads_product_sets_no_ads_and_leaves_the_balance()
+    {
+        var (runtime, profile) = Open(p => p.SetInt(ProfileKeys.total_score, 750));
+        Click(runtime, "btn_purchases");
+        Click(runtime, "btn_no_ads");
+        Assert.Equal(Config.NoAds!.Price, Text(runtime, "panel_store", "txt_price"));
+        Click(runtime, "btn_store_buy");
+
+        Assert.Equal(750, MainMenuManager.instance!.total_score);
+        Assert.Equal(750, profile.GetInt(ProfileKeys.total_score));
+        Assert.Equal(1, profile.GetInt(ProfileKeys.no_ads));
+        Assert.Equal(Config.NoAds.Id, Assert.Single(profile.ListPurchases()).ProductId);
+    }
+
+    [Fact]
+    public void A_purchase_the_store_delivers_twice_is_granted_once()
+    {
+        var (runtime, profile) = Open();
+        MainMenuManager.instance!.get_money = Unit;
+        Click(runtime, "btn_purchases");
+        var pack = runtime.Screens.Current!.FindObject("btn_pack_2")!.GetComponent<PurchasesButton>()!;
+        var purchase = new StorePurchase("sandbox.1", Config.MoneyPacks.ElementAt(1).Id);
+
+        Assert.True(PurchaseGrants.Grant(runtime, purchase, pack.BuyMoneyPack));
+        Assert.False(PurchaseGrants.Grant(runtime, purchase, pack.BuyMoneyPack));
+
+        Assert.Equal(600, profile.GetInt(ProfileKeys.total_score));
+        Assert.Single(profile.ListPurchases());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_purchase_left_unfinished_is_handed_again_at_the_next_launch_and_granted_once(bool grantedBefore)
+    {
+        var directory = Directory.CreateTempSubdirectory("grimtrail-store-").FullName;
+        try
+        {
+            // The store completed the purchase; the game stopped before granting it, or after granting
+            // it but before telling the store.
+            var product = Config.MoneyPacks.ElementAt(1);
+            var file = Path.Combine(directory, SandboxStore.FileName);
+            File.WriteAllText(file, "sandbox.9\t" + product.Id + "\n");
+            var profile = new MemoryPreferences();
+            profile.SetInt(ProfileKeys.total_score, 1000);
+            if (grantedBefore)
+            {
+                profile.RecordPurchase(new PurchaseRecord("sandbox.9", product.Id), () => profile.SetInt(ProfileKeys.total_score, 1600));
+            }
+
+            Open(kept: profile, dataDirectory: directory);
+            var granted = grantedBefore ? 600 : MainMenuManager.instance!.get_money * product.Pack;
+            Assert.True(granted > 0);
+            Assert.Equal(1000 + granted, profile.GetInt(ProfileKeys.total_score));
+            Assert.Equal(1000 + granted, MainMenuManager.instance!.total_score);
+            Assert.Equal("sandbox.9", Assert.Single(profile.ListPurchases()).PurchaseId);
+            Assert.Equal(string.Empty, File.ReadAllText(file));
+
+            Open(kept: profile, dataDirectory: directory);
+            Assert.Equal(1000 + granted, profile.GetInt(ProfileKeys.total_score));
+            Assert.Single(profile.ListPurchases());
+        }
+        finally
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Test_purchase_only_writes_its_line()
+    {
+        var (runtime, profile) = Open();
+        var before = profile.ListEntries();
+        runtime.Screens.Current!.FindObject("panel_shop")!.GetComponent<TestPurchases>()!.TestPurchase();
+
+        Assert.Contains(Lines(runtime), l => l.Message == "Good!!!");
+        Assert.Equal(before, profile.ListEntries());
+    }
+
+    private static IEnumerable<(LogLevel Level, string Message)> Lines(GameRuntime runtime) => runtime.Services.Require<MemoryLogSink>().Lines;
+
+    private static (GameRuntime Runtime, MemoryPreferences Profile) Open(Action<IPreferences>? profile = null, MemoryPreferences? kept = null, string? dataDirectory = null)
+    {
+        SaveXML.instance = null;
+        var lines = new MemoryLogSink();
+        var runtime = new GameRuntime(new GameLog(lines), seed: 1) { CatchComponentErrors = false };
+        runtime.Services.Set(lines);
+        if (dataDirectory is not null)
+        {
+            runtime.Services.Set(new DataDirectory(dataDirectory));
+        }
+
+        var prefs = kept ?? new MemoryPreferences();
+        profile?.Invoke(prefs);
+        runtime.Services.Set<IPreferences>(prefs);
+        runtime.Services.Set(Data);
+        runtime.Services.Set(Art);
+        runtime.Services.Set(Sounds);
+        runtime.Services.Set(Config);
+        runtime.Screens.Add(GameScreens.MainMenuIndex, GameScreens.MainMenuName, MainMenuScreen.Build);
+        runtime.Screens.Open(GameScreens.MainMenuName);
+        runtime.RunFrame(Frame);
+        return (runtime, prefs);
+    }
+
+    private static void Click(GameRuntime runtime, string name)
+    {
+        var button = UiSystem.Of(runtime).FindTopmostButton(name);
+        Assert.True(button is not null, $"{name} is not showing");
+        button.Click();
+        runtime.RunFrame(Frame);
+    }
+
+    private static string Label(GameRuntime runtime, string button)
+        => runtime.Screens.Current!.FindObject(button)!.Find("label")!.GetComponent<UiText>()!.Text;
+
+    private static string Text(GameRuntime runtime, string parent, string name)
+        => runtime.Screens.Current!.FindObject(parent)!.Find(name)!.GetComponent<UiText>()!.Text;
+}
