@@ -112,7 +112,7 @@ public sealed class MainMenuScreenTests
             ("btn_settings", "panel_settings"),
             ("btn_race", "panel_race_locked"),
             ("btn_free_ride", "panel_free_ride_locked"),
-            ("btn_purchases", "panel_shop"),
+            ("btn_shop", "panel_shop"),
         ];
         foreach (var (opener, panel) in panels)
         {

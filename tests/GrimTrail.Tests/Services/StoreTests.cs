@@ -35,7 +35,7 @@ public sealed class StoreTests
         manager.get_money = Unit;
         runtime.RunFrame(Frame);
 
-        Click(runtime, "btn_purchases");
+        Click(runtime, "btn_shop");
         Assert.Equal("+" + (Unit * product.Pack), Label(runtime, $"btn_pack_{k}"));
         Click(runtime, $"btn_pack_{k}");
         Assert.Equal(product.Name, Text(runtime, "panel_store", "txt_name"));
@@ -59,7 +59,7 @@ public sealed class StoreTests
         Assert.Equal(5, Config.MoneyPacks.ElementAt(1).Pack);
         var (runtime, _) = Open();
         MainMenuManager.instance!.get_money = Unit;
-        Click(runtime, "btn_purchases");
+        Click(runtime, "btn_shop");
         Assert.Equal("+600", runtime.Screens.Current!.FindObject("btn_pack_2")!.Find("label")!.GetComponent<UiText>()!.Text);
     }
 
@@ -71,7 +71,7 @@ public sealed class StoreTests
         var (runtime, profile) = Open();
         var manager = MainMenuManager.instance!;
         manager.get_money = Unit;
-        Click(runtime, "btn_purchases");
+        Click(runtime, "btn_shop");
         Click(runtime, "btn_pack_3");
         Click(runtime, cancel);
 
@@ -91,7 +91,7 @@ public sealed class StoreTests
     public void The_no_ads_product_sets_no_ads_and_leaves_the_balance()
     {
         var (runtime, profile) = Open(p => p.SetInt(ProfileKeys.total_score, 750));
-        Click(runtime, "btn_purchases");
+        Click(runtime, "btn_shop");
         Click(runtime, "btn_no_ads");
         Assert.Equal(Config.NoAds!.Price, Text(runtime, "panel_store", "txt_price"));
         Click(runtime, "btn_store_buy");
@@ -107,7 +107,7 @@ public sealed class StoreTests
     {
         var (runtime, profile) = Open();
         MainMenuManager.instance!.get_money = Unit;
-        Click(runtime, "btn_purchases");
+        Click(runtime, "btn_shop");
         var pack = runtime.Screens.Current!.FindObject("btn_pack_2")!.GetComponent<PurchasesButton>()!;
         var purchase = new StorePurchase("sandbox.1", Config.MoneyPacks.ElementAt(1).Id);
 

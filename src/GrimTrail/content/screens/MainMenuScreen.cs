@@ -72,7 +72,7 @@ public static class MainMenuScreen
         var popups = MenuUpgradeBuilder.BuildPopups(context, parent, upgrades);
 
         top.btn_settings.OnClick.AddListener(() => settings.panel.root.SetActive(true));
-        top.btn_purchases.OnClick.AddListener(() => shop.root.SetActive(true));
+        top.btn_shop.OnClick.AddListener(() => shop.root.SetActive(true));
 
         menu.txt_score = top.txt_score;
         manager.buttons_upgrade = upgrades.buttons_upgrade;

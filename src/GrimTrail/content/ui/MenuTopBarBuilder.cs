@@ -13,7 +13,7 @@ public sealed record MenuTopBarRefs(
     UiText txt_score,
     UiText txt_days,
     UiButton btn_settings,
-    UiButton btn_purchases,
+    UiButton btn_shop,
     UiImage img_purchases,
     UiButton btn_rewarded);
 
@@ -48,7 +48,7 @@ public static class MenuTopBarBuilder
         // The purchases button sits on a halo the garage pulses green while nothing is affordable.
         var halo = Image(bar, "img_purchases", TopRight, new Vector2(-96, -2), new Vector2(90, 90), art.Halo(96));
         halo.Color = new Color(0, 255, 0);
-        var purchases = RoundButton(context, bar, "btn_purchases", TopRight, new Vector2(-104, -10), 74, art.Icon(MenuIcon.Cart));
+        var purchases = RoundButton(context, bar, "btn_shop", TopRight, new Vector2(-104, -10), 74, art.Icon(MenuIcon.Cart));
 
         // The rewarded video: shown by the garage when nothing is affordable; it offers the reward unit.
         var rewarded = TextButton(context, bar, "btn_reward", TopRight, new Vector2(-196, -14), new Vector2(170, 66), "+", art.Icon(MenuIcon.Film));
