@@ -43,6 +43,9 @@ public sealed class UrlButton : Component
     /// <summary>Whether both downloads came and the button shows.</summary>
     public bool IsReady { get; private set; }
 
+    /// <summary>Whether the downloads are over, whatever came of them (also when nothing is configured).</summary>
+    public bool IsSettled { get; private set; }
+
     public void OpenUrl()
     {
         if (IsReady)
@@ -56,6 +59,7 @@ public sealed class UrlButton : Component
         Hide();
         if (url.Length == 0 || url2.Length == 0)
         {
+            IsSettled = true;
             return;
         }
 
@@ -85,6 +89,8 @@ public sealed class UrlButton : Component
         {
             yield return Wait.NextFrame;
         }
+
+        IsSettled = true;
 
         if (!picture.Succeeded || !text.Succeeded)
         {
