@@ -28,7 +28,7 @@ public static class RateUsBuilder
         var root = Stretch(canvas.GameObject, "rate_us");
         Dim(root);
         var panel = Image(root, "panel", Center, Vector2.Zero, new Vector2(600, 380), art.Panel(600, 380), catchesPointer: true).GameObject;
-        Text(panel, "title", Top, new Vector2(0, -22), new Vector2(460, 64), "ENJOYING THE RIDE?", 44).Color = new Color(255, 224, 138);
+        Text(panel, "title", Top, new Vector2(-20, -24), new Vector2(460, 60), "ENJOYING THE RIDE?", 40).Color = new Color(255, 224, 138);
         var note = Text(panel, "note", Top, new Vector2(0, -86), new Vector2(520, 40), "Ten days on the trail. Rate the game!", 26, outline: false);
         note.Color = new Color(214, 196, 180);
 
@@ -48,10 +48,10 @@ public static class RateUsBuilder
         submit.GameObject.GetComponent<UiImage>()!.Color = new Color(255, 214, 120);
         submit.GameObject.SetActive(false);
 
-        var back = Node(panel, "btn_back", TopRight, new Vector2(-16, -16), new Vector2(64, 64));
-        back.AddComponent(new UiImage { Sprite = art.RoundButton(64), RaycastTarget = true });
+        var back = Node(panel, "btn_back", TopRight, new Vector2(-14, -14), new Vector2(60, 60));
+        back.AddComponent(new UiImage { Sprite = art.RoundButton(60), RaycastTarget = true });
         var close = back.AddComponent(new UiButton { HighlightedColor = new Color(255, 226, 190), PressedColor = new Color(200, 170, 150) });
-        Image(back, "icon", Center, Vector2.Zero, new Vector2(40), art.Icon(MenuIcon.Back));
+        Image(back, "icon", Center, Vector2.Zero, new Vector2(38), art.Icon(MenuIcon.Back));
 
         var rate = root.AddComponent(new RateUs { starts = stars, colors = StarColours, submit = submit.GameObject });
         for (var i = 0; i < Stars; i++)
@@ -73,7 +73,7 @@ public static class RateUsBuilder
         var texture = new Texture("rate star", size, size);
         var painter = new Painter(texture);
         var centre = new Vector2(size / 2f, (size / 2f) + 3);
-        painter.FillOutlined(Shapes.Star(centre, 5, 44, 19, -90), Color.White, new Color(40, 22, 30), 4);
+        painter.FillOutlined(Shapes.Star(centre, 5, 44, 19), Color.White, new Color(40, 22, 30), 4);
         return new Sprite(texture, new Rect(0, 0, size, size), new Vector2(0.5f), 1, texture.Name);
     }
 }
