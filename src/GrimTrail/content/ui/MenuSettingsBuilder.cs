@@ -64,7 +64,7 @@ public static class MenuSettingsBuilder
         });
         confirm.GameObject.GetComponent<UiImage>()!.Color = new Color(255, 150, 130);
         // Another game of ours, in the corner beside the erase button; it shows only once it has downloaded.
-        UrlButtonBuilder.Build(context, canvas, panel.card, BottomLeft, new Vector2(12, 30));
+        UrlButtonBuilder.Build(context, canvas, panel.card, BottomLeft, new Vector2(16, 34));
         return new MenuSettingsRefs(panel, toggles, erase, clearSave, confirm);
     }
 }

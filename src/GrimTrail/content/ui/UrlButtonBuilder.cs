@@ -14,7 +14,7 @@ namespace GrimTrail.Content.Ui;
 /// </summary>
 public static class UrlButtonBuilder
 {
-    public const float Size = 72;
+    public const float Size = 64;
 
     /// <summary>
     /// The button goes on <paramref name="parent"/> (a panel that may open and close); its downloader
@@ -28,6 +28,7 @@ public static class UrlButtonBuilder
         var node = Node(parent, "btn_promo", anchor, position, new Vector2(Size));
         var image = node.AddComponent(new UiImage { Color = Color.White, RaycastTarget = true, PreserveAspect = true });
         var button = node.AddComponent(new UiButton { HighlightedColor = new Color(255, 236, 210), PressedColor = new Color(210, 190, 170) });
+        Text(node, "label", Top, new Vector2(0, 26), new Vector2(92, 24), "More games", 16).RaycastTarget = false;
         var promotion = context.Screen.CreateObject("url_button", host).AddComponent(new UrlButton { _img = image, _btn = button, url = config.PromotionPictureUrl, url2 = config.PromotionIdUrl });
         Decorate(context, button, promotion.OpenUrl);
         node.SetActive(false);
