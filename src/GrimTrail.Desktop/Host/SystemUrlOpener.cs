@@ -11,8 +11,27 @@ namespace GrimTrail.Desktop.Host;
 /// character in it can run anything. Where the opener fails (no handler for the store's link form),
 /// the fallback address is tried. The opener is waited for off the main thread.
 /// </summary>
-internal sealed class SystemUrlOpener(GameLog log) : IUrlOpener
+internal sealed class SystemUrlOpener : IUrlOpener
 {
+    private readonly GameLog log;
+    private readonly Func<string, bool> launch;
+
+    public SystemUrlOpener(GameLog log)
+    {
+        this.log = log;
+        launch = TryOpen;
+    }
+
+    /// <summary>With another way to launch an address (true when it was handled): for tests of the fallback.</summary>
+    internal SystemUrlOpener(GameLog log, Func<string, bool> launch)
+    {
+        this.log = log;
+        this.launch = launch;
+    }
+
+    /// <summary>The last hand-over to the system, for tests to wait on.</summary>
+    internal Task Pending { get; private set; } = Task.CompletedTask;
+
     /// <summary>How long an opener may take to say whether it handled the address.</summary>
     private static readonly TimeSpan OpenerTimeLimit = TimeSpan.FromSeconds(20);
 
@@ -26,15 +45,15 @@ internal sealed class SystemUrlOpener(GameLog log) : IUrlOpener
         }
 
         log.Info(LoggingUrlOpener.Prefix + address);
-        _ = Task.Run(() =>
+        Pending = Task.Run(() =>
         {
-            if (TryOpen(address) || string.IsNullOrEmpty(fallback) || !IsSafe(fallback))
+            if (launch(address) || string.IsNullOrEmpty(fallback) || !IsSafe(fallback))
             {
                 return;
             }
 
             log.Info($"Nothing opens {address}; opening {fallback}");
-            TryOpen(fallback);
+            launch(fallback);
         });
     }
 
