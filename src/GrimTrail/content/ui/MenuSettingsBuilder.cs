@@ -63,6 +63,8 @@ public static class MenuSettingsBuilder
             eraseProgress();
         });
         confirm.GameObject.GetComponent<UiImage>()!.Color = new Color(255, 150, 130);
+        // Another game of ours, in the corner beside the erase button; it shows only once it has downloaded.
+        UrlButtonBuilder.Build(context, canvas, panel.card, BottomLeft, new Vector2(16, 34));
         return new MenuSettingsRefs(panel, toggles, erase, clearSave, confirm);
     }
 }

@@ -1,0 +1,56 @@
+using GrimTrail.Desktop.Host;
+using GrimTrail.Engine.Log;
+
+namespace GrimTrail.Tests.Host;
+
+/// <summary>The desktop's opener, with the system's launcher replaced by a recording one.</summary>
+public sealed class SystemUrlOpenerTests
+{
+    private const string Store = "market://details?id=com.grimtrail.game";
+    private const string Web = "https://store.example.org/app/com.grimtrail.game";
+
+    [Theory]
+    [InlineData(true, Web, new[] { Store })]
+    [InlineData(false, Web, new[] { Store, Web })]
+    [InlineData(false, "", new[] { Store })]
+    [InlineData(false, "javascript:alert(1)", new[] { Store })]
+    public async Task The_fallback_page_opens_only_where_nothing_handles_the_store_form(bool handled, string fallback, string[] launched)
+    {
+        var tried = new List<string>();
+        var opener = new SystemUrlOpener(new GameLog(), address =>
+        {
+            lock (tried)
+            {
+                tried.Add(address);
+            }
+
+            return handled;
+        });
+
+        opener.Open(Store, fallback);
+        await opener.Pending.WaitAsync(TimeSpan.FromSeconds(5));
+
+        Assert.Equal(launched, tried);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("-e evil")]
+    [InlineData("javascript:alert(1)")]
+    public async Task An_address_of_another_scheme_is_never_handed_to_the_system(string address)
+    {
+        var log = new MemoryLogSink();
+        var tried = new List<string>();
+        var opener = new SystemUrlOpener(new GameLog(log), a =>
+        {
+            tried.Add(a);
+            return true;
+        });
+
+        opener.Open(address, Web);
+        await opener.Pending.WaitAsync(TimeSpan.FromSeconds(5));
+
+        Assert.Empty(tried);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message == "Refused to open " + address);
+    }
+}
