@@ -100,9 +100,7 @@ public static class MenuKit
     public static MenuPanel Panel(MenuContext context, GameObject parent, string name, Vector2 size, string title, Action? onBack = null, float titleSize = 48)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var root = Stretch(parent, name);
-        Dim(root);
-        var card = Image(root, "panel", Center, Vector2.Zero, size, context.Art.Panel((int)size.X, (int)size.Y), catchesPointer: true).GameObject;
+        var (root, card) = DimmedPanel(parent, name, size, context.Art);
         Text(card, "title", Top, new Vector2(0, -20), new Vector2(size.X - 180, 64), title, titleSize);
         var back = RoundButton(context, card, "btn_back", TopRight, new Vector2(-16, -16), 64, context.Art.Icon(MenuIcon.Back), onBack ?? (() => root.SetActive(false)));
         root.SetActive(false);

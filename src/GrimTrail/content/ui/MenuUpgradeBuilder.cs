@@ -104,10 +104,8 @@ public static class MenuUpgradeBuilder
         ArgumentNullException.ThrowIfNull(upgrades);
         var art = context.Art;
 
-        var root = Stretch(canvas, "confirm_menu");
-        Dim(root);
         var size = new Vector2(700, 380);
-        var card = Image(root, "panel", Center, Vector2.Zero, size, art.Panel((int)size.X, (int)size.Y), catchesPointer: true).GameObject;
+        var (root, card) = DimmedPanel(canvas, "confirm_menu", size, art);
         Text(card, "title", Top, new Vector2(0, -20), new Vector2(600, 60), "UPGRADE", 46);
         var halo = Image(card, "halo", Top, new Vector2(0, -86), new Vector2(124, 124), art.Halo(128));
         halo.Color = new Color(255, 190, 100, 120);

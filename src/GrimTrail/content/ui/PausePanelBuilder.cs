@@ -15,9 +15,7 @@ public static class PausePanelBuilder
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(art);
-        var root = Stretch(canvas.GameObject, "pause_menu");
-        Dim(root);
-        var panel = Image(root, "panel", Center, Vector2.Zero, new Vector2(480, 440), art.Panel(480, 440), catchesPointer: true).GameObject;
+        var (root, panel) = DimmedPanel(canvas.GameObject, "pause_menu", new Vector2(480, 440), art);
         Text(panel, "title", Top, new Vector2(0, -26), new Vector2(420, 70), "PAUSED", 56);
         var resume = Button(art, panel, "btn_resume", Top, new Vector2(0, -118), new Vector2(360, 84), "Resume", art.ResumeIcon);
         var restart = Button(art, panel, "btn_restart", Top, new Vector2(0, -218), new Vector2(360, 84), "Restart");

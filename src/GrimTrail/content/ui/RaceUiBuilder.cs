@@ -43,11 +43,9 @@ public static class RaceUiBuilder
             markers[i] = Marker(hud.progress_track.GameObject, i, art.RaceMarker);
         }
 
-        var root = Stretch(canvas.GameObject, "race_finish");
-        Dim(root);
         const float baseHeight = 120 + 120;
         var height = baseHeight + (cars * RowHeight);
-        var panel = Image(root, "panel", Center, Vector2.Zero, new Vector2(PanelWidth, height), art.Panel((int)PanelWidth, (int)height), catchesPointer: true).GameObject;
+        var (root, panel) = DimmedPanel(canvas.GameObject, "race_finish", new Vector2(PanelWidth, height), art);
         var caption = Text(panel, "txt_game_complete", Top, new Vector2(0, -20), new Vector2(PanelWidth - 40, 72), string.Empty, 54);
         Image(panel, "icon_finish", TopLeft, new Vector2(28, -30), new Vector2(52, 52), art.Icon(HudIcon.Finish));
         Image(panel, "icon_finish_right", TopRight, new Vector2(-28, -30), new Vector2(52, 52), art.Icon(HudIcon.Finish));

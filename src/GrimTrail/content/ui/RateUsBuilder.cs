@@ -25,9 +25,7 @@ public static class RateUsBuilder
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(art);
-        var root = Stretch(canvas.GameObject, "rate_us");
-        Dim(root);
-        var panel = Image(root, "panel", Center, Vector2.Zero, new Vector2(600, 380), art.Panel(600, 380), catchesPointer: true).GameObject;
+        var (root, panel) = DimmedPanel(canvas.GameObject, "rate_us", new Vector2(600, 380), art);
         Text(panel, "title", Top, new Vector2(-20, -24), new Vector2(460, 60), "ENJOYING THE RIDE?", 40).Color = new Color(255, 224, 138);
         var note = Text(panel, "note", Top, new Vector2(0, -86), new Vector2(520, 40), "Ten days on the trail. Rate the game!", 26, outline: false);
         note.Color = new Color(214, 196, 180);

@@ -33,9 +33,7 @@ public static class TallyBuilder
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(art);
-        var root = Stretch(canvas.GameObject, "score_menu");
-        Dim(root);
-        var panel = Image(root, "panel", Center, Vector2.Zero, new Vector2(PanelWidth, PanelHeight), art.Panel((int)PanelWidth, (int)PanelHeight), catchesPointer: true).GameObject;
+        var (root, panel) = DimmedPanel(canvas.GameObject, "score_menu", new Vector2(PanelWidth, PanelHeight), art);
         var caption = Text(panel, "txt_game_complete", Top, new Vector2(0, -22), new Vector2(580, 76), string.Empty, 58);
 
         var dist = Row(panel, 0, "Distance", "txt_dist", "0");

@@ -54,6 +54,19 @@ public static class UiKit
     public static UiImage Dim(GameObject parent, string name = "dim")
         => Stretch(parent, name).AddComponent(new UiImage { Color = new Color(8, 4, 12, 170), RaycastTarget = true });
 
+    /// <summary>
+    /// A popup: a full-parent dimming veil named <paramref name="name"/> (the object to show and hide)
+    /// holding a centred panel of <paramref name="size"/> that catches the pointer.
+    /// </summary>
+    public static (GameObject Root, GameObject Panel) DimmedPanel(GameObject parent, string name, Vector2 size, ArtLibrary art)
+    {
+        ArgumentNullException.ThrowIfNull(art);
+        var root = Stretch(parent, name);
+        Dim(root);
+        var panel = Image(root, "panel", Center, Vector2.Zero, size, art.Panel((int)size.X, (int)size.Y), catchesPointer: true).GameObject;
+        return (root, panel);
+    }
+
     /// <summary>A bold label; <paramref name="outline"/> for text that sits over the world.</summary>
     public static UiText Text(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, TextAlignment alignment = TextAlignment.MiddleCenter, bool outline = true)
     {
