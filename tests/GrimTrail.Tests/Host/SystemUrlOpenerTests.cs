@@ -7,7 +7,7 @@ namespace GrimTrail.Tests.Host;
 public sealed class SystemUrlOpenerTests
 {
     private const string Store = "market://details?id=com.grimtrail.game";
-    private const string Web = "https://store.example.org/app/com.grimtrail.game";
+    private const string Web = "https://127.0.0.1/app/com.grimtrail.game";
 
     [Theory]
     [InlineData(true, Web, new[] { Store })]

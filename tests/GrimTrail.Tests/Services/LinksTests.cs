@@ -96,13 +96,13 @@ public sealed class LinksTests
     }
 
     [Theory]
-    [InlineData("https://example.org/grimtrail", true)]
-    [InlineData("http://example.org/", true)]
+    [InlineData("https://127.0.0.1/grimtrail", true)]
+    [InlineData("http://127.0.0.1/", true)]
     [InlineData("market://details?id=com.other.game", true)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]
-    [InlineData("example.org/grimtrail", false)]
-    [InlineData("mailto:someone@example.org", false)]
+    [InlineData("127.0.0.1/grimtrail", false)]
+    [InlineData("mailto:someone@localhost", false)]
     [InlineData("", false)]
     public void Only_web_addresses_and_the_store_form_reach_the_opener(string address, bool opened)
     {
@@ -120,13 +120,13 @@ public sealed class LinksTests
     [Fact]
     public void A_store_page_carries_the_store_web_page_to_fall_back_on_and_a_text_that_is_no_id_is_refused()
     {
-        var (runtime, _, opener) = Guarded(c => c with { StoreWebPageForm = "https://store.example.org/app/{id}" });
+        var (runtime, _, opener) = Guarded(c => c with { StoreWebPageForm = "https://127.0.0.1/app/{id}" });
 
         Links.OpenStorePage(runtime, "com.other.game");
         Links.OpenStorePage(runtime, string.Empty);
         Links.OpenStorePage(runtime, "com.other.game&x=1");
 
-        Assert.Equal([("market://details?id=com.other.game", "https://store.example.org/app/com.other.game")], opener.Opened);
+        Assert.Equal([("market://details?id=com.other.game", "https://127.0.0.1/app/com.other.game")], opener.Opened);
     }
 
     public static TheoryData<string, string> PromotionFailures => new()
