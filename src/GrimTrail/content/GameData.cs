@@ -89,19 +89,7 @@ public sealed class GameData
         => levels.GetValueOrDefault(string.Create(CultureInfo.InvariantCulture, $"race{index}"));
 
     /// <summary>How many race courses there are: race0, race1, ... up to the first one missing.</summary>
-    public int RaceCount
-    {
-        get
-        {
-            var count = 0;
-            while (RaceLevel(count) is not null)
-            {
-                count++;
-            }
-
-            return count;
-        }
-    }
+    public int RaceCount { get; private init; }
 
     /// <summary>Reads and checks every data file in a directory.</summary>
     public static GameData Load(string directory)
@@ -141,14 +129,15 @@ public sealed class GameData
         var mapTexts = mapFile is null ? [] : CheckMap(mapFile, new Checker(MapFileName, problems));
 
         var racesFile = Read(directory, RacesFileName, GameDataJsonContext.Default.RacesFile, problems);
-        var races = racesFile is null ? RaceTable.Empty : CheckRaces(racesFile, CountRaceCourses(levels), cars.Length, new Checker(RacesFileName, problems));
+        var raceCount = CountRaceCourses(levels);
+        var races = racesFile is null ? RaceTable.Empty : CheckRaces(racesFile, raceCount, cars.Length, new Checker(RacesFileName, problems));
 
         if (problems.Count > 0 || upgrades is null)
         {
             throw new GameDataException(problems);
         }
 
-        return new GameData(cars, upgrades, levels) { MapTexts = mapTexts, Races = races };
+        return new GameData(cars, upgrades, levels) { MapTexts = mapTexts, Races = races, RaceCount = raceCount };
     }
 
     private static T? Read<T>(string directory, string fileName, JsonTypeInfo<T> type, List<GameDataProblem> problems)

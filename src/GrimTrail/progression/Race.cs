@@ -22,6 +22,7 @@ public sealed class Race : Component
 
     private carController[] car_controllers = [];
     private Transform[] car_transforms = [];
+    private UiRect?[] marker_rects = [];
 
     /// <summary>One progress marker per car (each with a UI image), by race number − 1.</summary>
     public GameObject[] markers = [];
@@ -96,11 +97,13 @@ public sealed class Race : Component
     {
         car_controllers = DiscoverCars();
         car_transforms = new Transform[car_controllers.Length];
+        marker_rects = new UiRect?[Math.Min(car_controllers.Length, markers.Length)];
         for (var i = 0; i < car_controllers.Length; i++)
         {
             if (i < markers.Length && markers[i] is { } marker)
             {
                 marker.SetActive(true);
+                marker_rects[i] = marker.GetComponent<UiRect>();
                 if (marker.GetComponent<UiImage>() is { } image && i < colors.Length)
                 {
                     image.Color = colors[i];
@@ -126,9 +129,9 @@ public sealed class Race : Component
             _pos_fin = gc._pos_fin;
         }
 
-        for (var i = 0; i < car_transforms.Length && i < markers.Length; i++)
+        for (var i = 0; i < marker_rects.Length; i++)
         {
-            if (markers[i]?.GetComponent<UiRect>() is { } rect)
+            if (marker_rects[i] is { } rect)
             {
                 rect.AnchoredPosition = new Vector2(MarkerPosition(car_transforms[i].Position.X, _pos_fin), 0);
             }

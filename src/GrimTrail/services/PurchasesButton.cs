@@ -1,6 +1,7 @@
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Ui;
 using GrimTrail.Progression;
+using GrimTrail.Run;
 
 namespace GrimTrail.Services;
 
@@ -16,8 +17,7 @@ public sealed class PurchasesButton : Component
 
     public int score;
 
-    // The amount the label shows, so it is rewritten only when the amount changes.
-    private int _shown = -1;
+    private readonly NumberText _score_text = new("+");
 
     /// <summary>Bound to the store's purchase-completed event of this pack's product: grants <see cref="score"/>.</summary>
     public void BuyMoneyPack() => MainMenuManager.instance?.BuyMoneyPack(score);
@@ -32,11 +32,7 @@ public sealed class PurchasesButton : Component
     protected override void OnUpdate()
     {
         Refresh();
-        if (score != _shown && txt_score is not null)
-        {
-            _shown = score;
-            txt_score.Text = "+" + score.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
+        _score_text.Show(txt_score, score);
     }
 
     private void Refresh()

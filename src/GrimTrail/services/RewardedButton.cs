@@ -1,8 +1,8 @@
-using System.Globalization;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Services;
 using GrimTrail.Engine.Ui;
 using GrimTrail.Progression;
+using GrimTrail.Run;
 
 namespace GrimTrail.Services;
 
@@ -18,7 +18,7 @@ public sealed class RewardedButton : Component
     public string placementId = "rewardedVideo";
     public string gameId = string.Empty;
 
-    private int _shown_money = -1;
+    private readonly NumberText _money_text = new("+");
 
     /// <summary>The button's press: the rewarded video, if the service has one for the placement now.</summary>
     public void ShowAd()
@@ -72,10 +72,6 @@ public sealed class RewardedButton : Component
             get_money = manager.get_money;
         }
 
-        if (txt_money is not null && get_money != _shown_money)
-        {
-            _shown_money = get_money;
-            txt_money.Text = "+" + get_money.ToString(CultureInfo.InvariantCulture);
-        }
+        _money_text.Show(txt_money, get_money);
     }
 }
