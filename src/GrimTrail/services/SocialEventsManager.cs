@@ -71,6 +71,15 @@ public sealed class SocialEventsManager : Component
 
     private ISocialService? Service => Runtime.Services.Get<ISocialService>();
 
+    // After the run's own per-frame call, which sets the time scale from its pause menu.
+    protected override void OnLateUpdate()
+    {
+        if (_hidden)
+        {
+            Time.TimeScale = 0;
+        }
+    }
+
     protected override void OnCreate()
     {
         Instance = this;
