@@ -124,7 +124,9 @@ public sealed class EventLog : IEventSink
     {
         ArgumentNullException.ThrowIfNull(played);
         var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer))
+
+        // Printed for people, not a web page: quotes and control characters escaped, other letters as they are.
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             WriteParameters(writer, played.Parameters);
         }
