@@ -16,6 +16,7 @@ internal enum CommandKind
     PreferencesDelete,
     PreferencesClear,
     Career,
+    Events,
 }
 
 /// <summary>A command line that does not make sense; the host prints the message and exits with the usage code.</summary>
@@ -35,6 +36,7 @@ internal sealed class CommandLine
                grimtrail prefs list|get KEY|set KEY VALUE|delete KEY|clear [--data-dir DIR]
                grimtrail career --data-dir DIR [--seed N] [--json FILE]
                                           play a story career headless on the autopilot, from a fresh profile
+               grimtrail events [--data-dir DIR]   print the event log, one event a line
 
         run options:
           --screen NAME|INDEX     open this screen first
@@ -167,6 +169,7 @@ internal sealed class CommandLine
         var dataDirectory = flags.GetValueOrDefault("--data-dir");
         return words.Count > 0 && words[0] == "prefs" ? ParsePreferences(words, flags, dataDirectory)
             : words.Count > 0 && words[0] == "career" ? ParseCareer(words, flags, dataDirectory)
+            : words.Count > 0 && words[0] == "events" ? ParseEvents(words, flags, dataDirectory)
             : ParseGame(words, flags, dataDirectory);
     }
 
@@ -293,6 +296,24 @@ internal sealed class CommandLine
             JsonPath = flags.GetValueOrDefault("--json"),
             Autopilot = true,
         };
+    }
+
+    private static CommandLine ParseEvents(List<string> words, Dictionary<string, string?> flags, string? dataDirectory)
+    {
+        foreach (var name in flags.Keys)
+        {
+            if (name != "--data-dir")
+            {
+                throw new CommandLineException($"{name} does not go with events");
+            }
+        }
+
+        if (words.Count > 1)
+        {
+            throw new CommandLineException($"events takes no arguments, not '{words[1]}'");
+        }
+
+        return new CommandLine(CommandKind.Events) { DataDirectory = dataDirectory };
     }
 
     private static int? ParseSeed(Dictionary<string, string?> flags)

@@ -50,6 +50,15 @@ public sealed class GameRuntime
     /// <summary>Named services and stores the host provides (preferences, outside services).</summary>
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>
+    /// Whether the game's window is on show: not minimised and holding the focus. Always true without a
+    /// window; the window host reports changes through <see cref="SetShown"/>.
+    /// </summary>
+    public bool IsShown { get; private set; } = true;
+
+    /// <summary>Raised on the main thread when the window is hidden (false) or shown again (true).</summary>
+    public event Action<bool>? ShownChanged;
+
     internal ComponentRegistry Components { get; }
 
     internal RoutineRunner Routines { get; }
@@ -77,6 +86,18 @@ public sealed class GameRuntime
         Screens.ProcessLoads();
         Components.Sweep();
         Routines.Sweep();
+    }
+
+    /// <summary>The host's report that the window was hidden or shown again; a report of no change does nothing.</summary>
+    public void SetShown(bool shown)
+    {
+        if (shown == IsShown)
+        {
+            return;
+        }
+
+        IsShown = shown;
+        ShownChanged?.Invoke(shown);
     }
 
     /// <summary>Moves a root object (and its tree) to the persistent screen, out of reach of screen loads.</summary>

@@ -24,6 +24,7 @@ internal sealed class WindowHost
     private string? pendingScreenshot;
     private bool quitRequested;
     private bool gamepadSeen;
+    private bool windowShown = true;
     private RenderTexture2D sceneTarget;
     private RenderTexture2D blurTarget;
     private bool blurHistoryFresh = true;
@@ -147,6 +148,16 @@ internal sealed class WindowHost
             WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             uiSystem.WindowSize = WindowSize;
             ReadInput(runtime, uiSystem, options.Bindings);
+
+            // Only changes after the first frame count: a window that never had the focus (a display
+            // without a window manager) is not taken for a hidden one.
+            var shown = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+            if (FrameCount > 0 && shown != windowShown)
+            {
+                runtime.SetShown(shown);
+            }
+
+            windowShown = shown;
             runtime.RunFrame(Raylib.GetFrameTime());
             audio.Output.Update();
 

@@ -534,7 +534,43 @@ public sealed class GameData
             }
         }
 
-        return new ServiceConfig(gameId, interstitial, rewarded, products, applicationId, storePage, storeWebPage, picture, promoted);
+        var consent = file.Consent;
+        var lookup = consent?.Lookup ?? string.Empty;
+        var learnMore = consent?.LearnMore ?? string.Empty;
+        foreach (var (value, field) in new[] { (lookup, "consent.lookup"), (learnMore, "consent.learnMore") })
+        {
+            if (value.Length > 0 && !ServiceAddresses.IsWeb(value))
+            {
+                check.Fail(field, $"\"{value}\" must be empty or an http or https address");
+            }
+        }
+
+        var codes = new List<string>();
+        var codeList = consent?.Codes ?? [];
+        for (var i = 0; i < codeList.Count; i++)
+        {
+            var code = codeList[i];
+            var at = string.Create(CultureInfo.InvariantCulture, $"consent.codes[{i}]");
+            if (code is null || code.Length != 2 || !code.All(char.IsAsciiLetterUpper))
+            {
+                check.Fail(at, $"\"{code}\" is not a country code of two capital letters, such as \"DE\"");
+            }
+            else if (codes.Contains(code))
+            {
+                check.Fail(at, $"\"{code}\" is listed twice");
+            }
+            else
+            {
+                codes.Add(code);
+            }
+        }
+
+        return new ServiceConfig(gameId, interstitial, rewarded, products, applicationId, storePage, storeWebPage, picture, promoted)
+        {
+            ConsentLookup = lookup,
+            ConsentCodes = codes,
+            ConsentLearnMore = learnMore,
+        };
 
         static StoreProductKind Missing(Checker check, string field)
         {

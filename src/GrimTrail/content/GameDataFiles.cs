@@ -101,6 +101,17 @@ internal sealed class ServicesFile
     public StoreFile? Store { get; set; }
 
     public LinksFile? Links { get; set; }
+
+    public ConsentFile? Consent { get; set; }
+}
+
+internal sealed class ConsentFile
+{
+    public string? Lookup { get; set; }
+
+    public List<string?>? Codes { get; set; }
+
+    public string? LearnMore { get; set; }
 }
 
 internal sealed class AdsFile

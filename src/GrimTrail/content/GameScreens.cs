@@ -75,6 +75,11 @@ public static class GameScreens
         });
         keep.CreateObject("SaveXML").AddComponent<SaveXML>();
 
+        // The event reporters, with the desktop's own services where the host brought none.
+        LocalEvents.Provide(runtime);
+        keep.CreateObject("SocialEventsManager").AddComponent<SocialEventsManager>();
+        keep.CreateObject("AnalyticsManager").AddComponent<AnalyticsManager>();
+
         // The game's own adverts, unless the host brought an advertising service of its own.
         var services = ServiceConfig.Of(runtime);
         if (runtime.Services.Get<IAdvertising>() is null)

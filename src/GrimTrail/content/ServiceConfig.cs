@@ -13,7 +13,8 @@ public sealed record StoreProduct(string Id, string Name, StoreProductKind Kind,
 /// <summary>
 /// services.json: how the game talks to its outside services. The advertising game id and placement
 /// names, the store's products, this application's identifier with the form of its store page (and the
-/// web page to fall back on where no store handles that form), and the two cross-promotion addresses.
+/// web page to fall back on where no store handles that form), the two cross-promotion addresses, and
+/// the consent question's country lookup, country codes and "learn more" page.
 /// An address left empty switches its feature off; the shipped file names no web address at all.
 /// </summary>
 public sealed record ServiceConfig(
@@ -31,6 +32,15 @@ public sealed record ServiceConfig(
 
     /// <summary>Where an application identifier goes in a page form.</summary>
     public const string IdPlaceholder = "{id}";
+
+    /// <summary>The address of the country lookup the consent question depends on; empty for none (no question is asked).</summary>
+    public string ConsentLookup { get; init; } = string.Empty;
+
+    /// <summary>The country codes whose players are asked for their consent.</summary>
+    public IReadOnlyList<string> ConsentCodes { get; init; } = [];
+
+    /// <summary>The page the consent question's "learn more" opens; empty hides that button.</summary>
+    public string ConsentLearnMore { get; init; } = string.Empty;
 
     /// <summary>The money packs, in the order the shop lists them.</summary>
     public IEnumerable<StoreProduct> MoneyPacks => Products.Where(product => product.Kind == StoreProductKind.MoneyPack);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using GrimTrail.Engine.Objects;
+using GrimTrail.Engine.Services;
 
 namespace GrimTrail.Services;
 
@@ -9,11 +10,20 @@ namespace GrimTrail.Services;
 /// </summary>
 public sealed class AnalyticsManager : Component
 {
+    public const string Complete = "complete";
+
     public static AnalyticsManager? instance;
 
-    public void OnLevelComplete(int _level) => Runtime.Log.Info("Level: " + _level.ToString(CultureInfo.InvariantCulture));
+    public void OnLevelComplete(int _level)
+    {
+        var progression = "Level: " + _level.ToString(CultureInfo.InvariantCulture);
+        Runtime.Services.Get<IAnalyticsService>()?.NewProgressionEvent(Complete, progression);
+        Runtime.Log.Info(progression);
+    }
 
     protected override void OnCreate() => instance = this;
+
+    protected override void OnStart() => Runtime.Services.Get<IAnalyticsService>()?.Initialize();
 
     protected override void OnDestroy()
     {

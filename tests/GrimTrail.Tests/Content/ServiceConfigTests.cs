@@ -20,6 +20,9 @@ public sealed class ServiceConfigTests
         ["store page without the id"] = (j => j["links"]!["storePage"] = "market://details", "links.storePage", "holding {id}"),
         ["store page on another scheme"] = (j => j["links"]!["storePage"] = "file:///tmp/{id}", "links.storePage", "must be a store, http or https address"),
         ["promotion on ftp"] = (j => j["links"]!["promotionPicture"] = "ftp://127.0.0.1/ico.png", "links.promotionPicture", "must be empty or an http or https address"),
+        ["consent lookup on file"] = (j => j["consent"]!["lookup"] = "file:///etc/passwd", "consent.lookup", "must be empty or an http or https address"),
+        ["lower-case country code"] = (j => j["consent"]!["codes"]![0] = "at", "consent.codes[0]", "is not a country code"),
+        ["twice the same country"] = (j => j["consent"]!["codes"]![1] = "AT", "consent.codes[1]", "is listed twice"),
     };
 
     public static TheoryData<string> BadValueCases => [.. BadValues.Keys];
@@ -40,6 +43,8 @@ public sealed class ServiceConfigTests
         Assert.Equal(string.Empty, config.StoreWebPageForm);
         Assert.Equal(string.Empty, config.PromotionPictureUrl);
         Assert.Equal(string.Empty, config.PromotionIdUrl);
+        Assert.Equal((string.Empty, string.Empty), (config.ConsentLookup, config.ConsentLearnMore));
+        Assert.Contains("DE", config.ConsentCodes);
         Assert.DoesNotContain("http", File.ReadAllText(Path.Combine(GameData.DefaultDirectory, ServiceConfig.FileName)), StringComparison.OrdinalIgnoreCase);
     }
 

@@ -51,6 +51,10 @@ internal sealed class RunScreen
     public RunScreen(RunSetup? setup = null)
     {
         Setup = setup ?? new RunSetup();
+
+        // The event reporters are kept objects of a booted runtime; a scene that is not booted has none.
+        GrimTrail.Services.SocialEventsManager.Instance = null;
+        GrimTrail.Services.AnalyticsManager.instance = null;
         Runtime = new GameRuntime(new GameLog(Log), seed: 1) { CatchComponentErrors = false };
         Runtime.Services.Set<IPreferences>(Prefs);
         Runtime.Services.Set(Journal);

@@ -25,6 +25,10 @@ internal sealed class GameScene
     public GameScene(Action<GameController>? setup = null, Action<Screen, GameScene>? build = null, Action<IPreferences>? profile = null, string screenName = "Game")
     {
         Runtime = new GameRuntime(seed: 1) { CatchComponentErrors = false };
+
+        // The event reporters are kept objects of a booted runtime; a scene that is not booted has none.
+        GrimTrail.Services.SocialEventsManager.Instance = null;
+        GrimTrail.Services.AnalyticsManager.instance = null;
         Runtime.Log.AddSink(Log);
         Runtime.Time.FixedDeltaTime = Step;
         Runtime.Time.Clock = Clock;

@@ -71,6 +71,9 @@ public static class MainMenuScreen
         var shop = MenuTopBarBuilder.BuildShop(context, parent);
         var popups = MenuUpgradeBuilder.BuildPopups(context, parent, upgrades);
 
+        // Over everything, on the first main menu of a launch: the consent question.
+        ConsentBuilder.Build(context, parent);
+
         top.btn_settings.OnClick.AddListener(() => settings.panel.root.SetActive(true));
         top.btn_shop.OnClick.AddListener(() => shop.root.SetActive(true));
 
