@@ -70,6 +70,7 @@ public static class MainMenuScreen
         var settings = MenuSettingsBuilder.Build(context, parent, menu.ClearAllSave);
         var shop = MenuTopBarBuilder.BuildShop(context, parent);
         var popups = MenuUpgradeBuilder.BuildPopups(context, parent, upgrades);
+        MenuGamesBuilder.Build(context, parent, top);
 
         top.btn_settings.OnClick.AddListener(() => settings.panel.root.SetActive(true));
         top.btn_shop.OnClick.AddListener(() => shop.root.SetActive(true));
