@@ -16,6 +16,8 @@ internal enum CommandKind
     PreferencesDelete,
     PreferencesClear,
     Career,
+    Achievements,
+    Leaderboard,
 }
 
 /// <summary>A command line that does not make sense; the host prints the message and exits with the usage code.</summary>
@@ -35,6 +37,8 @@ internal sealed class CommandLine
                grimtrail prefs list|get KEY|set KEY VALUE|delete KEY|clear [--data-dir DIR]
                grimtrail career --data-dir DIR [--seed N] [--json FILE]
                                           play a story career headless on the autopilot, from a fresh profile
+               grimtrail achievements|leaderboard [--data-dir DIR]
+                                          print the games service's achievements or best scores, one a line
 
         run options:
           --screen NAME|INDEX     open this screen first
@@ -167,6 +171,7 @@ internal sealed class CommandLine
         var dataDirectory = flags.GetValueOrDefault("--data-dir");
         return words.Count > 0 && words[0] == "prefs" ? ParsePreferences(words, flags, dataDirectory)
             : words.Count > 0 && words[0] == "career" ? ParseCareer(words, flags, dataDirectory)
+            : words.Count > 0 && words[0] is "achievements" or "leaderboard" ? ParseGamesListing(words, flags, dataDirectory)
             : ParseGame(words, flags, dataDirectory);
     }
 
@@ -293,6 +298,24 @@ internal sealed class CommandLine
             JsonPath = flags.GetValueOrDefault("--json"),
             Autopilot = true,
         };
+    }
+
+    private static CommandLine ParseGamesListing(List<string> words, Dictionary<string, string?> flags, string? dataDirectory)
+    {
+        foreach (var name in flags.Keys)
+        {
+            if (name != "--data-dir")
+            {
+                throw new CommandLineException($"{name} does not go with {words[0]}");
+            }
+        }
+
+        if (words.Count > 1)
+        {
+            throw new CommandLineException($"{words[0]} takes no arguments, not '{words[1]}'");
+        }
+
+        return new CommandLine(words[0] == "leaderboard" ? CommandKind.Leaderboard : CommandKind.Achievements) { DataDirectory = dataDirectory };
     }
 
     private static int? ParseSeed(Dictionary<string, string?> flags)
