@@ -30,6 +30,9 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     /// <summary>The most scores the leaderboard screen lists.</summary>
     public const int ShownScores = 10;
 
+    /// <summary>The longest display name shown; longer account names are cut.</summary>
+    public const int MaxNameLength = 16;
+
     private const string LogTag = "(Games) ";
 
     private readonly GameLog log;
@@ -309,7 +312,8 @@ public sealed class LocalGamesService : IGamesService, IDisposable
             return "Player";
         }
 
-        return trimmed.Length > 24 ? trimmed[..24] : trimmed;
+        // A long account name is cut so the status line stays clear of the garage's car name.
+        return trimmed.Length > MaxNameLength ? trimmed[..MaxNameLength] : trimmed;
     }
 
     private static string Flag(bool flag) => flag ? "True" : "False";
