@@ -159,3 +159,19 @@ public sealed class ListScroll : Component
         }
     }
 }
+
+/// <summary>Greys a button's icon while the button cannot be pressed, as its disabled tint does for the disc.</summary>
+public sealed class IconDimmer : Component
+{
+    public UiButton? button;
+    public UiImage? icon;
+    public Color disabled = new(120, 116, 124, 200);
+
+    protected override void OnLateUpdate()
+    {
+        if (button is { } owner && icon is { } image)
+        {
+            image.Color = owner.IsInteractable ? Color.White : disabled;
+        }
+    }
+}

@@ -53,6 +53,7 @@ public static class MenuGamesBuilder
         for (var i = 0; i < buttons.Length; i++)
         {
             outlines[i] = buttons[i].GameObject.AddComponent(new UiOutline { EffectColor = Glow, EffectDistance = new Vector2(0, -4) });
+            buttons[i].GameObject.AddComponent(new IconDimmer { button = buttons[i], icon = buttons[i].GameObject.Find("icon")?.GetComponent<UiImage>() });
         }
 
         events.signInButtonText = signIn.GameObject.Find("label")!.GetComponent<UiText>();
