@@ -17,6 +17,8 @@ internal enum CommandKind
     PreferencesClear,
     Career,
     Events,
+    Achievements,
+    Leaderboard,
 }
 
 /// <summary>A command line that does not make sense; the host prints the message and exits with the usage code.</summary>
@@ -37,6 +39,8 @@ internal sealed class CommandLine
                grimtrail career --data-dir DIR [--seed N] [--json FILE]
                                           play a story career headless on the autopilot, from a fresh profile
                grimtrail events [--data-dir DIR]   print the event log, one event a line
+               grimtrail achievements|leaderboard [--data-dir DIR]
+                                          print the games service's achievements or best scores, one a line
 
         run options:
           --screen NAME|INDEX     open this screen first
@@ -169,7 +173,7 @@ internal sealed class CommandLine
         var dataDirectory = flags.GetValueOrDefault("--data-dir");
         return words.Count > 0 && words[0] == "prefs" ? ParsePreferences(words, flags, dataDirectory)
             : words.Count > 0 && words[0] == "career" ? ParseCareer(words, flags, dataDirectory)
-            : words.Count > 0 && words[0] == "events" ? ParseEvents(words, flags, dataDirectory)
+            : words.Count > 0 && words[0] is "events" or "achievements" or "leaderboard" ? ParseListing(words, flags, dataDirectory)
             : ParseGame(words, flags, dataDirectory);
     }
 
@@ -298,22 +302,22 @@ internal sealed class CommandLine
         };
     }
 
-    private static CommandLine ParseEvents(List<string> words, Dictionary<string, string?> flags, string? dataDirectory)
+    private static CommandLine ParseListing(List<string> words, Dictionary<string, string?> flags, string? dataDirectory)
     {
         foreach (var name in flags.Keys)
         {
             if (name != "--data-dir")
             {
-                throw new CommandLineException($"{name} does not go with events");
+                throw new CommandLineException($"{name} does not go with {words[0]}");
             }
         }
 
         if (words.Count > 1)
         {
-            throw new CommandLineException($"events takes no arguments, not '{words[1]}'");
+            throw new CommandLineException($"{words[0]} takes no arguments, not '{words[1]}'");
         }
 
-        return new CommandLine(CommandKind.Events) { DataDirectory = dataDirectory };
+        return new CommandLine(words[0] switch { "events" => CommandKind.Events, "leaderboard" => CommandKind.Leaderboard, _ => CommandKind.Achievements }) { DataDirectory = dataDirectory };
     }
 
     private static int? ParseSeed(Dictionary<string, string?> flags)

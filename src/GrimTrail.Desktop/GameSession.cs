@@ -125,6 +125,8 @@ internal sealed class GameSession : IDisposable
             }
 
             GameScreens.Boot(runtime, screen.Name);
+            var games = Services.LocalGamesService.Open(dataDirectory, GameData.Of(runtime).Achievements, log, () => runtime.Time.Now);
+            Services.LocalGamesService.Install(runtime, games);
         }
         catch (GameDataException bad)
         {
@@ -208,6 +210,7 @@ internal sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        (Runtime.Services.Get<Engine.Services.IGamesService>() as IDisposable)?.Dispose();
         (preferences as IDisposable)?.Dispose();
         fileLog.Dispose();
     }

@@ -34,6 +34,8 @@ internal static class Program
                 return CareerCommand.Run(command, output, error);
             case CommandKind.Events:
                 return EventsCommand.Run(command, output, error);
+            case CommandKind.Achievements or CommandKind.Leaderboard:
+                return GamesCommand.Run(command, output, error);
             case CommandKind.Window:
                 return WindowCommand.Run(command, error, extraScreens);
             default:

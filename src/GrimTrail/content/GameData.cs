@@ -19,6 +19,11 @@ public sealed class GameData
     public const string LevelsFolder = "levels";
     public const string MapFileName = "map.json";
     public const string RacesFileName = "races.json";
+    public const string AchievementsFileName = "achievements.json";
+
+    /// <summary>The longest achievement name and description that fit a row of the achievements screen.</summary>
+    public const int MaxAchievementName = 28;
+    public const int MaxAchievementDescription = 64;
 
     /// <summary>How many opponents a race may have, at least and at most.</summary>
     public const int MinOpponents = 2;
@@ -62,6 +67,9 @@ public sealed class GameData
 
     /// <summary>The cars' colours by race number and every race's opponents.</summary>
     public RaceTable Races { get; private init; } = RaceTable.Empty;
+
+    /// <summary>The games service's achievements, in the order its screen lists them.</summary>
+    public IReadOnlyList<AchievementSpec> Achievements { get; private init; } = [];
 
     /// <summary>The levels by id (the file name under levels/ without ".json").</summary>
     public IReadOnlyDictionary<string, LevelData> Levels => levels;
@@ -132,12 +140,15 @@ public sealed class GameData
         var raceCount = CountRaceCourses(levels);
         var races = racesFile is null ? RaceTable.Empty : CheckRaces(racesFile, raceCount, cars.Length, new Checker(RacesFileName, problems));
 
+        var achievementsFile = Read(directory, AchievementsFileName, GameDataJsonContext.Default.AchievementsFile, problems);
+        var achievements = achievementsFile is null ? [] : CheckAchievements(achievementsFile, cars.Length, new Checker(AchievementsFileName, problems));
+
         if (problems.Count > 0 || upgrades is null)
         {
             throw new GameDataException(problems);
         }
 
-        return new GameData(cars, upgrades, levels) { MapTexts = mapTexts, Races = races, RaceCount = raceCount };
+        return new GameData(cars, upgrades, levels) { MapTexts = mapTexts, Races = races, RaceCount = raceCount, Achievements = achievements };
     }
 
     private static T? Read<T>(string directory, string fileName, JsonTypeInfo<T> type, List<GameDataProblem> problems)
@@ -594,6 +605,90 @@ public sealed class GameData
         }
 
         return count;
+    }
+
+    private static List<AchievementSpec> CheckAchievements(AchievementsFile file, int carCount, Checker check)
+    {
+        var achievements = new List<AchievementSpec>();
+        if (file.Achievements is not { } list)
+        {
+            check.Fail("achievements", "is missing");
+            return achievements;
+        }
+
+        for (var i = 0; i < list.Count; i++)
+        {
+            var at = string.Create(CultureInfo.InvariantCulture, $"achievements[{i}]");
+            if (list[i] is not { } entry)
+            {
+                check.Fail(at, "is null");
+                continue;
+            }
+
+            var id = check.Text(entry.Id, at + ".id");
+            if (id.Length > 0 && !id.All(c => char.IsAsciiLetterLower(c) || char.IsAsciiDigit(c) || c == '_'))
+            {
+                check.Fail(at + ".id", $"\"{id}\" may hold only lower-case letters, digits and _");
+            }
+            else if (achievements.Any(a => a.Id == id))
+            {
+                check.Fail(at + ".id", $"\"{id}\" is listed twice");
+            }
+
+            var name = check.Text(entry.Name, at + ".name");
+            if (name.Length > MaxAchievementName)
+            {
+                check.Fail(at + ".name", $"is {name.Length} characters long; at most {MaxAchievementName} fit");
+            }
+
+            var description = check.Text(entry.Description, at + ".description");
+            if (description.Length > MaxAchievementDescription)
+            {
+                check.Fail(at + ".description", $"is {description.Length} characters long; at most {MaxAchievementDescription} fit");
+            }
+
+            var steps = entry.Steps ?? 0;
+            if (steps is < 0 or 1)
+            {
+                check.Fail(at + ".steps", $"must be 0 (a plain achievement) or at least 2, was {steps}");
+            }
+
+            var picture = check.Text(entry.Picture, at + ".picture");
+            if (picture.Length > 0 && !IsAchievementPicture(picture, carCount))
+            {
+                check.Fail(at + ".picture", $"\"{picture}\" is none of {string.Join(", ", AchievementSpec.Pictures)} or {AchievementSpec.CarPicture}0..{AchievementSpec.CarPicture}{Math.Max(0, carCount - 1)}");
+            }
+
+            achievements.Add(new AchievementSpec(id, name, description, Math.Max(0, steps), picture));
+        }
+
+        // Every achievement the game reports must be defined, with the kind its report needs.
+        foreach (var (id, incremental) in GrimTrail.Services.GameServiceIds.Reported)
+        {
+            if (achievements.FirstOrDefault(a => a.Id == id) is not { } found)
+            {
+                check.Fail("achievements", $"has no entry \"{id}\", which the game reports");
+            }
+            else if (found.Steps > 0 != incremental)
+            {
+                check.Fail(string.Create(CultureInfo.InvariantCulture, $"achievements[{achievements.IndexOf(found)}].steps"), incremental ? $"\"{id}\" is reported in steps: it needs at least 2" : $"\"{id}\" is reported unlocked at once: it needs none");
+            }
+        }
+
+        return achievements;
+    }
+
+    private static bool IsAchievementPicture(string picture, int carCount)
+    {
+        if (AchievementSpec.Pictures.Contains(picture))
+        {
+            return true;
+        }
+
+        return picture.StartsWith(AchievementSpec.CarPicture, StringComparison.Ordinal)
+            && int.TryParse(picture.AsSpan(AchievementSpec.CarPicture.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var car)
+            && car < carCount
+            && picture.Length == AchievementSpec.CarPicture.Length + 1;
     }
 
     private static RaceTable CheckRaces(RacesFile file, int courses, int carCount, Checker check)

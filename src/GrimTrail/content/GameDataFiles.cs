@@ -154,6 +154,24 @@ internal sealed class LinksFile
     public string? PromotionId { get; set; }
 }
 
+internal sealed class AchievementsFile
+{
+    public List<AchievementFile?>? Achievements { get; set; }
+}
+
+internal sealed class AchievementFile
+{
+    public string? Id { get; set; }
+
+    public string? Name { get; set; }
+
+    public string? Description { get; set; }
+
+    public int? Steps { get; set; }
+
+    public string? Picture { get; set; }
+}
+
 internal sealed class RacesFile
 {
     public List<string?>? Colors { get; set; }
@@ -321,4 +339,5 @@ internal sealed class HillFile
 [JsonSerializable(typeof(MapFile))]
 [JsonSerializable(typeof(RacesFile))]
 [JsonSerializable(typeof(ServicesFile))]
+[JsonSerializable(typeof(AchievementsFile))]
 internal sealed partial class GameDataJsonContext : JsonSerializerContext;

@@ -513,6 +513,18 @@ public sealed class LevelPlacements
     }
 }
 
+/// <summary>
+/// An achievement of the games service: its identifier, what the player reads, the steps of an
+/// incremental one (0 for a plain one) and the name of its picture.
+/// </summary>
+public sealed record AchievementSpec(string Id, string Name, string Description, int Steps, string Picture)
+{
+    /// <summary>The pictures an achievement can have besides "car0".."car7" (a car of the garage).</summary>
+    public static readonly IReadOnlyList<string> Pictures = ["blood", "skull", "horde", "trail", "flag"];
+
+    public const string CarPicture = "car";
+}
+
 /// <summary>One thing wrong in a data file: the file, the field (a JSON path) and what was wrong.</summary>
 public sealed record GameDataProblem(string File, string Field, string Problem)
 {

@@ -18,6 +18,27 @@ public static class GameServiceIds
     public const string achievement_racing_mode = "achievement_racing_mode";
     public const string leaderboard_grimtrail_leader_board = "leaderboard_grimtrail_leader_board";
 
+    /// <summary>Every achievement the game reports, and whether it is reported in steps (incremental).</summary>
+    public static readonly IReadOnlyList<(string Id, bool Incremental)> Reported =
+    [
+        (achievement_first_blood, false),
+        (achievement_killed_100_zombies, false),
+        (achievement_killed_500_zombies, false),
+        (achievement_story_mode, true),
+        (achievement_level_1, false),
+        (achievement_level_2, false),
+        (achievement_level_3, false),
+        (achievement_level_4, false),
+        (achievement_level_5, false),
+        (achievement_level_6, false),
+        (achievement_level_7, false),
+        (achievement_level_8, false),
+        (achievement_racing_mode, true),
+    ];
+
+    /// <summary>The leaderboards the game reports to.</summary>
+    public static readonly IReadOnlyList<string> Leaderboards = [leaderboard_grimtrail_leader_board];
+
     /// <summary>The achievement for completing the level of car <paramref name="car"/> (0 to 7), or null.</summary>
     public static string? LevelAchievement(int car) => car switch
     {

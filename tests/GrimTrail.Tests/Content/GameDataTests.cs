@@ -34,6 +34,14 @@ public sealed class GameDataTests
         ["no room for the grid"] = ("levels/race0.json", j => j["terrain"]!["fromX"] = -10, "terrain.fromX", "the start grid needs 30 units of flat ground behind the start"),
         ["zombies in a race"] = ("levels/race1.json", j => j["placements"]!["zombies"] = JsonNode.Parse("""[{ "x": 100, "look": 0, "speed": 1 }]"""), "placements.zombies", "a race course carries none"),
         ["tnt in a race"] = ("levels/race3.json", j => j["placements"]!["crates"]![0]!["kind"] = "tnt", "placements.crates[0].kind", "a race course carries no TNT"),
+        ["reported achievement missing"] = ("achievements.json", j => j["achievements"]!.AsArray().RemoveAt(1), "achievements", "has no entry \"achievement_killed_100_zombies\", which the game reports"),
+        ["achievement twice"] = ("achievements.json", j => j["achievements"]![2]!["id"] = "achievement_first_blood", "achievements[2].id", "is listed twice"),
+        ["story mode not in steps"] = ("achievements.json", j => j["achievements"]![3]!.AsObject().Remove("steps"), "achievements[3].steps", "is reported in steps"),
+        ["a kill achievement in steps"] = ("achievements.json", j => j["achievements"]![0]!["steps"] = 5, "achievements[0].steps", "is reported unlocked at once"),
+        ["a single step"] = ("achievements.json", j => j["achievements"]![12]!["steps"] = 1, "achievements[12].steps", "must be 0 (a plain achievement) or at least 2, was 1"),
+        ["no such picture"] = ("achievements.json", j => j["achievements"]![4]!["picture"] = "car8", "achievements[4].picture", "\"car8\" is none of"),
+        ["nameless achievement"] = ("achievements.json", j => j["achievements"]![5]!["name"] = " ", "achievements[5].name", "is empty"),
+        ["a long description"] = ("achievements.json", j => j["achievements"]![6]!["description"] = new string('x', 65), "achievements[6].description", "at most 64 fit"),
     };
 
     public static TheoryData<string> BadFileCases => [.. BadFiles.Keys];

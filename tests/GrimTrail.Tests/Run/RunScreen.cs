@@ -241,6 +241,28 @@ internal sealed class FakeGamesService(bool signedIn = true, bool accept = true)
 
     public bool IsSignedIn => signedIn;
 
+    public string DisplayName => signedIn ? "Tester" : string.Empty;
+
+    public IReadOnlyList<AchievementState> Achievements => [];
+
+    public void Initialise(GamesServiceConfig configuration)
+    {
+    }
+
+    public void Activate()
+    {
+    }
+
+    public void Authenticate(bool silent, Action<bool> completed) => completed(signedIn);
+
+    public void SignOut() => signedIn = false;
+
+    public void ShowAchievements() => Reports.Add("show achievements");
+
+    public void ShowLeaderboard() => Reports.Add("show leaderboard");
+
+    public IReadOnlyList<LeaderboardEntry> Leaderboard(string leaderboard) => [];
+
     public void ReportScore(string leaderboard, long score, Action<bool>? completed)
     {
         Reports.Add($"score {leaderboard} {score}");

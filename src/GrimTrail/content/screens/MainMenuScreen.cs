@@ -70,6 +70,7 @@ public static class MainMenuScreen
         var settings = MenuSettingsBuilder.Build(context, parent, menu.ClearAllSave);
         var shop = MenuTopBarBuilder.BuildShop(context, parent);
         var popups = MenuUpgradeBuilder.BuildPopups(context, parent, upgrades);
+        MenuGamesBuilder.Build(context, parent, top);
 
         // Over everything, on the first main menu of a launch: the consent question.
         ConsentBuilder.Build(context, parent);

@@ -64,6 +64,7 @@ public static class RunScreen
         IntroBuilder.Build(ui.canvas, art, ui.controls.panel_controller);
         Wire(controller, ui, sounds, mode);
         controller.rate_us = RateUsBuilder.Build(ui.canvas, art).rate_us;
+        AchievementToastBuilder.Build(ui.canvas, art);
 
         var start = (mode == RunMode.Race ? data.RaceLevel(0) : data.StoryLevel(0))?.Start ?? new Vector2(0, 3);
         var spawner = new CarsManager { cars = CarTemplates.All(data, start) };

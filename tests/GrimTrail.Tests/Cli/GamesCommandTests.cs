@@ -1,0 +1,68 @@
+using GrimTrail.Desktop;
+using GrimTrail.Engine.Log;
+using GrimTrail.Services;
+using GrimTrail.Tests.Services;
+using Microsoft.Data.Sqlite;
+
+namespace GrimTrail.Tests.Cli;
+
+/// <summary><c>grimtrail achievements</c> and <c>grimtrail leaderboard</c>: the stored entries, one a line.</summary>
+public sealed class GamesCommandTests : IDisposable
+{
+    private readonly CliFixture cli = new();
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        cli.Dispose();
+    }
+
+    [Fact]
+    public void Both_commands_list_what_the_service_stored_beside_an_untouched_profile()
+    {
+        Assert.Equal(ExitCodes.Success, cli.Run("prefs", "set", "total_score", "5").ExitCode);
+        var at = new DateTime(2026, 7, 4, 12, 0, 0, DateTimeKind.Utc);
+        using (var games = LocalGamesService.Open(cli.DataDirectory, LocalGamesServiceTests.Achievements, new GameLog(), () => at, "Tester"))
+        {
+            games.Authenticate(silent: false, _ => { });
+            games.Pump();
+            games.ReportProgress(GameServiceIds.achievement_first_blood, 100, null);
+            games.IncrementAchievement(GameServiceIds.achievement_story_mode, 3, null);
+            games.ReportScore(GameServiceIds.leaderboard_grimtrail_leader_board, 500, null);
+            at = at.AddMinutes(5);
+            games.ReportScore(GameServiceIds.leaderboard_grimtrail_leader_board, 300, null);
+        }
+
+        var achievements = cli.Run("achievements");
+        Assert.Equal((ExitCodes.Success, string.Empty), (achievements.ExitCode, achievements.Error));
+        Assert.Equal(LocalGamesServiceTests.Achievements.Count, achievements.OutputLines.Length);
+        Assert.Equal("achievement_first_blood unlocked - 2026-07-04T12:00:00Z", achievements.OutputLines[0]);
+        Assert.Equal("achievement_killed_100_zombies locked - -", achievements.OutputLines[1]);
+        Assert.Contains("achievement_story_mode locked 3/8 -", achievements.OutputLines);
+
+        var leaderboard = cli.Run("leaderboard");
+        Assert.Equal(["1 500 2026-07-04T12:00:00Z -", "2 300 2026-07-04T12:05:00Z newest"], leaderboard.OutputLines);
+
+        Assert.Equal("5", cli.Run("prefs", "get", "total_score").Output.Trim());
+    }
+
+    [Fact]
+    public void Without_a_stored_file_every_achievement_is_locked_no_score_is_listed_and_nothing_is_created()
+    {
+        Assert.All(cli.Run("achievements").OutputLines, line => Assert.EndsWith(" -", line, StringComparison.Ordinal));
+        Assert.Equal((ExitCodes.Success, string.Empty), (cli.Run("leaderboard").ExitCode, cli.Run("leaderboard").Output));
+        Assert.False(File.Exists(cli.PathOf(GamesStore.FileName)));
+    }
+
+    [Fact]
+    public void A_damaged_file_is_an_unreadable_store_and_stray_arguments_are_usage_errors()
+    {
+        cli.WriteFile(GamesStore.FileName, "not a database, just words that fill the page of a file header......");
+        var damaged = cli.Run("leaderboard");
+        Assert.Equal(ExitCodes.StoreUnavailable, damaged.ExitCode);
+        Assert.Contains(GamesStore.FileName + " cannot be read", damaged.Error, StringComparison.Ordinal);
+
+        Assert.Equal(ExitCodes.Usage, cli.Run("achievements", "all").ExitCode);
+        Assert.Equal(ExitCodes.Usage, cli.Run("leaderboard", "--seed", "1").ExitCode);
+    }
+}
