@@ -143,6 +143,29 @@ public sealed class GameControllerTests
     }
 
     [Fact]
+    public void A_long_speed_reading_gets_smaller_letters_to_stay_inside_the_huds_label_and_a_short_one_its_own_again()
+    {
+        var (runtime, _, _) = GrimTrail.Tests.Content.RunScreenTests.Open(p => p.SetInt(ProfileKeys.days, 1));
+        runtime.RunFrame(1f / 60f);
+        var label = GameController.instance!.txt_speed!;
+        var size = label.FontSize;
+        var readout = new DecimalText(":");
+
+        readout.Show(label, 8.25f);
+        Assert.Equal((":8.25", size), (label.Text, label.FontSize));
+
+        readout.Show(label, 0.00011883782f);
+        Assert.Equal(":0.00011883782", label.Text);
+        Assert.InRange(label.FontSize, 12, size - 1);
+
+        // Letters as wide as the bold font's figures (about 0.62 of their height) still fit the label.
+        Assert.True(label.Text.Length * 0.62f * label.FontSize <= label.Rect.Size.X, $"{label.Text} at {label.FontSize} overflows {label.Rect.Size.X}");
+
+        readout.Show(label, 30);
+        Assert.Equal((":30", size), (label.Text, label.FontSize));
+    }
+
+    [Fact]
     public void The_slow_count_down_shows_after_five_slow_seconds_and_a_speed_of_half_a_unit_resets_it()
     {
         var run = new RunScreen();
