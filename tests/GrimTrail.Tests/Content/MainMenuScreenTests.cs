@@ -175,6 +175,19 @@ public sealed class MainMenuScreenTests
         Assert.Equal(0, confirm.OnClick.ListenerCount);
     }
 
+    [Theory]
+    [InlineData("btn_upgrade_0", "confirm_menu")]
+    [InlineData("btn_race", "panel_race_locked")]
+    public void A_click_before_the_menus_first_frame_is_answered_in_that_frame(string button, string opens)
+    {
+        var (runtime, screen, _) = Open(p => p.SetInt(ProfileKeys.total_score, 100_000), firstFrame: false);
+
+        screen.FindObject(button)!.GetComponent<UiButton>()!.Click();
+        runtime.RunFrame(Frame);
+
+        Assert.True(screen.FindObject(opens)!.ActiveSelf, $"{button} did not open {opens}");
+    }
+
     [Fact]
     public void An_upgrade_without_the_money_for_it_says_so_instead_of_asking()
     {
@@ -237,7 +250,7 @@ public sealed class MainMenuScreenTests
         Assert.Equal(0, MainMenuManager.instance!.total_score);
     }
 
-    private static (GameRuntime Runtime, Engine.Screens.Screen Screen, MemoryPreferences Profile) Open(Action<IPreferences>? profile = null)
+    private static (GameRuntime Runtime, Engine.Screens.Screen Screen, MemoryPreferences Profile) Open(Action<IPreferences>? profile = null, bool firstFrame = true)
     {
         // This screen has no kept objects of its own: no save document left by an earlier runtime either.
         SaveXML.instance = null;
@@ -253,7 +266,11 @@ public sealed class MainMenuScreenTests
         runtime.Screens.Add(GameScreens.RaceIndex, GameScreens.RaceName, _ => { });
         runtime.Screens.Add(GameScreens.FreeRideIndex, GameScreens.FreeRideName, _ => { });
         var screen = runtime.Screens.Open(GameScreens.MainMenuName);
-        runtime.RunFrame(Frame);
+        if (firstFrame)
+        {
+            runtime.RunFrame(Frame);
+        }
+
         return (runtime, screen, prefs);
     }
 

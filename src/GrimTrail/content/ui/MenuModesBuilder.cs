@@ -51,8 +51,9 @@ public static class MenuModesBuilder
     private static ButtonMode Mode(MenuContext context, UiButton button, bool itRace)
     {
         var padlock = Image(button.GameObject, "lock_ico", TopRight, new Vector2(10, 14), new Vector2(46, 46), context.Art.Icon(MenuIcon.Padlock)).GameObject;
-        // The mode button binds its own click (OpenMenu) when it starts.
-        return button.GameObject.AddComponent(new ButtonMode { itRace = itRace, itFreeRide = !itRace, lock_ico = padlock });
+        var mode = button.GameObject.AddComponent(new ButtonMode { itRace = itRace, itFreeRide = !itRace, lock_ico = padlock });
+        button.OnClick.AddListener(mode.OpenMenu);
+        return mode;
     }
 
     /// <summary>The four panels of the two modes: locked and open for race, locked and open for free ride.</summary>

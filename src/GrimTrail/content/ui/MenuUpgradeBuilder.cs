@@ -98,8 +98,7 @@ public static class MenuUpgradeBuilder
             ico = icon,
         });
 
-        // The button binds its own click (ConfirmUpgrade) when it starts.
-        Decorate(context, button);
+        Decorate(context, button, upgrade.ConfirmUpgrade);
         return upgrade;
     }
 
