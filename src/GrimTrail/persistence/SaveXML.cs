@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Xml;
 using GrimTrail.Engine.Objects;
@@ -8,7 +9,9 @@ namespace GrimTrail.Persistence;
 /// <summary>
 /// The small XML save document ("Data/Save.xml"): a template writer, a reader that logs, an updater and a
 /// clear. Both of its paths lie in the game's data directory; a runtime without one keeps no file. A
-/// missing or damaged file is reported in the log and left as it is; nothing here throws into a frame.
+/// missing, damaged or oversized file is reported in the log and left as it is (a damaged one already
+/// when the game starts); nothing here throws into a frame. Written documents carry no XML declaration;
+/// one that has a declaration is read all the same.
 /// </summary>
 public sealed class SaveXML : Component
 {
@@ -22,11 +25,15 @@ public sealed class SaveXML : Component
     public const string Entry = "Element1";
     public const string EntryText = "NewElement";
 
+    /// <summary>A save larger than this is not read: the template is a few hundred bytes.</summary>
+    public const long MaxBytes = 1 << 20;
+
     public static SaveXML? instance;
 
     private static readonly XmlWriterSettings WriterSettings = new()
     {
         Indent = true,
+        OmitXmlDeclaration = true,
         Encoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false),
     };
 
@@ -35,6 +42,7 @@ public sealed class SaveXML : Component
         DtdProcessing = DtdProcessing.Prohibit,
         XmlResolver = null,
         IgnoreWhitespace = true,
+        MaxCharactersInDocument = MaxBytes,
     };
 
     private XmlDocument? _doc;
@@ -55,7 +63,8 @@ public sealed class SaveXML : Component
 
         try
         {
-            using var reader = XmlReader.Create(path, ReaderSettings);
+            using var stream = OpenForReading(path);
+            using var reader = XmlReader.Create(stream, ReaderSettings);
             while (!reader.EOF)
             {
                 if (reader.NodeType == XmlNodeType.Element && reader.Name == Entry && !reader.IsEmptyElement)
@@ -157,9 +166,17 @@ public sealed class SaveXML : Component
         TemplatePath = directory.Resolve(TemplateFile);
 
         // A first launch has no save yet: start one from the template so the document always exists.
-        if (SavePath is { } path && !File.Exists(path))
+        // One that is there is looked through once, so that a damaged file shows in the log at start.
+        if (SavePath is { } path)
         {
-            Write(Template(), path);
+            if (!File.Exists(path))
+            {
+                Write(Template(), path);
+            }
+            else
+            {
+                Check(path);
+            }
         }
     }
 
@@ -183,12 +200,44 @@ public sealed class SaveXML : Component
     private static bool IsFileFault(Exception failure)
         => failure is IOException or UnauthorizedAccessException or XmlException or NotSupportedException or System.Security.SecurityException;
 
+    /// <summary>Opens the save for reading; one over <see cref="MaxBytes"/> is refused before a byte of it is read.</summary>
+    private static FileStream OpenForReading(string path)
+    {
+        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > MaxBytes)
+        {
+            var length = stream.Length;
+            stream.Dispose();
+            throw new IOException(string.Create(CultureInfo.InvariantCulture, $"the file holds {length} bytes, more than the {MaxBytes} a save may hold"));
+        }
+
+        return stream;
+    }
+
+    /// <summary>Reads the file through without keeping it, reporting what is wrong with it.</summary>
+    private void Check(string path)
+    {
+        try
+        {
+            using var stream = OpenForReading(path);
+            using var reader = XmlReader.Create(stream, ReaderSettings);
+            while (reader.Read())
+            {
+            }
+        }
+        catch (Exception failure) when (IsFileFault(failure))
+        {
+            Report("read", path, failure);
+        }
+    }
+
     private XmlDocument? Read(string path)
     {
         try
         {
             var document = new XmlDocument { XmlResolver = null };
-            using var reader = XmlReader.Create(path, ReaderSettings);
+            using var stream = OpenForReading(path);
+            using var reader = XmlReader.Create(stream, ReaderSettings);
             document.Load(reader);
             return document;
         }

@@ -1,5 +1,4 @@
 using GrimTrail.Engine.Objects;
-using GrimTrail.Engine.Ui;
 
 namespace GrimTrail.Progression;
 
@@ -14,7 +13,10 @@ public sealed class ButtonMode : Component
     private bool isRace;
     private bool isFreeRide;
 
-    /// <summary>Shows the mode's own panel when the mode is open, else the panel of a locked mode.</summary>
+    /// <summary>
+    /// Shows the mode's own panel when the mode is open, else the panel of a locked mode. The button's
+    /// click is bound to it with the screen, so that it works from the screen's first frame.
+    /// </summary>
     public void OpenMenu()
     {
         if (itRace)
@@ -40,8 +42,6 @@ public sealed class ButtonMode : Component
         {
             lock_ico?.SetActive(false);
         }
-
-        GetComponent<UiButton>()?.OnClick.AddListener(OpenMenu);
     }
 
     private void Show(int panel)

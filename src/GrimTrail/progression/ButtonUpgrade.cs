@@ -167,11 +167,8 @@ public sealed class ButtonUpgrade : Component
         manager.PlayAnimUpgrade("Trigger");
     }
 
-    protected override void OnStart()
-    {
-        GetComponent<UiButton>()?.OnClick.AddListener(ConfirmUpgrade);
-        RefreshUpgrade();
-    }
+    // The click is bound with the screen (to ConfirmUpgrade), so that it works from the screen's first frame.
+    protected override void OnStart() => RefreshUpgrade();
 
     protected override void OnUpdate()
     {

@@ -27,10 +27,7 @@ public sealed class CompleteMenu : Component
     private readonly NumberText _dest_text = new();
     private readonly NumberText _speed_text = new();
     private readonly NumberText _score_text = new();
-    private readonly NumberText _total_text = new(suffix: MoneySuffix);
-
-    /// <summary>Money reads as a number followed by a lime dollar sign.</summary>
-    public const string MoneySuffix = "<color=lime> $</color>";
+    private readonly NumberText _total_text = new();
 
     /// <summary>Eases from <paramref name="from"/> to <paramref name="to"/> as <paramref name="u"/> goes 0 to 1 (clamped), truncated.</summary>
     public static int SmoothStep(int from, int to, float u)

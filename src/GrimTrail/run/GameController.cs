@@ -109,7 +109,7 @@ public sealed partial class GameController : Component
     private const float SoundOn = 1f;
 
     private readonly NumberText _ammo_text = new();
-    private readonly NumberText _speed_text = new(":");
+    private readonly DecimalText _speed_text = new(":");
     private IPreferences _profile = null!;
     private GameLog _log = null!;
     private int _run_kills;
@@ -233,7 +233,7 @@ public sealed partial class GameController : Component
         }
 
         _ammo_text.Show(img_ammo, ammo);
-        _speed_text.Show(txt_speed, ShownSpeed(speed));
+        _speed_text.Show(txt_speed, speed);
 
         if (_car is not null)
         {
@@ -533,10 +533,6 @@ public sealed partial class GameController : Component
 
     private static int Truncate(float value)
         => float.IsNaN(value) ? 0 : value >= int.MaxValue ? int.MaxValue : value <= int.MinValue ? int.MinValue : (int)value;
-
-    /// <summary>The speed readout: whole units, rounded.</summary>
-    private static int ShownSpeed(float value)
-        => float.IsFinite(value) ? (int)MathF.Round(Math.Clamp(value, -99999f, 99999f), MidpointRounding.AwayFromZero) : 0;
 
     private void OnKillReport(bool success) => _log.Info(success ? LogTag + "Welcome Unlock: True" : LogTag + "Welcome Unlock: False");
 

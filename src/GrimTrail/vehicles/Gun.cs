@@ -10,10 +10,11 @@ using GrimTrail.World;
 namespace GrimTrail.Vehicles;
 
 /// <summary>
-/// The machine gun on a car's roof. It fires by itself at every live zombie and TNT crate inside its
+/// The machine gun on a car's roof. It fires by itself at every zombie and TNT crate inside its
 /// range trigger, one round per tenth of a second of physics time while the run has rounds: the
 /// round comes off the run's count, the target dies or goes off, the shot sounds, the muzzle flashes,
-/// spent shells fly and the pad gives a pulse. A run that starts without rounds has no gun.
+/// spent shells fly and the pad gives a pulse. A target that died an instant before (run over in the
+/// same step) still takes the round, with its sound and flash. A run that starts without rounds has no gun.
 /// </summary>
 public sealed class Gun : Component
 {
@@ -76,7 +77,7 @@ public sealed class Gun : Component
         }
 
         var target = other.GameObject;
-        if (target.CompareTag(GameTags.Zombie) && target.GetComponent<IZombieTarget>() is { IsAlive: true } zombie)
+        if (target.CompareTag(GameTags.Zombie) && target.GetComponent<IZombieTarget>() is { } zombie)
         {
             gc!.Ammo();
             zombie.DieZombie();
@@ -90,7 +91,7 @@ public sealed class Gun : Component
             timer = 0;
         }
 
-        if (target.CompareTag(GameTags.Tnt) && Ready() && target.GetComponent<ITntTarget>() is { IsAlive: true } tnt)
+        if (target.CompareTag(GameTags.Tnt) && Ready() && target.GetComponent<ITntTarget>() is { } tnt)
         {
             gc!.Ammo();
             tnt.DestroyBox();

@@ -2,7 +2,7 @@ namespace GrimTrail.Vehicles;
 
 /// <summary>
 /// What the mounted gun needs of a zombie: the component on the object tagged "Zombie" whose
-/// collider came into range. Gunfire kills it once; a dead one is not shot at.
+/// collider came into range. Gunfire kills it once; a round fired at a dead one is spent all the same.
 /// </summary>
 public interface IZombieTarget
 {
@@ -15,7 +15,7 @@ public interface IZombieTarget
 
 /// <summary>
 /// What the mounted gun needs of a TNT crate: the component on the object tagged "Tnt" whose
-/// collider came into range. A crate that already went off is not shot at.
+/// collider came into range. A round fired at one that already went off is spent all the same.
 /// </summary>
 public interface ITntTarget
 {

@@ -5,7 +5,10 @@ namespace GrimTrail.World;
 
 /// <summary>
 /// Moves a stack of backdrop layers against the camera's travel: layer i goes by
-/// (i³ + i + 1) × 0.025 times the camera's displacement from where it started.
+/// (i³ + i + 1) × 0.025 times the camera's displacement from where it started. The layers are placed
+/// in their parent's space: the world for layers at the top of a screen, the backdrop's own view for
+/// layers under a backdrop that rides with the camera (as the run screen's does, so that the layers
+/// stay in sight however far the camera goes).
 /// </summary>
 public sealed class Paralax : Component
 {
@@ -42,7 +45,7 @@ public sealed class Paralax : Component
             if (layers[i] is { } layer)
             {
                 var placed = _camDefference * Factor(i);
-                layer.Transform.Position = new Vector2(placed.X, placed.Y);
+                layer.Transform.LocalPosition = new Vector2(placed.X, placed.Y);
             }
         }
     }

@@ -89,7 +89,7 @@ public sealed class MainMenuScreenTests
         {
             Assert.Equal("txt_price", button.PriceLabel?.Name);
             Assert.Equal(GameData.Of(runtime).Upgrades.BasePrices((UpgradeKind)button.id), button.price);
-            Assert.Equal(button.bar_step * button.levels, button.GameObject.Find("steps")!.GetComponent<UiRect>()!.Size.X, 0);
+            Assert.Equal((13 * button.levels, 17.8f), (button.GameObject.Find("steps")!.GetComponent<UiRect>()!.Size.X, button.GameObject.Find("steps")!.GetComponent<UiRect>()!.Size.Y));
         }
 
         // The pager's pages are the cars in car order, one page icon each.
@@ -140,6 +140,52 @@ public sealed class MainMenuScreenTests
         Assert.False(popup.ActiveSelf);
         Assert.Equal(0, MainMenuManager.instance!.upgrades[0, 2]);
         Assert.Equal(100_000, MainMenuManager.instance.total_score);
+    }
+
+    [Fact]
+    public void Each_garage_button_runs_its_action_once_a_click_and_a_confirm_buys_one_step()
+    {
+        var (runtime, screen, profile) = Open(p =>
+        {
+            p.SetInt(ProfileKeys.total_score, 100_000);
+            p.SetInt(ProfileKeys.Upgrade(0, 0), 2);
+        });
+        var ui = UiSystem.Of(runtime);
+
+        // The click sound and the button's own action, nothing bound twice.
+        foreach (var name in new[] { "btn_upgrade_0", "btn_upgrade_1", "btn_upgrade_2", "btn_upgrade_3", "btn_upgrade_4", "btn_race", "btn_free_ride" })
+        {
+            Assert.True(ui.FindButton(name)!.OnClick.ListenerCount == 2, $"{name} has {ui.FindButton(name)!.OnClick.ListenerCount} click listeners");
+        }
+
+        var fuel = screen.FindComponents<ButtonUpgrade>().Single(b => b.id == 0);
+        Assert.Equal((26f, 17.8f), (fuel.transform!.Size.X, fuel.transform.Size.Y));
+        Click(runtime, "btn_upgrade_0");
+        var confirm = ui.FindButton("btn_confirm")!;
+        Assert.Equal(1, confirm.OnClick.ListenerCount);
+        var confirms = 0;
+        confirm.OnClick.AddListener(() => confirms++);
+        Click(runtime, "btn_confirm");
+
+        Assert.Equal(1, confirms);
+        Assert.Equal(3, profile.GetInt(ProfileKeys.Upgrade(0, 0)));
+        Assert.Equal(100_000 - 350, profile.GetInt(ProfileKeys.total_score));
+        Assert.Equal((39f, 17.8f), (fuel.transform.Size.X, fuel.transform.Size.Y));
+        Assert.False(screen.FindObject("confirm_menu")!.ActiveSelf);
+        Assert.Equal(0, confirm.OnClick.ListenerCount);
+    }
+
+    [Theory]
+    [InlineData("btn_upgrade_0", "confirm_menu")]
+    [InlineData("btn_race", "panel_race_locked")]
+    public void A_click_before_the_menus_first_frame_is_answered_in_that_frame(string button, string opens)
+    {
+        var (runtime, screen, _) = Open(p => p.SetInt(ProfileKeys.total_score, 100_000), firstFrame: false);
+
+        screen.FindObject(button)!.GetComponent<UiButton>()!.Click();
+        runtime.RunFrame(Frame);
+
+        Assert.True(screen.FindObject(opens)!.ActiveSelf, $"{button} did not open {opens}");
     }
 
     [Fact]
@@ -204,7 +250,7 @@ public sealed class MainMenuScreenTests
         Assert.Equal(0, MainMenuManager.instance!.total_score);
     }
 
-    private static (GameRuntime Runtime, Engine.Screens.Screen Screen, MemoryPreferences Profile) Open(Action<IPreferences>? profile = null)
+    private static (GameRuntime Runtime, Engine.Screens.Screen Screen, MemoryPreferences Profile) Open(Action<IPreferences>? profile = null, bool firstFrame = true)
     {
         // This screen has no kept objects of its own: no save document left by an earlier runtime either.
         SaveXML.instance = null;
@@ -220,7 +266,11 @@ public sealed class MainMenuScreenTests
         runtime.Screens.Add(GameScreens.RaceIndex, GameScreens.RaceName, _ => { });
         runtime.Screens.Add(GameScreens.FreeRideIndex, GameScreens.FreeRideName, _ => { });
         var screen = runtime.Screens.Open(GameScreens.MainMenuName);
-        runtime.RunFrame(Frame);
+        if (firstFrame)
+        {
+            runtime.RunFrame(Frame);
+        }
+
         return (runtime, screen, prefs);
     }
 

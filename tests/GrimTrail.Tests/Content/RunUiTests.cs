@@ -70,7 +70,7 @@ public sealed class RunUiTests
         Assert.Equal(ImageFill.Horizontal, ui.hud.img_gaz.Fill);
         Assert.Equal(ImageFill.Horizontal, ui.hud.img_nito.Fill);
         Assert.Equal((0f, 1f), (ui.tally.dist_slider.MinValue, ui.tally.dist_slider.MaxValue));
-        Assert.EndsWith(TallyBuilder.MoneySuffix, ui.tally.txt_total_score.Text, StringComparison.Ordinal);
+        Assert.Equal("0", ui.tally.txt_total_score.Text);
         Assert.Equal(7, ui.unlock.unlock_cars.Length);
         Assert.All(ui.unlock.unlock_cars, picture => Assert.False(picture.ActiveSelf));
         Assert.NotNull(ui.countdown.timer_go.GetComponent<Engine.Audio.AudioSource>());

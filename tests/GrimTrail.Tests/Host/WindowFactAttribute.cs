@@ -1,13 +1,21 @@
+using System.Runtime.CompilerServices;
+
 namespace GrimTrail.Tests.Host;
 
-/// <summary>A test that opens a window: skipped, with the reason, where no X server is reachable.</summary>
+/// <summary>
+/// A test that opens a window: skipped where no X server is reachable, and then the reason is part of
+/// the name the test runner prints on the test's "Skipped" line.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public const string NoDisplay = "no DISPLAY: window tests need an X server";
+
+    public WindowFactAttribute([CallerMemberName] string test = "")
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Skip = "no DISPLAY: window tests need an X server";
+            Skip = NoDisplay;
+            DisplayName = test + " (skipped: " + NoDisplay + ")";
         }
     }
 }

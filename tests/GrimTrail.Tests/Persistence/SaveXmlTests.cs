@@ -105,6 +105,87 @@ public sealed class SaveXmlTests : IDisposable
         Assert.Empty(Directory.GetFiles(directory, "*.tmp", SearchOption.AllDirectories));
     }
 
+    [Theory]
+    [InlineData("first launch")]
+    [InlineData("Load")]
+    [InlineData("ClearAllSave")]
+    public void Written_documents_carry_no_declaration_and_one_that_has_a_declaration_is_read_all_the_same(string writer)
+    {
+        const string declared = "<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<Information><Nick>Mivron</Nick><Element1 /></Information>";
+        if (writer != "first launch")
+        {
+            Write(declared);
+        }
+
+        var save = Open();
+        Assert.DoesNotContain(log.Lines, line => line.Level == LogLevel.Error);
+        if (writer == "Load")
+        {
+            save.Load();
+            save.Save();
+            Assert.Contains((LogLevel.Information, "NewElement"), log.Lines);
+        }
+        else if (writer == "ClearAllSave")
+        {
+            save.ClearAllSave();
+        }
+
+        Assert.StartsWith("<Information>", File.ReadAllText(SaveFile), StringComparison.Ordinal);
+        Assert.Equal("Mivron", Document().DocumentElement!["Nick"]!.InnerText);
+        Assert.DoesNotContain(log.Lines, line => line.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("Save")]
+    [InlineData("Load")]
+    [InlineData("ClearAllSave")]
+    public void A_save_over_the_size_limit_is_refused_unread_and_left_untouched(string operation)
+    {
+        // Far over the limit, and empty on disk: reading any of it whole would show in the allocations.
+        Directory.CreateDirectory(Path.GetDirectoryName(SaveFile)!);
+        using (var file = File.Create(SaveFile))
+        {
+            file.SetLength(SaveXML.MaxBytes * 16);
+        }
+
+        var written = File.GetLastWriteTimeUtc(SaveFile);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var save = Open();
+        var refused = Assert.Single(log.Lines, line => line.Level == LogLevel.Error);
+        Assert.StartsWith("Save file Data/Save.xml could not be read (" + SaveFile + "): the file holds " + (SaveXML.MaxBytes * 16) + " bytes", refused.Message, StringComparison.Ordinal);
+
+        Action run = operation switch
+        {
+            "Save" => save.Save,
+            "Load" => save.Load,
+            _ => save.ClearAllSave,
+        };
+        run();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(2, log.Lines.Count(line => line.Level == LogLevel.Error && line.Message.Contains("more than the", StringComparison.Ordinal)));
+        Assert.Equal(SaveXML.MaxBytes * 16, new FileInfo(SaveFile).Length);
+        Assert.Equal(written, File.GetLastWriteTimeUtc(SaveFile));
+        Assert.True(allocated < SaveXML.MaxBytes, $"{allocated} bytes allocated for a refused save");
+        Assert.Empty(Directory.GetFiles(directory, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Theory]
+    [InlineData("<Information><Nick>Mivron</Nick><Car Open=\"1\" Fu")]
+    [InlineData("")]
+    [InlineData("<Information><Nick>Mivron</Nick></Information>\0\0\0\0")]
+    public void A_truncated_or_damaged_save_is_reported_when_the_game_starts_and_left_as_it_was(string content)
+    {
+        Write(content);
+
+        Open();
+
+        var error = Assert.Single(log.Lines, line => line.Level == LogLevel.Error);
+        Assert.StartsWith("Save file Data/Save.xml could not be read (" + SaveFile + "): ", error.Message, StringComparison.Ordinal);
+        Assert.True(error.Message.Length > ("Save file Data/Save.xml could not be read (" + SaveFile + "): ").Length, "the reason is missing");
+        Assert.Equal(content, File.ReadAllText(SaveFile));
+    }
+
     [Fact]
     public void Without_a_data_directory_nothing_is_kept_on_disk()
     {

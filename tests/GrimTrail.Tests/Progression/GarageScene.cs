@@ -157,7 +157,7 @@ internal sealed class GarageScene
         for (var kind = 0; kind < Buttons.Length; kind++)
         {
             var node = Node(group, "btn_upgrade_" + kind, new Vector2(-500 + (kind * 120), 300));
-            node.AddComponent<UiButton>();
+            var button = node.AddComponent<UiButton>();
             Text(node, "price");
             var icon = Node(node, "ico").AddComponent(new UiImage { Sprite = Picture("icon " + kind) });
             Buttons[kind] = node.AddComponent(new ButtonUpgrade
@@ -170,6 +170,7 @@ internal sealed class GarageScene
                 ico = icon,
                 no_money_menu = NoMoney,
             });
+            button.OnClick.AddListener(Buttons[kind].ConfirmUpgrade);
         }
 
         var viewport = Node(canvas, "cars", Vector2.Zero, new Vector2(viewportWidth, 400));
@@ -225,13 +226,15 @@ internal sealed class GarageScene
     private static ButtonMode ModeButton(GameObject parent, string name, bool race)
     {
         var node = ButtonNode(parent, name, new Vector2(race ? -300 : 300, -320));
-        return node.AddComponent(new ButtonMode
+        var mode = node.AddComponent(new ButtonMode
         {
             itRace = race,
             itFreeRide = !race,
             lock_ico = Node(node, "lock"),
             open_panel = [Node(parent, name + " locked panel", active: false), Node(parent, name + " panel", active: false)],
         });
+        node.GetComponent<UiButton>()!.OnClick.AddListener(mode.OpenMenu);
+        return mode;
     }
 
     private static GameObject ButtonNode(GameObject parent, string name, Vector2 position)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using GrimTrail.Engine.Audio;
 using GrimTrail.Persistence;
 using GrimTrail.Run;
@@ -105,17 +106,63 @@ public sealed class GameControllerTests
         run.Gc.ScoreUpDest();
         run.Gc.ScoreUpDest();
 
-        run.Drive(7.6f);
+        run.Drive(8.25f);
         run.Frames(2);
-        Assert.Equal(15, run.Gc.sc_speed);
-        Assert.Equal(":8", run.Gc.txt_speed!.Text);
+        Assert.Equal(16, run.Gc.sc_speed);
+        Assert.Equal(":8.25", run.Gc.txt_speed!.Text);
         Assert.Equal("15", run.Gc.img_ammo!.Text);
 
         run.Drive(2.2f);
         run.Frames(2);
 
-        Assert.Equal((4, 4, 15), (run.Gc.tmp_sc_speed, run.Gc.sc_dest, run.Gc.sc_speed));
-        Assert.Equal(":2", run.Gc.txt_speed.Text);
+        Assert.Equal((4, 4, 16), (run.Gc.tmp_sc_speed, run.Gc.sc_dest, run.Gc.sc_speed));
+        Assert.Equal(":" + run.Gc.speed.ToString("R", CultureInfo.InvariantCulture), run.Gc.txt_speed.Text);
+    }
+
+    public static TheoryData<float, string> SpeedReadouts => new()
+    {
+        // speed, readout: every digit the float holds, never rounded, never an exponent
+        { 8.25f, "8.25" },
+        { 1f / 3, "0.33333334" },
+        { 0.0000001f, "0.0000001" },
+        { 0.00012f, "0.00012" },
+        { 123456789f, "123456790" },
+        { 3e20f, "300000000000000000000" },
+        { -2.5f, "-2.5" },
+        { -0f, "0" },
+        { float.NaN, "0" },
+        { float.PositiveInfinity, "0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpeedReadouts))]
+    public void The_speed_readout_is_the_speed_in_plain_decimal(float speed, string readout)
+    {
+        Assert.Equal(readout, DecimalText.Plain(speed));
+        Assert.Equal(":" + readout, new DecimalText(":").Text(speed));
+    }
+
+    [Fact]
+    public void A_long_speed_reading_gets_smaller_letters_to_stay_inside_the_huds_label_and_a_short_one_its_own_again()
+    {
+        var (runtime, _, _) = GrimTrail.Tests.Content.RunScreenTests.Open(p => p.SetInt(ProfileKeys.days, 1));
+        runtime.RunFrame(1f / 60f);
+        var label = GameController.instance!.txt_speed!;
+        var size = label.FontSize;
+        var readout = new DecimalText(":");
+
+        readout.Show(label, 8.25f);
+        Assert.Equal((":8.25", size), (label.Text, label.FontSize));
+
+        readout.Show(label, 0.00011883782f);
+        Assert.Equal(":0.00011883782", label.Text);
+        Assert.InRange(label.FontSize, 12, size - 1);
+
+        // Letters as wide as the bold font's figures (about 0.62 of their height) still fit the label.
+        Assert.True(label.Text.Length * 0.62f * label.FontSize <= label.Rect.Size.X, $"{label.Text} at {label.FontSize} overflows {label.Rect.Size.X}");
+
+        readout.Show(label, 30);
+        Assert.Equal((":30", size), (label.Text, label.FontSize));
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public sealed class RunEndScreenTests
         var tally = run.Tally;
 
         run.Frames(1);
-        Assert.Equal("0" + CompleteMenu.MoneySuffix, tally.txt_total_score!.Text);
+        Assert.Equal("0", tally.txt_total_score!.Text);
 
         run.Frames(1);
         Assert.InRange(Money(tally.txt_total_score), 400, 410);
@@ -51,7 +51,7 @@ public sealed class RunEndScreenTests
 
         run.Frames(160);
         Assert.Equal(["1000", "10", "20", "1030"], new[] { tally.txt_dist!, tally.txt_dest!, tally.txt_speed!, tally.txt_score! }.Select(t => t.Text));
-        Assert.Equal("1430" + CompleteMenu.MoneySuffix, tally.txt_total_score.Text);
+        Assert.Equal("1430", tally.txt_total_score.Text);
         Assert.Equal(1f, tally.dist_slider!.Value);
     }
 
@@ -103,7 +103,7 @@ public sealed class RunEndScreenTests
     }
 
     private static int Money(Engine.Ui.UiText label)
-        => int.Parse(label.Text.Replace(CompleteMenu.MoneySuffix, string.Empty, StringComparison.Ordinal), System.Globalization.CultureInfo.InvariantCulture);
+        => int.Parse(label.Text, System.Globalization.CultureInfo.InvariantCulture);
 
     private static int Shown(Engine.Ui.UiText text) => int.Parse(text.Text, System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -198,14 +198,13 @@ public sealed class GunTests
         { "beyond the range", 13, 0.95f, GameTags.Zombie, true },
         { "behind the truck", -5, 0.95f, GameTags.Zombie, true },
         { "high above the road", 5, 9, GameTags.Zombie, true },
-        { "already dead", 5, 0.95f, GameTags.Zombie, false },
         { "a zombie that lost its tag", 5, 0.95f, GameObject.Untagged, true },
         { "tagged as TNT but a zombie", 5, 0.95f, GameTags.Tnt, true },
     };
 
     [Theory]
     [MemberData(nameof(UntouchedTargets))]
-    public void What_is_out_of_range_dead_or_not_a_target_costs_no_round(string name, float x, float y, string tag, bool alive)
+    public void What_is_out_of_range_or_not_a_target_costs_no_round(string name, float x, float y, string tag, bool alive)
     {
         FakeZombie zombie = null!;
         var range = new GunScene(build: (screen, _) => zombie = GunScene.Zombie(screen, x, y: y, tag: tag, alive: alive));
@@ -217,6 +216,35 @@ public sealed class GunTests
         Assert.Equal(0, range.Audio.Shots);
         Assert.Equal(0, range.Haptics.Pulses);
         Assert.Equal(0, range.Gun.Flash.Color.A);
+    }
+
+    [Theory]
+    [InlineData(GameTags.Zombie)]
+    [InlineData(GameTags.Tnt)]
+    public void A_round_fired_at_a_target_that_is_already_dead_is_spent_with_its_sound_and_flash(string tag)
+    {
+        FakeZombie zombie = null!;
+        FakeTnt tnt = null!;
+        var range = new GunScene(build: (screen, _) =>
+        {
+            if (tag == GameTags.Zombie)
+            {
+                zombie = GunScene.Zombie(screen, x: 5, alive: false);
+            }
+            else
+            {
+                tnt = GunScene.Tnt(screen, x: 5, alive: false);
+            }
+        });
+
+        range.Frames(5);
+
+        Assert.Equal(1, zombie?.Shots ?? tnt.Shots);
+        Assert.Equal(9, range.Controller.ammo);
+        Assert.Equal(1, range.Audio.Shots);
+        Assert.Equal(1, range.Haptics.Pulses);
+        range.Frames();
+        Assert.True(range.Gun.Flash.Color.A > 0, "no muzzle flash for the round");
     }
 
     [Theory]

@@ -38,6 +38,42 @@ public sealed class BackdropTests
     }
 
     [Fact]
+    public void On_the_run_screen_the_four_far_strips_move_against_the_cameras_travel_by_their_factors_and_stay_in_view()
+    {
+        var (runtime, _, _) = RunScreenTests.Open(p => p.SetInt(ProfileKeys.days, 1));
+        runtime.RunFrame(1f / 60f);
+        runtime.RunFrame(1f / 60f);
+
+        var shown = Assert.Single(GameController.instance!.backgrounds, b => b.ActiveSelf);
+        var paralax = shown.GetComponent<Paralax>()!;
+        var camera = runtime.CurrentScreen!.FindWithTag(GameTags.MainCamera)!;
+        Assert.Same(camera, paralax._cam);
+        string[] far = ["FarMountains", "MidHills", "RuinedCity", "DeadTrees"];
+        Assert.Equal(far.Select(name => "strip_" + name), paralax.layers.Select(layer => layer.Children.Single().Name));
+
+        // The longest course's worth of travel, forwards and back, and a climb and a dip on the way.
+        var span = GameData.Of(runtime).Levels.Values.Max(level => level.Terrain.ToX - level.Terrain.FromX);
+        var start = new Vector2(paralax._camStartPos.X, paralax._camStartPos.Y);
+        foreach (var travel in new[] { new Vector2(100, 4), new Vector2(span, -12), new Vector2(-span, 0) })
+        {
+            camera.Transform.Position = start + travel;
+            runtime.RunFrame(1f / 60f);
+            var view = camera.Transform.Position;
+            for (var i = 0; i < paralax.layers.Length; i++)
+            {
+                var layer = paralax.layers[i].Transform;
+                var expected = -travel * ((i * i * i) + i + 1) * 0.025f;
+                Assert.True(Vector2.Distance(expected, layer.LocalPosition) < 1e-2f, $"layer {i} at {layer.LocalPosition} for a travel of {travel}, expected {expected}");
+
+                // Wherever the camera went, the strip reaches past both edges of a wide view.
+                var strip = paralax.layers[i].Children.Single();
+                var xs = strip.GetComponent<MeshFilter>()!.Mesh!.Vertices.Select(v => strip.Transform.TransformPoint(v).X).ToArray();
+                Assert.True(xs.Min() < view.X - 40 && xs.Max() > view.X + 40, $"layer {i} spans {xs.Min()}..{xs.Max()} around a view at {view.X}");
+            }
+        }
+    }
+
+    [Fact]
     public void A_strip_scrolls_its_texture_against_its_own_travel()
     {
         GameObject strip = null!;

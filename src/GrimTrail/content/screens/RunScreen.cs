@@ -58,7 +58,7 @@ public static class RunScreen
         var camera = BuildCamera(screen, art, sounds);
         controller._cam_follow = camera;
         controller._cam_shake = camera;
-        controller.backgrounds = [Backdrop(screen, camera.GameObject, art, 0), Backdrop(screen, camera.GameObject, art, 1)];
+        controller.backgrounds = [Backdrop(screen, camera.GameObject, art, data, 0), Backdrop(screen, camera.GameObject, art, data, 1)];
 
         var ui = RunUiBuilder.Build(screen, art, sounds, data);
         IntroBuilder.Build(ui.canvas, art, ui.controls.panel_controller);
@@ -179,11 +179,15 @@ public static class RunScreen
         return cameraObject.AddComponent(new Camera2DFollow { zoom = CameraZoom, damping = 0.2f });
     }
 
+    /// <summary>How many of the backdrop's strips, the farthest first, are layers moved by <see cref="Paralax"/>.</summary>
+    public const int ParalaxLayers = 4;
+
     /// <summary>
-    /// One backdrop variant: the sky and five strips that ride with the camera and scroll their
-    /// pictures slower the farther they are.
+    /// One backdrop variant: the sky, which rides with the camera, four strips moved against the
+    /// camera's travel by <see cref="Paralax"/>, the farther the slower, and the near scrub, which rides
+    /// with the camera too and scrolls its picture a little slower than the road.
     /// </summary>
-    private static GameObject Backdrop(Screen screen, GameObject camera, ArtLibrary art, int variant)
+    private static GameObject Backdrop(Screen screen, GameObject camera, ArtLibrary art, GameData data, int variant)
     {
         var root = screen.CreateObject($"background_{variant}", camera);
         var sky = screen.CreateObject("sky", root);
@@ -192,28 +196,49 @@ public static class RunScreen
 
         // Where each strip's foot sits below the view's centre, how tall it stands (world units) and how
         // fast its picture moves against the world: the farther, the lower and the slower.
-        (BackdropLayer Layer, float Bottom, float Height, float Speed)[] strips =
+        (BackdropLayer Layer, float Bottom, float Height)[] strips =
         [
-            (BackdropLayer.FarMountains, -2.0f, 6.5f, 0.04f),
-            (BackdropLayer.MidHills, -3.0f, 5.5f, 0.1f),
-            (BackdropLayer.RuinedCity, -3.8f, 6.0f, 0.18f),
-            (BackdropLayer.DeadTrees, -5.0f, 5.5f, 0.3f),
-            (BackdropLayer.NearScrub, -6.5f, 3.0f, 0.45f),
+            (BackdropLayer.FarMountains, -2.0f, 6.5f),
+            (BackdropLayer.MidHills, -3.0f, 5.5f),
+            (BackdropLayer.RuinedCity, -3.8f, 6.0f),
+            (BackdropLayer.DeadTrees, -5.0f, 5.5f),
+            (BackdropLayer.NearScrub, -6.5f, 3.0f),
         ];
+
+        // A layer goes as far as its factor times the camera's travel, which the longest course bounds.
+        var travel = CourseSpan(data);
+        var layers = new GameObject[ParalaxLayers];
         for (var i = 0; i < strips.Length; i++)
         {
-            var (layer, bottom, height, speed) = strips[i];
+            var (layer, bottom, height) = strips[i];
             var sprite = art.Backdrop(variant, layer);
-            var strip = screen.CreateObject($"strip_{layer}", root);
-            strip.Transform.LocalPosition = new Vector2(0, bottom);
-            var width = 100f;
             var repeat = height * sprite.WorldSize.X / sprite.WorldSize.Y;
-            strip.AddComponent(new MeshFilter { Mesh = Quad(width, height, width / repeat) });
-            var renderer = strip.AddComponent(new MeshRenderer { Texture = sprite.Texture, SortingOrder = -90 + (i * 10) });
+            var order = -90 + (i * 10);
+            if (i < ParalaxLayers)
+            {
+                layers[i] = screen.CreateObject($"layer_{layer}", root);
+                var strip = screen.CreateObject($"strip_{layer}", layers[i]);
+                strip.Transform.LocalPosition = new Vector2(0, bottom);
+                var width = 2 * ((Paralax.Factor(i) * travel) + StripMargin);
 
-            // The strip travels with the camera; its picture shifts back so it seems to lag the world.
-            strip.AddComponent(new Parallax { _mat = renderer, speed = -speed / repeat, sortingOrder = -90 + (i * 10) });
+                // Its foot runs on below it, so that a layer lifted by a dip of the road stands on ground.
+                strip.AddComponent(new MeshFilter { Mesh = Band(width, height, width / repeat, StripFoot) });
+                strip.AddComponent(new MeshRenderer { Texture = sprite.Texture, SortingOrder = order });
+            }
+            else
+            {
+                var strip = screen.CreateObject($"strip_{layer}", root);
+                strip.Transform.LocalPosition = new Vector2(0, bottom);
+                var width = 100f;
+                strip.AddComponent(new MeshFilter { Mesh = Quad(width, height, width / repeat) });
+                var renderer = strip.AddComponent(new MeshRenderer { Texture = sprite.Texture, SortingOrder = order });
+
+                // The strip travels with the camera; its picture shifts back so it seems to lag the road a little.
+                strip.AddComponent(new Parallax { _mat = renderer, speed = -NearScrubSpeed / repeat, sortingOrder = order });
+            }
         }
+
+        root.AddComponent(new Paralax { _cam = camera, layers = layers });
 
         // Below the city the dusk haze is solid: where the course dips, no sky shows under the skyline.
         var haze = screen.CreateObject("haze", root);
@@ -225,6 +250,38 @@ public static class RunScreen
         root.SetActive(false);
         return root;
     }
+
+    // World units a layer reaches past the view on either side, and below its picture.
+    private const float StripMargin = 60;
+    private const float StripFoot = 40;
+
+    // How much of the camera's travel the near scrub's picture lags behind: between the dead trees' layer and the road.
+    private const float NearScrubSpeed = 0.9f;
+
+    /// <summary>The longest stretch of terrain of any course, which no camera travels past.</summary>
+    private static float CourseSpan(GameData data)
+    {
+        var span = 200f;
+        foreach (var level in data.Levels.Values)
+        {
+            span = MathF.Max(span, level.Terrain.ToX - level.Terrain.FromX);
+        }
+
+        return MathF.Min(span, 20_000);
+    }
+
+    /// <summary>A strip's picture with its bottom row drawn on below it, <paramref name="foot"/> units deep.</summary>
+    private static Mesh Band(float width, float height, float repeats, float foot) => new("backdrop band")
+    {
+        Vertices =
+        [
+            new(-width / 2, 0), new(width / 2, 0), new(width / 2, height), new(-width / 2, height),
+            new(-width / 2, -foot), new(width / 2, -foot),
+        ],
+        Uvs = [new(0, 0), new(repeats, 0), new(repeats, 1), new(0, 1), new(0, 0), new(repeats, 0)],
+        Triangles = [0, 1, 2, 0, 2, 3, 4, 5, 1, 4, 1, 0],
+        Colors = [Color.White, Color.White, Color.White, Color.White, Color.White, Color.White],
+    };
 
     private static Mesh Quad(float width, float height, float repeats, Color? tint = null) => new("backdrop strip")
     {

@@ -28,10 +28,13 @@ public static class MenuUpgradeBuilder
     public const float ButtonGap = 8;
     public const float ColumnTop = -94;
 
-    /// <summary>The level bar: as wide whatever the number of steps, one cell per step.</summary>
-    public const int BarWidth = 150;
+    /// <summary>The level bar: a cell of this width per step.</summary>
+    public const float StepWidth = 13;
 
-    public const int StepHeight = 18;
+    public const float StepHeight = 17.8f;
+
+    // The cells are painted at twice their size, so they stay crisp in a window larger than 1280x720.
+    private const int CellScale = 2;
 
     public static MenuUpgradeRefs Build(MenuContext context, GameObject canvas, AudioSource purchase)
     {
@@ -76,12 +79,13 @@ public static class MenuUpgradeBuilder
         // The level bar: empty cells, and over them the lit cells clipped to the bar's width, which
         // the button sets to a cell per step bought.
         var steps = Math.Max(1, levels);
-        var stepWidth = BarWidth / steps;
-        var barSize = new Vector2(stepWidth * steps, StepHeight);
-        Image(node, "steps", BottomLeft, new Vector2(88, 14), barSize, art.Steps(stepWidth, StepHeight, steps, lit: false));
+        var barSize = new Vector2(StepWidth * steps, StepHeight);
+        var cellWidth = (int)(StepWidth * CellScale);
+        var cellHeight = (int)MathF.Round(StepHeight * CellScale);
+        Image(node, "steps", BottomLeft, new Vector2(88, 14), barSize, art.Steps(cellWidth, cellHeight, steps, lit: false));
         var bar = Node(node, "level_bar", BottomLeft, new Vector2(88, 14), new Vector2(0, StepHeight));
         bar.AddComponent(new ScrollView { Horizontal = false, Vertical = false, Inertia = false, ClipContent = true });
-        Image(bar, "lit", BottomLeft, Vector2.Zero, barSize, art.Steps(stepWidth, StepHeight, steps, lit: true));
+        Image(bar, "lit", BottomLeft, Vector2.Zero, barSize, art.Steps(cellWidth, cellHeight, steps, lit: true));
 
         var upgrade = node.AddComponent(new ButtonUpgrade
         {
@@ -89,10 +93,11 @@ public static class MenuUpgradeBuilder
             price = prices,
             levels = levels,
             transform = bar.GetComponent<UiRect>(),
-            bar_step = stepWidth,
+            bar_step = StepWidth,
             bar_height = StepHeight,
             ico = icon,
         });
+
         Decorate(context, button, upgrade.ConfirmUpgrade);
         return upgrade;
     }

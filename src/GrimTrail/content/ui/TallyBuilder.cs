@@ -40,7 +40,7 @@ public static class TallyBuilder
         var dest = Row(panel, 1, "Destruction", "txt_dest", "0");
         var speed = Row(panel, 2, "Speed", "txt_speed", "0");
         var score = Row(panel, 3, "Score", "txt_score", "0");
-        var money = Row(panel, 4, "Money", "txt_total_score", "0" + MoneySuffix);
+        var money = Row(panel, 4, "Money", "txt_total_score", "0");
         money.Color = new Color(255, 224, 138);
 
         var sliderNode = Node(panel, "dist_slider", Top, new Vector2(0, -432), new Vector2(520, 22));
