@@ -68,7 +68,11 @@ public sealed class UiSystem
     /// <summary>The canvas size the UI is laid out for; 1280x720.</summary>
     public Vector2 ReferenceResolution { get; set; } = CanvasScaling.DefaultReference;
 
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Letterbox;
+    /// <summary>
+    /// How the canvas fits windows of other shapes; by default it grows along the longer side, so
+    /// elements anchored to edges and corners reach the window's edges and corners.
+    /// </summary>
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Expand;
 
     /// <summary>The window's drawable size in pixels; the host keeps it current.</summary>
     public Vector2 WindowSize { get; set; } = CanvasScaling.DefaultReference;
