@@ -153,6 +153,30 @@ public sealed class MainMenuScreenTests
         Assert.True(screen.FindObject("no_money_menu")!.ActiveSelf);
     }
 
+    [Fact]
+    public void An_upgrade_clicked_before_the_menu_has_run_a_frame_is_bought_for_the_car_shown()
+    {
+        // A script's click lands before the garage's first frame; the garage opens on the newest car.
+        var (runtime, _, profile) = Open(
+            p =>
+            {
+                p.SetInt(ProfileKeys.open_cars, 2);
+                p.SetInt(ProfileKeys.total_score, 100_000);
+            },
+            firstFrame: false);
+
+        Click(runtime, "btn_upgrade_4");
+        Click(runtime, "btn_confirm");
+
+        var manager = MainMenuManager.instance!;
+        Assert.Equal(2, manager.cur_car);
+        Assert.Equal(1, manager.upgrades[2, 4]);
+        Assert.Equal(0, manager.upgrades[0, 4]);
+        Assert.Equal(1, profile.GetInt(ProfileKeys.Upgrade(2, 4)));
+        Assert.False(profile.HasKey(ProfileKeys.Upgrade(0, 4)));
+        Assert.Equal(100_000 - ButtonUpgrade.CostOf(Data.Upgrades.BasePrices(UpgradeKind.Wheels)[0], 2), manager.total_score);
+    }
+
     [Theory]
     [InlineData(0, 1, "Complete level 1 to unlock")]
     [InlineData(0, 3, "Complete level 3 to unlock")]
@@ -204,7 +228,7 @@ public sealed class MainMenuScreenTests
         Assert.Equal(0, MainMenuManager.instance!.total_score);
     }
 
-    private static (GameRuntime Runtime, Engine.Screens.Screen Screen, MemoryPreferences Profile) Open(Action<IPreferences>? profile = null)
+    private static (GameRuntime Runtime, Engine.Screens.Screen Screen, MemoryPreferences Profile) Open(Action<IPreferences>? profile = null, bool firstFrame = true)
     {
         // This screen has no kept objects of its own: no save document left by an earlier runtime either.
         SaveXML.instance = null;
@@ -220,7 +244,11 @@ public sealed class MainMenuScreenTests
         runtime.Screens.Add(GameScreens.RaceIndex, GameScreens.RaceName, _ => { });
         runtime.Screens.Add(GameScreens.FreeRideIndex, GameScreens.FreeRideName, _ => { });
         var screen = runtime.Screens.Open(GameScreens.MainMenuName);
-        runtime.RunFrame(Frame);
+        if (firstFrame)
+        {
+            runtime.RunFrame(Frame);
+        }
+
         return (runtime, screen, prefs);
     }
 
