@@ -282,10 +282,16 @@ public static class RunScreen
             start.timer_go.SetActive(true);
         }
 
-        // Pause: the pause button stops time and opens the panel; resume closes it.
+        // Pause: the pause button stops time and opens the panel; resume closes it. Once the run has
+        // ended (its end panel shows or is on the way) the button, and Esc through it, do nothing.
         var pause = ui.pause;
         ui.controls.btn_pause.OnClick.AddListener(() =>
         {
+            if (controller.isFinish)
+            {
+                return;
+            }
+
             controller.PauseGame(true);
             pause.pause_menu.SetActive(true);
             ui.controls.btn_pause.GameObject.SetActive(false);
