@@ -59,7 +59,8 @@ internal static class GameBindings
 /// <summary>
 /// Esc (and the gamepad's Start, which stands for it): pauses a run by clicking <c>btn_pause</c> when
 /// it shows, else resumes by clicking <c>btn_resume</c>; in menus it presses the top-most showing
-/// <c>btn_cancel</c> of a confirmation popup or <c>btn_back</c> of a panel. Backspace (and the
+/// <c>btn_cancel</c> of a confirmation popup or <c>btn_back</c> of a panel, and on the bare main menu opens
+/// the "Quit?" dialog. Backspace (and the
 /// gamepad's B) only backs out of menus. While an advert shows, both only skip it, once it can be skipped.
 /// One button per press.
 /// </summary>
@@ -93,7 +94,11 @@ internal sealed class MenuKeys : Component
             return;
         }
 
-        Press(ui.FindTopmostButton(Cancel, Back));
+        if (!Press(ui.FindTopmostButton(Cancel, Back)) && escape)
+        {
+            // Nothing to back out of: on the bare main menu Esc asks whether to quit.
+            Runtime.CurrentScreen?.FindComponent<Content.Ui.QuitDialog>()?.Open();
+        }
     }
 
     private static bool Press(UiButton? button)

@@ -30,6 +30,7 @@ public sealed class MainMenuScreenTests
         ("btn_map", true), ("btn_race", true), ("btn_free_ride", true), ("btn_settings", true),
         ("btn_sound", false), ("btn_music", false), ("btn_blood", false), ("btn_vibrate", false),
         ("btn_clear_save", false), ("btn_clear_save_confirm", false),
+        ("btn_controls", false), ("btn_quit", false), ("btn_quit_confirm", false),
     ];
 
     /// <summary>
@@ -54,7 +55,7 @@ public sealed class MainMenuScreenTests
         }
 
         // Every panel and popup closes by a btn_back of its own.
-        foreach (var panel in new[] { "panel_map", "panel_settings", "panel_clear_save", "panel_shop", "no_money_menu", "panel_race", "panel_race_locked", "panel_free_ride", "panel_free_ride_locked" })
+        foreach (var panel in new[] { "panel_map", "panel_settings", "panel_clear_save", "panel_shop", "no_money_menu", "panel_race", "panel_race_locked", "panel_free_ride", "panel_free_ride_locked", "panel_quit" })
         {
             var root = screen.FindObject(panel);
             Assert.True(root is { ActiveSelf: false }, $"{panel} is missing or shows at start");
@@ -140,6 +141,58 @@ public sealed class MainMenuScreenTests
         Assert.False(popup.ActiveSelf);
         Assert.Equal(0, MainMenuManager.instance!.upgrades[0, 2]);
         Assert.Equal(100_000, MainMenuManager.instance.total_score);
+    }
+
+    [Fact]
+    public void Esc_on_the_bare_menu_and_the_settings_quit_ask_first_and_only_the_confirm_quits()
+    {
+        var (runtime, screen, _) = Open();
+        GrimTrail.Desktop.GameBindings.AddMenuKeys(runtime);
+        var dialog = screen.FindObject("panel_quit")!;
+        var exit = GrimTrail.Content.Ui.GameExit.Of(runtime);
+
+        void Esc()
+        {
+            runtime.Input.TapKey(Engine.Input.Key.Escape);
+            runtime.RunFrame(Frame);
+            runtime.RunFrame(Frame);
+        }
+
+        // Esc backs out of an open panel first, and asks only on the bare menu.
+        Click(runtime, "btn_map");
+        Esc();
+        Assert.False(dialog.ActiveSelf);
+        Esc();
+        Assert.True(dialog.ActiveSelf);
+        Assert.Equal("Quit?", dialog.Find("title")!.GetComponent<UiText>()!.Text);
+        Esc();
+        Assert.False(dialog.ActiveSelf);
+
+        Click(runtime, "btn_settings");
+        Click(runtime, "btn_quit");
+        Assert.False(screen.FindObject("panel_settings")!.ActiveSelf);
+        Assert.True(dialog.ActiveSelf);
+        Click(runtime, "btn_back");
+        Assert.False(dialog.ActiveSelf);
+        Assert.False(exit.IsRequested);
+
+        Esc();
+        Click(runtime, "btn_quit_confirm");
+        Assert.True(exit.IsRequested);
+    }
+
+    [Fact]
+    public void The_controls_setting_flips_between_auto_and_always_and_is_stored()
+    {
+        var (runtime, screen, profile) = Open(p => p.SetInt(GrimTrail.Content.Ui.ControlsBuilder.ControlsSetting, 1));
+        Click(runtime, "btn_settings");
+        var label = screen.FindObject("btn_controls")!.Find("label")!.GetComponent<UiText>()!;
+        Assert.Equal("Controls: always", label.Text);
+
+        Click(runtime, "btn_controls");
+        Assert.Equal(("Controls: auto", 0), (label.Text, profile.GetInt(GrimTrail.Content.Ui.ControlsBuilder.ControlsSetting)));
+        Click(runtime, "btn_controls");
+        Assert.Equal(("Controls: always", 1), (label.Text, profile.GetInt(GrimTrail.Content.Ui.ControlsBuilder.ControlsSetting)));
     }
 
     [Fact]

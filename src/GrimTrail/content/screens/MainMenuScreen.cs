@@ -67,9 +67,11 @@ public static class MainMenuScreen
         var hints = MenuTutorialBuilder.Build(context, parent, upgrades.buttons_upgrade, tutorial);
         var map = built = MenuMapBuilder.Build(context, parent);
         var modePanels = MenuModesBuilder.BuildPanels(context, parent, modes);
-        var settings = MenuSettingsBuilder.Build(context, parent, menu.ClearAllSave);
+        QuitDialogRefs? quit = null;
+        var settings = MenuSettingsBuilder.Build(context, parent, menu.ClearAllSave, () => quit!.dialog.Open());
         var shop = MenuTopBarBuilder.BuildShop(context, parent);
         var popups = MenuUpgradeBuilder.BuildPopups(context, parent, upgrades);
+        quit = QuitDialogBuilder.Build(context, parent);
 
         top.btn_settings.OnClick.AddListener(() => settings.panel.root.SetActive(true));
         top.btn_shop.OnClick.AddListener(() => shop.root.SetActive(true));

@@ -22,6 +22,15 @@ public static class ControlsBuilder
     public const string TiltLeft = "Rot_l";
     public const string TiltRight = "Rot_r";
 
+    /// <summary>The profile key of the pedals' look: 0 (or none) they fade while keys drive, 1 they always show.</summary>
+    public const string ControlsSetting = "o_controls";
+
+    public static bool ShowsAlways(Engine.Storage.IPreferences profile)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        return profile.GetInt(ControlsSetting) != 0;
+    }
+
     public static ControlsRefs Build(Canvas canvas, ArtLibrary art)
     {
         ArgumentNullException.ThrowIfNull(canvas);
