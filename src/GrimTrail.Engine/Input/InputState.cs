@@ -31,6 +31,20 @@ public sealed class InputState
     /// <summary>The virtual button went up this frame.</summary>
     public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var state) && state.Released;
 
+    /// <summary>Some virtual button is held now by <paramref name="source"/> (as last written, not latched).</summary>
+    public bool AnyButtonHeldBy(InputSource source)
+    {
+        foreach (var pair in buttons)
+        {
+            if ((pair.Value.Sources & source) != 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public void SetKey(Key key, bool held) => keys[(int)key].Set(held);
 
     /// <summary>A press that lasts exactly one frame, for scripted or synthetic key strokes.</summary>

@@ -107,6 +107,12 @@ public sealed class UiSystem
     /// <summary>The elements of the last <see cref="Build"/>, bottom first.</summary>
     public IReadOnlyList<UiDrawItem> Items => items;
 
+    /// <summary>
+    /// Keys or a gamepad drive (they hold a virtual button), and the pointer has not moved since: the
+    /// on-screen controls show faintly so the road stays visible. The first pointer move or press ends it.
+    /// </summary>
+    public bool OnScreenControlsFaint { get; private set; }
+
     /// <summary>The pointer was over an element that catches it at the start of this frame.</summary>
     public bool IsPointerOverUi { get; private set; }
 
@@ -257,6 +263,15 @@ public sealed class UiSystem
 
         // A pointer that neither moved nor pressed, over nothing, has nothing to find out: skip the
         // layout (the host lays out again to draw anyway). Headless runs never touch the pointer.
+        if (pointer.Delta != Vector2.Zero || pointer.GetButton(PointerButton.Primary))
+        {
+            OnScreenControlsFaint = false;
+        }
+        else if (runtime.Input.AnyButtonHeldBy(InputSource.Keyboard))
+        {
+            OnScreenControlsFaint = true;
+        }
+
         var idle = position == lastPointerPosition && !pressActive && hoveredButton is null && !IsPointerOverUi
             && !pointer.GetButton(PointerButton.Primary) && !pointer.GetButtonUp(PointerButton.Primary);
         lastPointerPosition = position;
