@@ -62,6 +62,10 @@ public static class RunScreen
 
         var ui = RunUiBuilder.Build(screen, art, sounds, data);
         IntroBuilder.Build(ui.canvas, art, ui.controls.panel_controller);
+
+        // The pause panel draws over the first day's hints: moved to the end of the canvas's children.
+        ui.pause.pause_menu.SetParent(null, keepWorldPlacement: false);
+        ui.pause.pause_menu.SetParent(ui.canvas.GameObject, keepWorldPlacement: false);
         Wire(controller, ui, sounds, mode);
         controller.rate_us = RateUsBuilder.Build(ui.canvas, art).rate_us;
 
