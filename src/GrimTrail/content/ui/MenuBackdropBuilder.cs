@@ -24,8 +24,8 @@ public static class MenuBackdropBuilder
         ArgumentNullException.ThrowIfNull(art);
         var cameraObject = screen.CreateObject("Main Camera");
         cameraObject.Tag = Camera.MainCameraTag;
-        // Cleared to the sky's top colour, so a tall window's taller view shows sky up to its top edge.
-        var camera = cameraObject.AddComponent(new Camera { OrthographicSize = ViewSize, BackgroundColor = ArtLibrary.BackdropLook(variant).Sky[0].Color });
+        // A backdrop, not a road to see ahead on: in a tall window the view keeps its height, so the scene fills it.
+        var camera = cameraObject.AddComponent(new Camera { OrthographicSize = ViewSize, BackgroundColor = new Color(38, 20, 58), MinimumAspect = 0 });
         cameraObject.AddComponent(new MenuDrift { speed = DriftSpeed });
 
         var sky = screen.CreateObject("sky", cameraObject);
@@ -56,9 +56,8 @@ public static class MenuBackdropBuilder
 
         // Below the city the dusk haze is solid: no sky shows under the trees.
         var haze = screen.CreateObject("haze", cameraObject);
-        // It reaches far down, so a tall window's taller view shows haze to its bottom edge.
-        haze.Transform.LocalPosition = new Vector2(0, -40);
-        haze.AddComponent(new MeshFilter { Mesh = Quad(40, 36.6f, 1, new Color(46, 26, 56)) });
+        haze.Transform.LocalPosition = new Vector2(0, -12);
+        haze.AddComponent(new MeshFilter { Mesh = Quad(40, 8.6f, 1, new Color(46, 26, 56)) });
         haze.AddComponent(new MeshRenderer { SortingOrder = -65 });
         return camera;
     }
