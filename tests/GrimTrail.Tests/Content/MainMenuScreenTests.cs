@@ -218,8 +218,11 @@ public sealed class MainMenuScreenTests
             },
             firstFrame: false);
 
-        Click(runtime, "btn_upgrade_4");
-        Click(runtime, "btn_confirm");
+        // Both before that frame, as two script lines of the same time would.
+        var ui = UiSystem.Of(runtime);
+        ui.FindButton("btn_upgrade_4")!.Press();
+        ui.FindButton("btn_confirm")!.Press();
+        runtime.RunFrame(Frame);
 
         var manager = MainMenuManager.instance!;
         Assert.Equal(2, manager.cur_car);
