@@ -18,6 +18,11 @@ public sealed class InputState
     public void SetButton(string name, bool held, InputSource source = InputSource.Code)
     {
         ref var state = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(buttons, name, out _);
+        if (held && source == InputSource.Keyboard && (state.Sources & source) == 0)
+        {
+            KeyboardPresses++;
+        }
+
         state.Sources = held ? state.Sources | source : state.Sources & ~source;
         state.Set(state.Sources != 0);
     }
@@ -31,19 +36,8 @@ public sealed class InputState
     /// <summary>The virtual button went up this frame.</summary>
     public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var state) && state.Released;
 
-    /// <summary>Some virtual button is held now by <paramref name="source"/> (as last written, not latched).</summary>
-    public bool AnyButtonHeldBy(InputSource source)
-    {
-        foreach (var pair in buttons)
-        {
-            if ((pair.Value.Sources & source) != 0)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    /// <summary>How many times keys or a gamepad have pressed a virtual button so far.</summary>
+    public long KeyboardPresses { get; private set; }
 
     public void SetKey(Key key, bool held) => keys[(int)key].Set(held);
 

@@ -108,8 +108,9 @@ public sealed class UiSystem
     public IReadOnlyList<UiDrawItem> Items => items;
 
     /// <summary>
-    /// Keys or a gamepad drive (they hold a virtual button), and the pointer has not moved since: the
-    /// on-screen controls show faintly so the road stays visible. The first pointer move or press ends it.
+    /// Keys or a gamepad drive (they pressed a virtual button), and the pointer has not moved since: the
+    /// on-screen controls show faintly so the road stays visible. The first pointer move or press ends it,
+    /// until the next key press.
     /// </summary>
     public bool OnScreenControlsFaint { get; private set; }
 
@@ -246,6 +247,7 @@ public sealed class UiSystem
     }
 
     private Vector2 lastPointerPosition = new(float.NaN, float.NaN);
+    private long seenKeyPresses;
 
     /// <summary>The pointer's work for this frame; runs once per frame, whichever canvas asks first.</summary>
     internal void ProcessFrame()
@@ -263,14 +265,17 @@ public sealed class UiSystem
 
         // A pointer that neither moved nor pressed, over nothing, has nothing to find out: skip the
         // layout (the host lays out again to draw anyway). Headless runs never touch the pointer.
+        var keyPresses = runtime.Input.KeyboardPresses;
         if (pointer.Delta != Vector2.Zero || pointer.GetButton(PointerButton.Primary))
         {
             OnScreenControlsFaint = false;
         }
-        else if (runtime.Input.AnyButtonHeldBy(InputSource.Keyboard))
+        else if (keyPresses != seenKeyPresses)
         {
             OnScreenControlsFaint = true;
         }
+
+        seenKeyPresses = keyPresses;
 
         var idle = position == lastPointerPosition && !pressActive && hoveredButton is null && !IsPointerOverUi
             && !pointer.GetButton(PointerButton.Primary) && !pointer.GetButtonUp(PointerButton.Primary);

@@ -29,11 +29,23 @@ public sealed class OnScreenButtonTests
         Assert.Equal(OnScreenButton.FaintAlpha, pedal.Alpha, 3);
         Assert.True(pedal.IsActiveAndEnabled);
 
-        // The pointer moves: full again, and a press by pointer shows pressed too.
+        // The pointer moves, even with a key still held: full again until the next key press.
+        input.SetButton("Gas", true, InputSource.Keyboard);
+        fixture.Core.Frames(2);
         fixture.MoveTo(new Vector2(200, 200));
         fixture.Core.Frames(60);
         Assert.Equal(1, pedal.Alpha, 3);
+        input.SetButton("Gas", false, InputSource.Keyboard);
+        fixture.Core.Frames(1);
         Assert.Equal(Engine.Drawing.Color.White, image.Tint);
+        input.SetButton("Gas", true, InputSource.Keyboard);
+        input.SetButton("Gas", false, InputSource.Keyboard);
+        fixture.Core.Frames(60);
+        Assert.Equal(OnScreenButton.FaintAlpha, pedal.Alpha, 3);
+
+        // A press by pointer shows pressed too, and in full.
+        fixture.MoveTo(new Vector2(300, 300));
+        fixture.Core.Frames(60);
         fixture.Press(At);
         fixture.Core.Frames(1);
         Assert.True(pedal.IsPressed);
