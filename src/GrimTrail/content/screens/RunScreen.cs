@@ -193,6 +193,12 @@ public static class RunScreen
         sky.AddComponent(new SpriteRenderer { Sprite = art.Sky(variant), DrawSize = new Vector2(90, 26), SortingOrder = -100 });
         sky.Transform.LocalPosition = new Vector2(0, 2);
 
+        // Above the sky picture its top colour goes on, so a tall window's taller view is sky to its top edge.
+        var skyTop = screen.CreateObject("sky_top", root);
+        skyTop.Transform.LocalPosition = new Vector2(0, 15);
+        skyTop.AddComponent(new MeshFilter { Mesh = Quad(100, 30, 1, ArtLibrary.BackdropLook(variant).Sky[0].Color) });
+        skyTop.AddComponent(new MeshRenderer { SortingOrder = -101 });
+
         // Where each strip's foot sits below the view's centre, how tall it stands (world units) and how
         // fast its picture moves against the world: the farther, the lower and the slower.
         (BackdropLayer Layer, float Bottom, float Height, float Speed)[] strips =
