@@ -51,6 +51,7 @@ internal sealed class CommandLine
           --report FILE           write a JSON report of the run at exit
           --autopilot             the autopilot drives every run (gas, nitro and leaning, as a player would)
           --services FILE         read the outside services' settings from FILE instead of the shipped services.json
+          --window WxH            open the window at this size in pixels (such as 1024x768); 1280x720 unset
         a headless run needs --frames, --quit-after or a script that quits.
         """;
 
@@ -68,6 +69,7 @@ internal sealed class CommandLine
         new("--autopilot", TakesValue: false),
         new("--json", TakesValue: true),
         new("--services", TakesValue: true),
+        new("--window", TakesValue: true),
     ];
 
     private CommandLine(CommandKind command) => Command = command;
@@ -100,6 +102,9 @@ internal sealed class CommandLine
 
     /// <summary>The <c>--autopilot</c> flag: the autopilot drives every run of the session.</summary>
     public bool Autopilot { get; private init; }
+
+    /// <summary>The <c>--window</c> size in pixels, or null for the default.</summary>
+    public (int Width, int Height)? WindowSize { get; private init; }
 
     /// <summary>The <c>--json</c> file of a <c>career</c>, as given.</summary>
     public string? JsonPath { get; private init; }
@@ -259,8 +264,10 @@ internal sealed class CommandLine
                 ?? throw new CommandLineException($"--quit-after needs seconds, 0 or more (such as 30 or 2.5), not '{quitText}'");
         }
 
+        var windowSize = flags.GetValueOrDefault("--window") is { } sizeText ? ParseWindowSize(sizeText) : ((int, int)?)null;
         return new CommandLine(headless ? CommandKind.Headless : CommandKind.Window)
         {
+            WindowSize = windowSize,
             DataDirectory = dataDirectory,
             Frames = frames,
             Screen = flags.GetValueOrDefault("--screen"),
@@ -318,6 +325,17 @@ internal sealed class CommandLine
         }
 
         return new CommandLine(words[0] switch { "events" => CommandKind.Events, "leaderboard" => CommandKind.Leaderboard, _ => CommandKind.Achievements }) { DataDirectory = dataDirectory };
+    }
+
+    private static (int Width, int Height) ParseWindowSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            && width is >= 320 and <= 16384 && height is >= 180 and <= 16384
+            ? (width, height)
+            : throw new CommandLineException($"--window needs a size in pixels, WIDTHxHEIGHT from 320x180 up (such as 1024x768), not '{text}'");
     }
 
     private static int? ParseSeed(Dictionary<string, string?> flags)

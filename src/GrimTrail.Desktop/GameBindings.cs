@@ -10,7 +10,8 @@ namespace GrimTrail.Desktop;
 /// The game's keyboard and gamepad layout. The left hand drives: W gas, A lean back, D lean forward,
 /// Left Shift or Space nitro; the arrows do the same for the right hand (Up gas, Left and Right lean).
 /// On a gamepad: right trigger or A gas, right bumper or X nitro, left stick or d-pad to lean,
-/// Start pauses. Esc (or Start) also backs out of menus; Backspace and the gamepad's B only back out
+/// Start pauses. Nitro wins over gas on keys and pads (a held W does not hold "Gas" while Shift holds
+/// "Nitro"), so holding gas and pressing nitro boosts; the on-screen pedals keep their own rule. Esc (or Start) also backs out of menus; Backspace and the gamepad's B only back out
 /// of menus, so B never pauses a run by accident. A key holds its virtual button only while the on-screen control of that name is
 /// showing, as a finger could only press a pedal that is there.
 /// </summary>
@@ -42,6 +43,7 @@ internal static class GameBindings
             .BindGamepad(GamepadControl.DpadLeft, RotateLeft)
             .BindGamepad(GamepadControl.LeftStickRight, RotateRight)
             .BindGamepad(GamepadControl.DpadRight, RotateRight)
+            .YieldTo(Gas, Nitro)
             .BindGamepadToKey(GamepadControl.Start, Key.Escape)
             .BindGamepadToKey(GamepadControl.FaceRight, Key.Backspace);
     }
@@ -57,7 +59,8 @@ internal static class GameBindings
 /// <summary>
 /// Esc (and the gamepad's Start, which stands for it): pauses a run by clicking <c>btn_pause</c> when
 /// it shows, else resumes by clicking <c>btn_resume</c>; in menus it presses the top-most showing
-/// <c>btn_cancel</c> of a confirmation popup or <c>btn_back</c> of a panel. Backspace (and the
+/// <c>btn_cancel</c> of a confirmation popup or <c>btn_back</c> of a panel, and on the bare main menu opens
+/// the "Quit?" dialog. Backspace (and the
 /// gamepad's B) only backs out of menus. While an advert shows, both only skip it, once it can be skipped.
 /// One button per press.
 /// </summary>
@@ -91,7 +94,11 @@ internal sealed class MenuKeys : Component
             return;
         }
 
-        Press(ui.FindTopmostButton(Cancel, Back));
+        if (!Press(ui.FindTopmostButton(Cancel, Back)) && escape)
+        {
+            // Nothing to back out of: on the bare main menu Esc asks whether to quit.
+            Runtime.CurrentScreen?.FindComponent<Content.Ui.QuitDialog>()?.Open();
+        }
     }
 
     private static bool Press(UiButton? button)

@@ -169,6 +169,12 @@ internal sealed class GameSession : IDisposable
             return false;
         }
 
+        // The menu's Quit.
+        if (Content.Ui.GameExit.Of(Runtime).IsRequested)
+        {
+            return false;
+        }
+
         return command.QuitAfter is not { } limit || !ScriptRunner.IsDue(limit, Runtime.Time.UnscaledTime);
     }
 

@@ -53,6 +53,11 @@ internal static class WindowCommand
             host.AfterDraw = _ => times.EndFrame();
 
             var windowOptions = new WindowOptions { Bindings = GameBindings.Create(session.OnScreenButtons) };
+            if (command.WindowSize is var (width, height))
+            {
+                windowOptions = windowOptions with { Width = width, Height = height };
+            }
+
             try
             {
                 host.Run(runtime, windowOptions);

@@ -46,6 +46,7 @@ internal sealed class InputBindings
     private readonly List<(GamepadControl Control, Key Key)> gamepadKeys = [];
     private readonly List<(Key Key, string Target)> keyClicks = [];
     private readonly List<(GamepadControl Control, string Target)> gamepadClicks = [];
+    private readonly List<(string Button, string Over)> yields = [];
 
     /// <summary>Whether the on-screen control of a virtual button is active now; unset, always.</summary>
     public Func<string, bool>? IsButtonActive { get; set; }
@@ -95,5 +96,62 @@ internal sealed class InputBindings
         return this;
     }
 
+    /// <summary>
+    /// While keys or gamepad controls hold <paramref name="over"/>, they do not hold
+    /// <paramref name="virtualButton"/>: holding gas and pressing nitro boosts.
+    /// </summary>
+    public InputBindings YieldTo(string virtualButton, string over)
+    {
+        yields.Add((virtualButton, over));
+        return this;
+    }
+
     internal bool Active(string virtualButton) => IsButtonActive?.Invoke(virtualButton) ?? true;
+
+    /// <summary>
+    /// Whether the keys and gamepad controls hold a virtual button now: one of its keys or controls is
+    /// down, its on-screen control is active, and no button it yields to is held the same way.
+    /// <paramref name="controlDown"/> is null without a gamepad.
+    /// </summary>
+    internal bool Holds(string virtualButton, Func<Key, bool> keyDown, Func<GamepadControl, bool>? controlDown)
+    {
+        if (!IsDown(virtualButton, keyDown, controlDown) || !Active(virtualButton))
+        {
+            return false;
+        }
+
+        foreach (var (button, over) in CollectionsMarshal.AsSpan(yields))
+        {
+            if (button == virtualButton && IsDown(over, keyDown, controlDown) && Active(over))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private bool IsDown(string virtualButton, Func<Key, bool> keyDown, Func<GamepadControl, bool>? controlDown)
+    {
+        foreach (var (key, button) in KeyButtons)
+        {
+            if (button == virtualButton && keyDown(key))
+            {
+                return true;
+            }
+        }
+
+        if (controlDown is not null)
+        {
+            foreach (var (control, button) in GamepadButtons)
+            {
+                if (button == virtualButton && controlDown(control))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using GrimTrail.Engine.Audio;
 using GrimTrail.Engine.Log;
 using Raylib_cs;
@@ -29,7 +30,11 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         ArgumentNullException.ThrowIfNull(log);
         try
         {
+            // A missing device is told in the one line below, not in the sound libraries' own screenful.
+            QuietSoundLibraries.Apply();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (Raylib.IsAudioDeviceReady())
             {
                 return new RaylibAudioOutput();
@@ -230,5 +235,34 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         }
 
         private static bool SameSound(Sound a, Sound b) => a.Stream.Buffer == b.Stream.Buffer;
+    }
+}
+
+/// <summary>
+/// Keeps the Linux sound library (ALSA) from writing its errors to the terminal while the device is
+/// looked for; where there is no such library, nothing is done.
+/// </summary>
+internal static class QuietSoundLibraries
+{
+    private static ErrorHandler? handler;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void ErrorHandler(IntPtr file, int line, IntPtr function, int error, IntPtr format);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int SetErrorHandler(IntPtr handler);
+
+    public static void Apply()
+    {
+        if (handler is not null || !OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var library))
+        {
+            return;
+        }
+
+        if (NativeLibrary.TryGetExport(library, "snd_lib_error_set_handler", out var export))
+        {
+            handler = static (_, _, _, _, _) => { };
+            Marshal.GetDelegateForFunctionPointer<SetErrorHandler>(export)(Marshal.GetFunctionPointerForDelegate(handler));
+        }
     }
 }

@@ -135,11 +135,6 @@ internal sealed class WindowHost
         var uiSystem = UiSystem.Of(runtime);
         while (!quitRequested && !Raylib.WindowShouldClose())
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
-            {
-                Raylib.ToggleBorderlessWindowed();
-            }
-
             if (BeforeFrame is { } before && !before(runtime))
             {
                 break;
@@ -160,6 +155,12 @@ internal sealed class WindowHost
             windowShown = shown;
             runtime.RunFrame(Raylib.GetFrameTime());
             audio.Output.Update();
+
+            // The key as the frame saw it: pressed on the keyboard or by a script's `key F11`.
+            if (runtime.Input.GetKeyDown(Key.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
 
             Raylib.BeginDrawing();
             DrawWorld(drawList, world);
@@ -321,21 +322,7 @@ internal sealed class WindowHost
 
         void Refresh(string name)
         {
-            var down = false;
-            foreach (var (key, button) in bindings.KeyButtons)
-            {
-                down |= button == name && Raylib.IsKeyDown((KeyboardKey)(int)key);
-            }
-
-            if (gamepad)
-            {
-                foreach (var (control, button) in bindings.GamepadButtons)
-                {
-                    down |= button == name && IsDown(control);
-                }
-            }
-
-            var held = down && bindings.Active(name);
+            var held = bindings.Holds(name, static key => Raylib.IsKeyDown((KeyboardKey)(int)key), gamepad ? IsDown : null);
             virtualButtonsHeld.TryGetValue(name, out var was);
             if (held != was)
             {

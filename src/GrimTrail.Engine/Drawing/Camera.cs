@@ -5,8 +5,10 @@ namespace GrimTrail.Engine.Drawing;
 
 /// <summary>
 /// An orthographic view of the world centred on its object. <see cref="OrthographicSize"/> is half the
-/// view's height in world units; the width follows the viewport's shape. Screen positions are pixels
-/// of the viewport, from its top-left corner, y down.
+/// view's height in world units; the width follows the viewport's shape, so a wide window shows more
+/// world beside the centre. A viewport narrower than <see cref="MinimumAspect"/> keeps that width
+/// instead and shows more above and below, so a tall window does not lose what lies ahead.
+/// Screen positions are pixels of the viewport, from its top-left corner, y down.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -20,6 +22,12 @@ public sealed class Camera : Component
         set => orthographicSize = float.IsNaN(value) || value < 0.01f ? 0.01f : value;
     }
 
+    /// <summary>
+    /// The narrowest shape (width over height) whose width the view keeps; 16:9 by default, 0 to let
+    /// the height rule at every shape.
+    /// </summary>
+    public float MinimumAspect { get; set; } = 16f / 9f;
+
     /// <summary>What the view is cleared to before the world is drawn: dusk by default.</summary>
     public Color BackgroundColor { get; set; } = new(46, 38, 58);
 
@@ -29,12 +37,24 @@ public sealed class Camera : Component
     public MotionBlur? MotionBlur => GetComponent<MotionBlur>();
 
     /// <summary>Pixels per world unit for a viewport.</summary>
-    public float PixelsPerUnit(Vector2 viewportSize) => viewportSize.Y / (2 * orthographicSize);
+    public float PixelsPerUnit(Vector2 viewportSize) => viewportSize.Y / (2 * HalfHeight(viewportSize));
+
+    /// <summary>Half the height of the world the view shows in a viewport.</summary>
+    public float HalfHeight(Vector2 viewportSize)
+    {
+        if (viewportSize.X <= 0 || viewportSize.Y <= 0 || !(MinimumAspect > 0))
+        {
+            return orthographicSize;
+        }
+
+        var aspect = viewportSize.X / viewportSize.Y;
+        return aspect >= MinimumAspect ? orthographicSize : orthographicSize * MinimumAspect / aspect;
+    }
 
     /// <summary>The world rectangle the view shows in a viewport.</summary>
     public Rect ViewRect(Vector2 viewportSize)
     {
-        var halfHeight = orthographicSize;
+        var halfHeight = HalfHeight(viewportSize);
         var halfWidth = viewportSize.Y <= 0 ? halfHeight : halfHeight * viewportSize.X / viewportSize.Y;
         var center = Position;
         return new Rect(center.X - halfWidth, center.Y - halfHeight, halfWidth * 2, halfHeight * 2);

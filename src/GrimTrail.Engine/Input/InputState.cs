@@ -18,8 +18,13 @@ public sealed class InputState
     public void SetButton(string name, bool held, InputSource source = InputSource.Code)
     {
         ref var state = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(buttons, name, out _);
+        if (held && source == InputSource.Keyboard && (state.Sources & source) == 0)
+        {
+            KeyboardPresses++;
+        }
+
         state.Sources = held ? state.Sources | source : state.Sources & ~source;
-        state.Raw = state.Sources != 0;
+        state.Set(state.Sources != 0);
     }
 
     /// <summary>The virtual button is held this frame.</summary>
@@ -31,7 +36,10 @@ public sealed class InputState
     /// <summary>The virtual button went up this frame.</summary>
     public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var state) && state.Released;
 
-    public void SetKey(Key key, bool held) => keys[(int)key].Raw = held;
+    /// <summary>How many times keys or a gamepad have pressed a virtual button so far.</summary>
+    public long KeyboardPresses { get; private set; }
+
+    public void SetKey(Key key, bool held) => keys[(int)key].Set(held);
 
     /// <summary>A press that lasts exactly one frame, for scripted or synthetic key strokes.</summary>
     public void TapKey(Key key) => keys[(int)key].Tap = true;
@@ -50,11 +58,13 @@ public sealed class InputState
             ref var state = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(buttons, name);
             state.Sources = InputSource.None;
             state.Raw = false;
+            state.Tap = false;
         }
 
         for (var i = 0; i < keys.Length; i++)
         {
             keys[i].Raw = false;
+            keys[i].Tap = false;
         }
 
         Pointer.SetButton(PointerButton.Primary, false);
@@ -100,6 +110,20 @@ internal struct ButtonState
     public bool Held;
     public bool Pressed;
     public bool Released;
+
+    /// <summary>
+    /// Writes the raw state. A press always reaches the next latch, so a press and a release between
+    /// two frames (a quick tap on a slow frame) still counts as a one-frame press.
+    /// </summary>
+    public void Set(bool held)
+    {
+        if (held && !Raw)
+        {
+            Tap = true;
+        }
+
+        Raw = held;
+    }
 
     public void Latch()
     {

@@ -38,7 +38,7 @@ public sealed class Pointer
 
     public void SetPosition(Vector2 position) => rawPosition = position;
 
-    public void SetButton(PointerButton button, bool held) => buttons[(int)button].Raw = held;
+    public void SetButton(PointerButton button, bool held) => buttons[(int)button].Set(held);
 
     public void Tap(PointerButton button) => buttons[(int)button].Tap = true;
 

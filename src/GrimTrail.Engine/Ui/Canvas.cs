@@ -4,7 +4,7 @@ using GrimTrail.Engine.Objects;
 namespace GrimTrail.Engine.Ui;
 
 /// <summary>
-/// The top of a UI tree: its rectangle is the whole canvas (the 1280x720 reference, scaled to the window
+/// The top of a UI tree: its rectangle is the whole canvas (at least the 1280x720 reference, scaled to the window
 /// without stretching, see <see cref="UiSystem"/>). Canvases of a higher <see cref="SortingOrder"/> draw
 /// and catch the pointer on top. The first canvas of a frame runs the pointer over every canvas,
 /// before the other components' frame calls.

@@ -83,6 +83,19 @@ public sealed class UiRect : Component
         AnchoredPosition = Vector2.Zero;
     }
 
+    /// <summary>
+    /// Spans the parent's whole width at a fixed height, at a height of the parent from 0 (its bottom)
+    /// to 1 (its top): a bar along the top edge, or a band kept together in the middle of a tall window.
+    /// </summary>
+    public void StretchAcross(float height, float at)
+    {
+        AnchorMin = new Vector2(0, at);
+        AnchorMax = new Vector2(1, at);
+        Pivot = new Vector2(0.5f, at);
+        AnchoredPosition = Vector2.Zero;
+        Size = new Vector2(0, height);
+    }
+
     /// <summary>Places a fixed-size rectangle at an anchor point of the parent (pivot at that anchor).</summary>
     public void Place(Vector2 anchor, Vector2 anchoredPosition, Vector2 size)
     {

@@ -68,7 +68,11 @@ public sealed class UiSystem
     /// <summary>The canvas size the UI is laid out for; 1280x720.</summary>
     public Vector2 ReferenceResolution { get; set; } = CanvasScaling.DefaultReference;
 
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Letterbox;
+    /// <summary>
+    /// How the canvas fits windows of other shapes; by default it grows along the longer side, so
+    /// elements anchored to edges and corners reach the window's edges and corners.
+    /// </summary>
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Expand;
 
     /// <summary>The window's drawable size in pixels; the host keeps it current.</summary>
     public Vector2 WindowSize { get; set; } = CanvasScaling.DefaultReference;
@@ -102,6 +106,13 @@ public sealed class UiSystem
 
     /// <summary>The elements of the last <see cref="Build"/>, bottom first.</summary>
     public IReadOnlyList<UiDrawItem> Items => items;
+
+    /// <summary>
+    /// Keys or a gamepad drive (they pressed a virtual button), and the pointer has not moved since: the
+    /// on-screen controls show faintly so the road stays visible. The first pointer move or press ends it,
+    /// until the next key press.
+    /// </summary>
+    public bool OnScreenControlsFaint { get; private set; }
 
     /// <summary>The pointer was over an element that catches it at the start of this frame.</summary>
     public bool IsPointerOverUi { get; private set; }
@@ -236,6 +247,7 @@ public sealed class UiSystem
     }
 
     private Vector2 lastPointerPosition = new(float.NaN, float.NaN);
+    private long seenKeyPresses;
 
     /// <summary>The pointer's work for this frame; runs once per frame, whichever canvas asks first.</summary>
     internal void ProcessFrame()
@@ -253,6 +265,18 @@ public sealed class UiSystem
 
         // A pointer that neither moved nor pressed, over nothing, has nothing to find out: skip the
         // layout (the host lays out again to draw anyway). Headless runs never touch the pointer.
+        var keyPresses = runtime.Input.KeyboardPresses;
+        if (pointer.Delta != Vector2.Zero || pointer.GetButton(PointerButton.Primary))
+        {
+            OnScreenControlsFaint = false;
+        }
+        else if (keyPresses != seenKeyPresses)
+        {
+            OnScreenControlsFaint = true;
+        }
+
+        seenKeyPresses = keyPresses;
+
         var idle = position == lastPointerPosition && !pressActive && hoveredButton is null && !IsPointerOverUi
             && !pointer.GetButton(PointerButton.Primary) && !pointer.GetButtonUp(PointerButton.Primary);
         lastPointerPosition = position;

@@ -85,6 +85,8 @@ public sealed class ButtonUpgrade : Component
     /// <summary>The button's click: asks in the popup, or says there is not enough money.</summary>
     public void ConfirmUpgrade()
     {
+        // Priced for the car shown now, even on a frame before the garage has refreshed the buttons.
+        RefreshUpgrade();
         if (cur_level >= levels || MainMenuManager.instance is not { } manager || CachedCar > manager.open_cars)
         {
             return;

@@ -218,6 +218,10 @@ public sealed class MainMenuManager : Component
 
         _profile.ReadInto(ProfileKeys.open_cars, ref open_cars);
 
+        // The garage opens on the newest car: that is the car shown from the first frame on, before
+        // the pager's own start confirms it (a click on that frame buys for this car).
+        cur_car = open_cars;
+
         if (txt_days is not null)
         {
             txt_days.Text = "Days " + Days.ToString(CultureInfo.InvariantCulture);

@@ -60,6 +60,46 @@ public sealed class InputTests
         Assert.True(fixture.Runtime.Input.GetKeyUp(Key.KeypadEnter));
     }
 
+    public static TheoryData<string> Sources => new() { "button", "key", "pointer" };
+
+    [Theory]
+    [MemberData(nameof(Sources))]
+    public void A_press_and_release_between_two_frames_is_still_a_one_frame_press(string source)
+    {
+        var fixture = new CoreFixture();
+        var input = fixture.Runtime.Input;
+        (Action<bool> Set, Func<bool> Held, Func<bool> Down, Func<bool> Up) control = source switch
+        {
+            "button" => (held => input.SetButton("Gas", held, InputSource.Keyboard), () => input.GetButton("Gas"), () => input.GetButtonDown("Gas"), () => input.GetButtonUp("Gas")),
+            "key" => (held => input.SetKey(Key.Space, held), () => input.GetKey(Key.Space), () => input.GetKeyDown(Key.Space), () => input.GetKeyUp(Key.Space)),
+            _ => (held => input.Pointer.SetButton(PointerButton.Primary, held), () => input.Pointer.GetButton(PointerButton.Primary), () => input.Pointer.GetButtonDown(PointerButton.Primary), () => input.Pointer.GetButtonUp(PointerButton.Primary)),
+        };
+
+        control.Set(true);
+        control.Set(false);
+        fixture.Frames(1);
+        Assert.True(control.Held());
+        Assert.True(control.Down());
+
+        fixture.Frames(1);
+        Assert.False(control.Held());
+        Assert.True(control.Up());
+
+        // A steady hold is one press, and a release without a press is nothing.
+        control.Set(true);
+        fixture.Frames(1);
+        control.Set(true);
+        fixture.Frames(1);
+        Assert.True(control.Held());
+        Assert.False(control.Down());
+        control.Set(false);
+        fixture.Frames(2);
+        control.Set(false);
+        fixture.Frames(1);
+        Assert.False(control.Held());
+        Assert.False(control.Up());
+    }
+
     [Fact]
     public void The_pointer_reports_a_drag_once_it_moves_past_the_threshold_and_its_end()
     {

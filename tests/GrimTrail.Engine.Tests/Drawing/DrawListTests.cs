@@ -33,6 +33,30 @@ public sealed class DrawListTests
         Assert.Same(sky.Runtime, fixture.Runtime);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 10, 10 * 16 / 9f)]
+    [InlineData(2560, 1080, 10, 10 * 2560 / 1080f)]
+    [InlineData(720, 1080, 10 * 16 / 9f * 1080 / 720, 10 * 16 / 9f)]
+    [InlineData(1024, 768, 10 * 16 / 9f * 768 / 1024, 10 * 16 / 9f)]
+    public void The_view_keeps_its_height_in_wide_windows_and_its_width_in_narrower_ones(float width, float height, float viewHeight, float viewWidth)
+    {
+        var fixture = new CoreFixture();
+        var camera = fixture.Add<Camera>("Main", c => c.OrthographicSize = 5);
+        camera.Transform.Position = new Vector2(10, 2);
+        var viewport = new Vector2(width, height);
+
+        var view = camera.ViewRect(viewport);
+        Assert.Equal(viewHeight, view.Height, 3);
+        Assert.Equal(viewWidth, view.Width, 3);
+        Assert.Equal(new Vector2(10, 2), view.Center);
+
+        // The corners of the view land on the corners of the viewport.
+        var origin = camera.WorldToScreen(new Vector2(view.X, view.YMax), viewport);
+        Assert.True(origin.Length() < 0.01f, $"{origin}");
+        var corner = camera.WorldToScreen(new Vector2(view.XMax, view.Y), viewport);
+        Assert.True(Vector2.Distance(viewport, corner) < 0.01f, $"{corner}");
+    }
+
     [Fact]
     public void The_main_camera_maps_world_to_screen_with_y_up_and_back()
     {

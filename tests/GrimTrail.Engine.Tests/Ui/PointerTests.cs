@@ -40,6 +40,36 @@ public sealed class PointerTests
     }
 
     [Fact]
+    public void A_tap_within_one_frame_clicks_a_button_and_holds_a_pedal_for_a_frame()
+    {
+        var fixture = new UiFixture();
+        var clicks = new List<string>();
+        fixture.Button("Btn_Go", Center, Size, clicks);
+        var pedal = fixture.Element("Gas", new Vector2(900, 300), Size);
+        pedal.AddComponent<UiImage>();
+        pedal.AddComponent<OnScreenButton>();
+        var pointer = fixture.Runtime.Input.Pointer;
+
+        void Tap(Vector2 at)
+        {
+            pointer.SetPosition(at);
+            pointer.SetButton(Engine.Input.PointerButton.Primary, true);
+            pointer.SetButton(Engine.Input.PointerButton.Primary, false);
+            fixture.Core.Frames(1);
+        }
+
+        Tap(Center);
+        fixture.Core.Frames(1);
+        Assert.Equal(["Btn_Go"], clicks);
+
+        Tap(new Vector2(900, 300));
+        fixture.Core.Frames(1);
+        Assert.True(fixture.Runtime.Input.GetButtonDown("Gas"));
+        fixture.Core.Frames(1);
+        Assert.False(fixture.Runtime.Input.GetButton("Gas"));
+    }
+
+    [Fact]
     public void Only_the_top_most_element_gets_the_click_and_labels_do_not_block()
     {
         var fixture = new UiFixture();

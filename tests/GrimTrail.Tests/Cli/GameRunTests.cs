@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using GrimTrail.Desktop;
 
 namespace GrimTrail.Tests.Cli;
 
@@ -63,6 +64,30 @@ public sealed partial class GameRunTests : IDisposable
             Environment.SetEnvironmentVariable("DISPLAY", display);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
         }
+    }
+
+    [Theory]
+    [InlineData("1024x768", 1024, 768)]
+    [InlineData("2560X1080", 2560, 1080)]
+    [InlineData("320x180", 320, 180)]
+    [InlineData("720x1080", 720, 1080)]
+    [InlineData("1024", 0, 0)]
+    [InlineData("1024x", 0, 0)]
+    [InlineData("x768", 0, 0)]
+    [InlineData("319x720", 0, 0)]
+    [InlineData("1280x-720", 0, 0)]
+    [InlineData("1280x720x2", 0, 0)]
+    public void The_window_size_option_takes_width_x_height_in_pixels_from_320x180(string value, int width, int height)
+    {
+        if (width == 0)
+        {
+            var error = Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--window", value]));
+            Assert.Contains(value, error.Message, StringComparison.Ordinal);
+            return;
+        }
+
+        Assert.Equal((width, height), CommandLine.Parse(["--window", value]).WindowSize);
+        Assert.Null(CommandLine.Parse([]).WindowSize);
     }
 
     public void Dispose() => cli.Dispose();

@@ -30,6 +30,7 @@ public sealed class MainMenuScreenTests
         ("btn_map", true), ("btn_race", true), ("btn_free_ride", true), ("btn_settings", true),
         ("btn_sound", false), ("btn_music", false), ("btn_blood", false), ("btn_vibrate", false),
         ("btn_clear_save", false), ("btn_clear_save_confirm", false),
+        ("btn_controls", false), ("btn_quit", false), ("btn_quit_confirm", false),
     ];
 
     /// <summary>
@@ -54,7 +55,7 @@ public sealed class MainMenuScreenTests
         }
 
         // Every panel and popup closes by a btn_back of its own.
-        foreach (var panel in new[] { "panel_map", "panel_settings", "panel_clear_save", "panel_shop", "no_money_menu", "panel_race", "panel_race_locked", "panel_free_ride", "panel_free_ride_locked" })
+        foreach (var panel in new[] { "panel_map", "panel_settings", "panel_clear_save", "panel_shop", "no_money_menu", "panel_race", "panel_race_locked", "panel_free_ride", "panel_free_ride_locked", "panel_quit" })
         {
             var root = screen.FindObject(panel);
             Assert.True(root is { ActiveSelf: false }, $"{panel} is missing or shows at start");
@@ -189,6 +190,58 @@ public sealed class MainMenuScreenTests
     }
 
     [Fact]
+    public void Esc_on_the_bare_menu_and_the_settings_quit_ask_first_and_only_the_confirm_quits()
+    {
+        var (runtime, screen, _) = Open();
+        GrimTrail.Desktop.GameBindings.AddMenuKeys(runtime);
+        var dialog = screen.FindObject("panel_quit")!;
+        var exit = GrimTrail.Content.Ui.GameExit.Of(runtime);
+
+        void Esc()
+        {
+            runtime.Input.TapKey(Engine.Input.Key.Escape);
+            runtime.RunFrame(Frame);
+            runtime.RunFrame(Frame);
+        }
+
+        // Esc backs out of an open panel first, and asks only on the bare menu.
+        Click(runtime, "btn_map");
+        Esc();
+        Assert.False(dialog.ActiveSelf);
+        Esc();
+        Assert.True(dialog.ActiveSelf);
+        Assert.Equal("Quit?", dialog.Find("title")!.GetComponent<UiText>()!.Text);
+        Esc();
+        Assert.False(dialog.ActiveSelf);
+
+        Click(runtime, "btn_settings");
+        Click(runtime, "btn_quit");
+        Assert.False(screen.FindObject("panel_settings")!.ActiveSelf);
+        Assert.True(dialog.ActiveSelf);
+        Click(runtime, "btn_back");
+        Assert.False(dialog.ActiveSelf);
+        Assert.False(exit.IsRequested);
+
+        Esc();
+        Click(runtime, "btn_quit_confirm");
+        Assert.True(exit.IsRequested);
+    }
+
+    [Fact]
+    public void The_controls_setting_flips_between_auto_and_always_and_is_stored()
+    {
+        var (runtime, screen, profile) = Open(p => p.SetInt(GrimTrail.Content.Ui.ControlsBuilder.ControlsSetting, 1));
+        Click(runtime, "btn_settings");
+        var label = screen.FindObject("btn_controls")!.Find("label")!.GetComponent<UiText>()!;
+        Assert.Equal("Controls: always", label.Text);
+
+        Click(runtime, "btn_controls");
+        Assert.Equal(("Controls: auto", 0), (label.Text, profile.GetInt(GrimTrail.Content.Ui.ControlsBuilder.ControlsSetting)));
+        Click(runtime, "btn_controls");
+        Assert.Equal(("Controls: always", 1), (label.Text, profile.GetInt(GrimTrail.Content.Ui.ControlsBuilder.ControlsSetting)));
+    }
+
+    [Fact]
     public void An_upgrade_without_the_money_for_it_says_so_instead_of_asking()
     {
         var (runtime, screen, _) = Open();
@@ -197,6 +250,33 @@ public sealed class MainMenuScreenTests
 
         Assert.False(screen.FindObject("confirm_menu")!.ActiveSelf);
         Assert.True(screen.FindObject("no_money_menu")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_upgrade_clicked_before_the_menu_has_run_a_frame_is_bought_for_the_car_shown()
+    {
+        // A script's click lands before the garage's first frame; the garage opens on the newest car.
+        var (runtime, _, profile) = Open(
+            p =>
+            {
+                p.SetInt(ProfileKeys.open_cars, 2);
+                p.SetInt(ProfileKeys.total_score, 100_000);
+            },
+            firstFrame: false);
+
+        // Both before that frame, as two script lines of the same time would.
+        var ui = UiSystem.Of(runtime);
+        ui.FindButton("btn_upgrade_4")!.Press();
+        ui.FindButton("btn_confirm")!.Press();
+        runtime.RunFrame(Frame);
+
+        var manager = MainMenuManager.instance!;
+        Assert.Equal(2, manager.cur_car);
+        Assert.Equal(1, manager.upgrades[2, 4]);
+        Assert.Equal(0, manager.upgrades[0, 4]);
+        Assert.Equal(1, profile.GetInt(ProfileKeys.Upgrade(2, 4)));
+        Assert.False(profile.HasKey(ProfileKeys.Upgrade(0, 4)));
+        Assert.Equal(100_000 - ButtonUpgrade.CostOf(Data.Upgrades.BasePrices(UpgradeKind.Wheels)[0], 2), manager.total_score);
     }
 
     [Theory]

@@ -73,6 +73,29 @@ public sealed class RunScreenTests
         Assert.InRange(run.seconds - shownAt, 2.9f, 3.2f);
     }
 
+    [Fact]
+    public void Pause_by_button_or_esc_does_nothing_once_the_run_has_ended()
+    {
+        var (runtime, journal, _) = Open(p => p.SetInt(ProfileKeys.days, 1));
+        GrimTrail.Desktop.GameBindings.AddMenuKeys(runtime);
+        var loop = new HeadlessLoop(runtime);
+        loop.RunFor(1);
+        var controller = GameController.instance!;
+        var pauseMenu = runtime.CurrentScreen!.FindObject("pause_menu")!;
+
+        controller.Finish(1);
+        Assert.True(loop.RunUntil(_ => controller.score_menu!.ActiveInHierarchy, 600), "no end panel");
+        Assert.Single(journal.Runs);
+
+        runtime.Input.TapKey(Engine.Input.Key.Escape);
+        loop.RunFor(0.1f);
+        Engine.Ui.UiSystem.Of(runtime).FindButton("btn_pause")?.Press();
+        loop.RunFor(0.1f);
+
+        Assert.False(pauseMenu.ActiveSelf);
+        Assert.False(controller.isPause);
+    }
+
     private static RunRecord DriveToTheEnd(GameRuntime runtime, RunJournal journal)
     {
         var loop = new HeadlessLoop(runtime);

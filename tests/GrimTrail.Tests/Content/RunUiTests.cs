@@ -114,6 +114,38 @@ public sealed class RunUiTests
         AssertApart(ui.pause.btn_resume.Rect, ui.pause.btn_restart.Rect, ui.pause.btn_main_menu.Rect);
     }
 
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    [InlineData(720, 1080)]
+    public void On_any_window_shape_the_controls_hold_the_corners_the_panels_stay_apart_and_the_veils_cover_the_window(float width, float height)
+    {
+        var system = UiSystem.Of(runtime);
+        system.WindowSize = new Vector2(width, height);
+        var canvas = system.CanvasRect;
+        Assert.Equal(width / height, canvas.Width / canvas.Height, 3);
+        Assert.True(canvas.Width >= 1280 && canvas.Height >= 720);
+
+        var tiltLeft = ui.controls.rot_l.Rect.CanvasRect;
+        var gas = ui.controls.gas.Rect.CanvasRect;
+        var pause = ui.controls.btn_pause.Rect.CanvasRect;
+        Assert.Equal((30, 30), (tiltLeft.X, tiltLeft.Y));
+        Assert.Equal((canvas.XMax - 30, 30), (gas.XMax, gas.Y));
+        Assert.Equal((canvas.XMax - 20, canvas.YMax - 20), (pause.XMax, pause.YMax));
+        Assert.Equal(canvas.YMax - Rect("panel_resources").CanvasRect.YMax, canvas.YMax - Rect("panel_stats").CanvasRect.YMax, 1);
+        AssertApart(
+            Rect("panel_resources"), Rect("progress_track"), Rect("panel_stats"), ui.controls.btn_pause.Rect,
+            ui.controls.gas.Rect, ui.controls.nitro.Rect, ui.controls.rot_l.Rect, ui.controls.rot_r.Rect);
+
+        Activate(ui.pause.pause_menu, ui.tally.score_menu);
+        foreach (var veil in new[] { ui.pause.pause_menu, ui.tally.score_menu })
+        {
+            Assert.Equal(canvas, veil.Find("dim")!.GetComponent<UiRect>()!.CanvasRect);
+            var centre = veil.Find("panel")!.GetComponent<UiRect>()!.CanvasRect.Center;
+            Assert.True(Vector2.Distance(canvas.Center, centre) < 0.01f, $"{veil.Name} is off centre: {centre}");
+        }
+    }
+
     [Fact]
     public void A_pedal_holds_its_button_while_the_pointer_holds_it_and_the_pause_veil_blocks_the_pedals()
     {

@@ -59,18 +59,24 @@ public static class MainMenuScreen
         var parent = canvas.GameObject;
 
         // Drawn in this order, later on top: the menu itself, the first visit's hints, the panels, the popups.
+        // The garage, the upgrades and the mode buttons sit on a stage as wide as the window and as high as
+        // the reference, kept together in the middle of a tall window; panels and popups dim the whole window.
+        var stage = UiKit.Stretch(parent, "stage");
+        stage.GetComponent<UiRect>()!.StretchAcross(CanvasScaling.DefaultReference.Y, 0.5f);
         var top = MenuTopBarBuilder.Build(context, parent);
-        var garage = MenuGarageBuilder.Build(context, parent, menu.NewGame);
-        var upgrades = MenuUpgradeBuilder.Build(context, parent, purchase);
+        var garage = MenuGarageBuilder.Build(context, stage, menu.NewGame);
+        var upgrades = MenuUpgradeBuilder.Build(context, stage, purchase);
         MenuMapRefs? built = null;
-        var modes = MenuModesBuilder.BuildButtons(context, parent, () => built!.panel.root.SetActive(true));
-        var hints = MenuTutorialBuilder.Build(context, parent, upgrades.buttons_upgrade, tutorial);
+        var modes = MenuModesBuilder.BuildButtons(context, stage, () => built!.panel.root.SetActive(true));
+        var hints = MenuTutorialBuilder.Build(context, stage, upgrades.buttons_upgrade, tutorial);
         var map = built = MenuMapBuilder.Build(context, parent);
         var modePanels = MenuModesBuilder.BuildPanels(context, parent, modes);
-        var settings = MenuSettingsBuilder.Build(context, parent, menu.ClearAllSave);
+        QuitDialogRefs? quit = null;
+        var settings = MenuSettingsBuilder.Build(context, parent, menu.ClearAllSave, () => quit!.dialog.Open());
         var shop = MenuTopBarBuilder.BuildShop(context, parent);
         var popups = MenuUpgradeBuilder.BuildPopups(context, parent, upgrades);
         MenuGamesBuilder.Build(context, parent, top);
+        quit = QuitDialogBuilder.Build(context, parent);
 
         // Over everything, on the first main menu of a launch: the consent question.
         ConsentBuilder.Build(context, parent);

@@ -62,6 +62,10 @@ public static class RunScreen
 
         var ui = RunUiBuilder.Build(screen, art, sounds, data);
         IntroBuilder.Build(ui.canvas, art, ui.controls.panel_controller);
+
+        // The pause panel draws over the first day's hints: moved to the end of the canvas's children.
+        ui.pause.pause_menu.SetParent(null, keepWorldPlacement: false);
+        ui.pause.pause_menu.SetParent(ui.canvas.GameObject, keepWorldPlacement: false);
         Wire(controller, ui, sounds, mode);
         controller.rate_us = RateUsBuilder.Build(ui.canvas, art).rate_us;
         AchievementToastBuilder.Build(ui.canvas, art);
@@ -193,6 +197,12 @@ public static class RunScreen
         var sky = screen.CreateObject("sky", root);
         sky.AddComponent(new SpriteRenderer { Sprite = art.Sky(variant), DrawSize = new Vector2(90, 26), SortingOrder = -100 });
         sky.Transform.LocalPosition = new Vector2(0, 2);
+
+        // Above the sky picture its top colour goes on, so a tall window's taller view is sky to its top edge.
+        var skyTop = screen.CreateObject("sky_top", root);
+        skyTop.Transform.LocalPosition = new Vector2(0, 15);
+        skyTop.AddComponent(new MeshFilter { Mesh = Quad(100, 30, 1, ArtLibrary.BackdropLook(variant).Sky[0].Color) });
+        skyTop.AddComponent(new MeshRenderer { SortingOrder = -101 });
 
         // Where each strip's foot sits below the view's centre, how tall it stands (world units) and how
         // fast its picture moves against the world: the farther, the lower and the slower.
@@ -340,10 +350,16 @@ public static class RunScreen
             start.timer_go.SetActive(true);
         }
 
-        // Pause: the pause button stops time and opens the panel; resume closes it.
+        // Pause: the pause button stops time and opens the panel; resume closes it. Once the run has
+        // ended (its end panel shows or is on the way) the button, and Esc through it, do nothing.
         var pause = ui.pause;
         ui.controls.btn_pause.OnClick.AddListener(() =>
         {
+            if (controller.isFinish)
+            {
+                return;
+            }
+
             controller.PauseGame(true);
             pause.pause_menu.SetActive(true);
             ui.controls.btn_pause.GameObject.SetActive(false);

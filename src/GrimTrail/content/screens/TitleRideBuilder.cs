@@ -83,7 +83,8 @@ public static class TitleRideBuilder
 
         var cameraObject = screen.CreateObject("Main Camera");
         cameraObject.Tag = Camera.MainCameraTag;
-        var camera = cameraObject.AddComponent(new Camera { OrthographicSize = ViewSize, BackgroundColor = look.Clear });
+        // A backdrop, not a road to see ahead on: in a tall window the view keeps its height, so the scene fills it.
+        var camera = cameraObject.AddComponent(new Camera { OrthographicSize = ViewSize, BackgroundColor = look.Clear, MinimumAspect = 0 });
         Backdrop(screen, cameraObject, art);
         Road(screen, art, look);
 

@@ -24,7 +24,8 @@ public static class MenuBackdropBuilder
         ArgumentNullException.ThrowIfNull(art);
         var cameraObject = screen.CreateObject("Main Camera");
         cameraObject.Tag = Camera.MainCameraTag;
-        var camera = cameraObject.AddComponent(new Camera { OrthographicSize = ViewSize, BackgroundColor = new Color(38, 20, 58) });
+        // A backdrop, not a road to see ahead on: in a tall window the view keeps its height, so the scene fills it.
+        var camera = cameraObject.AddComponent(new Camera { OrthographicSize = ViewSize, BackgroundColor = new Color(38, 20, 58), MinimumAspect = 0 });
         cameraObject.AddComponent(new MenuDrift { speed = DriftSpeed });
 
         var sky = screen.CreateObject("sky", cameraObject);

@@ -8,11 +8,11 @@ using static GrimTrail.Content.Ui.UiKit;
 
 namespace GrimTrail.Content.Ui;
 
-public sealed record MenuSettingsRefs(MenuPanel panel, SettingsBtn[] toggles, UiButton btn_clear_save, MenuPanel clear_save, UiButton btn_clear_save_confirm);
+public sealed record MenuSettingsRefs(MenuPanel panel, SettingsBtn[] toggles, UiButton btn_clear_save, MenuPanel clear_save, UiButton btn_clear_save_confirm, UiButton btn_controls, UiButton btn_quit);
 
 /// <summary>
-/// The settings panel: the sound, music, blood and vibrate toggles, and the button that erases the
-/// profile after asking once more.
+/// The settings panel: the sound, music, blood and vibrate toggles, whether the on-screen controls
+/// fade while keys drive, the Quit button, and the button that erases the profile after asking once more.
 /// </summary>
 public static class MenuSettingsBuilder
 {
@@ -25,21 +25,40 @@ public static class MenuSettingsBuilder
         ("Vibrate", "btn_vibrate", true),
     ];
 
-    public static MenuSettingsRefs Build(MenuContext context, GameObject canvas, Action eraseProgress)
+    public const string ControlsAuto = "Controls: auto";
+    public const string ControlsAlways = "Controls: always";
+
+    public static MenuSettingsRefs Build(MenuContext context, GameObject canvas, Action eraseProgress, Action? quit = null)
     {
         ArgumentNullException.ThrowIfNull(context);
         ArgumentNullException.ThrowIfNull(eraseProgress);
-        var panel = Panel(context, canvas, "panel_settings", new Vector2(560, 600), "SETTINGS");
+        var panel = Panel(context, canvas, "panel_settings", new Vector2(820, 520), "SETTINGS");
         var toggles = new SettingsBtn[Toggles.Length];
         for (var i = 0; i < Toggles.Length; i++)
         {
             var (setting, name, on) = Toggles[i];
-            var button = TextButton(context, panel.card, name, Top, new Vector2(0, -100 - (i * 84)), new Vector2(380, 72), setting + (on ? ": on" : ": off"));
+            var button = TextButton(context, panel.card, name, Top, new Vector2(-195, -100 - (i * 84)), new Vector2(360, 72), setting + (on ? ": on" : ": off"));
             var label = button.GameObject.Find("label")!.GetComponent<UiText>()!;
             var toggle = button.GameObject.AddComponent(new SettingsBtn { name_btn = setting, txt_btn = label, isOn = on });
             button.OnClick.AddListener(toggle.ButtonOnOff);
             toggles[i] = toggle;
         }
+
+        // The on-screen pedals fade while keys or a pad drive ("auto") or always show in full.
+        var profile = Persistence.Profile.Of(context.Runtime);
+        var controls = TextButton(context, panel.card, "btn_controls", Top, new Vector2(195, -100), new Vector2(360, 72), ControlsBuilder.ShowsAlways(profile) ? ControlsAlways : ControlsAuto);
+        var controlsLabel = controls.GameObject.Find("label")!.GetComponent<UiText>()!;
+        controls.OnClick.AddListener(() =>
+        {
+            var always = !ControlsBuilder.ShowsAlways(profile);
+            profile.SetInt(ControlsBuilder.ControlsSetting, always ? 1 : 0);
+            controlsLabel.Text = always ? ControlsAlways : ControlsAuto;
+        });
+        var quitButton = TextButton(context, panel.card, "btn_quit", Top, new Vector2(195, -184), new Vector2(360, 72), "Quit", onClick: () =>
+        {
+            panel.root.SetActive(false);
+            quit?.Invoke();
+        });
 
         // Erasing asks first, in place of the settings; the dialog's close goes back to them.
         MenuPanel? dialog = null;
@@ -49,7 +68,7 @@ public static class MenuSettingsBuilder
             panel.root.SetActive(true);
         }, 44);
         dialog = clearSave;
-        var erase = TextButton(context, panel.card, "btn_clear_save", Bottom, new Vector2(0, 30), new Vector2(380, 72), "Erase progress", onClick: () =>
+        var erase = TextButton(context, panel.card, "btn_clear_save", Top, new Vector2(195, -352), new Vector2(360, 72), "Erase progress", onClick: () =>
         {
             panel.root.SetActive(false);
             clearSave.root.SetActive(true);
@@ -65,6 +84,6 @@ public static class MenuSettingsBuilder
         confirm.GameObject.GetComponent<UiImage>()!.Color = new Color(255, 150, 130);
         // Another game of ours, in the corner beside the erase button; it shows only once it has downloaded.
         UrlButtonBuilder.Build(context, canvas, panel.card, BottomLeft, new Vector2(16, 34));
-        return new MenuSettingsRefs(panel, toggles, erase, clearSave, confirm);
+        return new MenuSettingsRefs(panel, toggles, erase, clearSave, confirm, controls, quitButton);
     }
 }

@@ -31,6 +31,9 @@ public static class MenuTopBarBuilder
         var art = context.Art;
         var bar = Node(canvas, "top_bar", Top, Vector2.Zero, new Vector2(1280, Height + 24));
 
+        // Along the window's top edge: money and days at its left corner, the round buttons at its right.
+        bar.GetComponent<UiRect>()!.StretchAcross(Height + 24, 1);
+
         var money = Image(bar, "money", TopLeft, new Vector2(16, -14), new Vector2(300, 66), art.Panel(300, 66)).GameObject;
         Image(money, "coin", Left, new Vector2(10, 0), new Vector2(50, 50), art.Icon(MenuIcon.Coin));
         var score = Text(money, "txt_score", Left, new Vector2(70, 0), new Vector2(216, 56), "0 " + TallyBuilder.MoneySuffix, 36, TextAlignment.MiddleLeft);
@@ -40,7 +43,7 @@ public static class MenuTopBarBuilder
         var days = Text(daysPanel, "txt_days", Center, Vector2.Zero, new Vector2(150, 56), "Days 0", 34);
 
         // The title between the day count and the round buttons (and the rewarded video when it shows).
-        var title = Text(bar, "title", TopLeft, new Vector2(514, -10), new Vector2(400, 72), "GRIMTRAIL", 54);
+        var title = Text(bar, "title", Top, new Vector2(74, -10), new Vector2(400, 72), "GRIMTRAIL", 54);
         title.GameObject.GetComponent<UiOutline>()!.EffectDistance = new Vector2(3, -3);
 
         var settings = RoundButton(context, bar, "btn_settings", TopRight, new Vector2(-16, -10), 74, art.Icon(MenuIcon.Gear));
