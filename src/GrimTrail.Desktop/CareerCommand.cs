@@ -40,6 +40,18 @@ internal static class CareerCommand
         // error and everything in the data directory's log file.
         var log = new GameLog(new StandardErrorSink(error, LogLevel.Warning));
         SqlitePreferences preferences;
+        DataDirectoryLock directoryLock;
+        try
+        {
+            directoryLock = DataDirectoryLock.Acquire(dataDirectory);
+        }
+        catch (IOException failure)
+        {
+            error.WriteLine($"grimtrail: {failure.Message}");
+            return CareerOutcome.Failed(ExitCodes.StoreUnavailable);
+        }
+
+        using var heldLock = directoryLock;
         try
         {
             preferences = SqlitePreferences.Open(dataDirectory, log);
@@ -104,7 +116,7 @@ internal static class CareerCommand
             }
 
             var exit = career.FreeRide || career.StoppedEarly ? ExitCodes.Success : CareerExit.RunLimit;
-            if (preferences.HasUnsavedChanges)
+            if (!preferences.TrySave(TimeSpan.FromSeconds(5)))
             {
                 error.WriteLine($"grimtrail: the profile in {dataDirectory} could not be written to the end");
                 exit = ExitCodes.StoreUnavailable;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using GrimTrail.Content;
 using GrimTrail.Engine;
 using GrimTrail.Engine.Log;
@@ -30,13 +31,19 @@ internal sealed class GameSession : IDisposable
     private readonly CommandLine command;
     private readonly FileLogSink fileLog;
     private readonly IPreferences preferences;
+    private readonly DataDirectoryLock? directoryLock;
+    private readonly string? profileProblem;
     private readonly Stopwatch wall = new();
+    private readonly List<PosixSignalRegistration> signals = [];
+    private volatile bool stopRequested;
 
-    private GameSession(CommandLine command, GameRuntime runtime, FileLogSink fileLog, IPreferences preferences, ScriptFile? script)
+    private GameSession(CommandLine command, GameRuntime runtime, FileLogSink fileLog, IPreferences preferences, ScriptFile? script, DataDirectoryLock? directoryLock, string? profileProblem)
     {
         this.command = command;
         this.fileLog = fileLog;
         this.preferences = preferences;
+        this.directoryLock = directoryLock;
+        this.profileProblem = profileProblem;
         Runtime = runtime;
         Script = script;
         OnScreenButtons = new OnScreenButtonLookup(runtime);
@@ -96,15 +103,49 @@ internal sealed class GameSession : IDisposable
             throw new SessionException(ExitCodes.WindowUnavailable, "no display to open the game window on (DISPLAY is not set); grimtrail --headless runs without one");
         }
 
+        if (!headless && Host.DisplayProbe.Problem() is { } noDisplay)
+        {
+            throw new SessionException(ExitCodes.WindowUnavailable, $"{noDisplay}; grimtrail --headless runs without one");
+        }
+
         var dataDirectory = DataPaths.Resolve(command.DataDirectory);
+        DataDirectoryLock? directoryLock = null;
+        string? profileProblem = null;
+        try
+        {
+            directoryLock = DataDirectoryLock.Acquire(dataDirectory);
+        }
+        catch (DataDirectoryInUseException inUse)
+        {
+            throw new SessionException(ExitCodes.StoreUnavailable, inUse.Message);
+        }
+        catch (IOException unusable)
+        {
+            profileProblem = unusable.Message;
+        }
+
         log.AddSink(new StandardErrorSink(error));
         var fileLog = new FileLogSink(dataDirectory, error);
         log.AddSink(fileLog);
-        var preferences = PreferencesStore.Open(dataDirectory, log);
+        IPreferences? preferences = profileProblem is null ? PreferencesStore.TryOpen(dataDirectory, log, out profileProblem) : null;
+        if (preferences is null)
+        {
+            if (headless)
+            {
+                fileLog.Dispose();
+                directoryLock?.Dispose();
+                throw new SessionException(ExitCodes.StoreUnavailable, $"the profile cannot be opened: {profileProblem}");
+            }
 
-        var session = new GameSession(command, runtime, fileLog, preferences, script);
+            // The window plays on without saving, says so, and never writes over the file it could not open.
+            log.Error($"Progress cannot be saved: {profileProblem}; this game is played without saving");
+            preferences = new MemoryPreferences();
+        }
+
+        var session = new GameSession(command, runtime, fileLog, preferences, script, directoryLock, profileProblem);
         log.Info($"Random seed {seed.ToString(CultureInfo.InvariantCulture)}");
         runtime.Services.Set(preferences);
+        runtime.Services.Set(new SaveNotice(() => session.SaveProblem));
         runtime.Services.Set(new DataDirectory(dataDirectory));
         runtime.Services.Set(session.Journal);
         runtime.Services.Set<Engine.Services.IHaptics>(headless ? Engine.Services.NoHaptics.Instance : new Host.GamepadHaptics());
@@ -151,7 +192,26 @@ internal sealed class GameSession : IDisposable
     {
         FrameTimes = new FrameTimes((int)Math.Clamp(expectedFrames, 16, FrameTimes.DefaultCapacity));
         ScriptRunner = Script is null ? null : new ScriptRunner(Script, Runtime, OnScreenButtons, screenshots);
+
+        // A terminal's Ctrl+C or a system shutdown ends the game as its own quit would: saved, closed, reported.
+        if (!OperatingSystem.IsWindows())
+        {
+            foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+            {
+                signals.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    stopRequested = true;
+                }));
+            }
+        }
     }
+
+    /// <summary>Why progress cannot be saved right now; null while it is being saved.</summary>
+    public string? SaveProblem => profileProblem ?? (preferences as SqlitePreferences)?.SaveProblem;
+
+    /// <summary>Ends the run before the next frame, as a quit would (a signal, a lost display).</summary>
+    public void RequestStop() => stopRequested = true;
 
     /// <summary>Before a frame: the script's due actions, then the limits; false when the run is over.</summary>
     public bool BeforeFrame()
@@ -160,6 +220,11 @@ internal sealed class GameSession : IDisposable
         if (!wall.IsRunning)
         {
             wall.Start();
+        }
+
+        if (stopRequested)
+        {
+            return false;
         }
 
         if (ScriptRunner is { } script && !script.BeforeFrame())
@@ -175,6 +240,26 @@ internal sealed class GameSession : IDisposable
     {
         ArgumentNullException.ThrowIfNull(error);
         wall.Stop();
+        var reported = WriteReport(frames, error);
+        return SaveProgress(error) ? reported : ExitCodes.StoreUnavailable;
+    }
+
+    /// <summary>The last save of the game's progress; false, said on standard error, when some of it is lost.</summary>
+    private bool SaveProgress(TextWriter error)
+    {
+        var saved = preferences is SqlitePreferences store ? store.TrySave(TimeSpan.FromSeconds(5)) : profileProblem is null;
+        if (!saved)
+        {
+            var problem = SaveProblem ?? "unknown";
+            Runtime.Log.Error($"Progress could not be saved: {problem}");
+            error.WriteLine($"grimtrail: progress of this game could not be saved: {problem}");
+        }
+
+        return saved;
+    }
+
+    private int WriteReport(long frames, TextWriter error)
+    {
         if (command.ReportPath is not { } path)
         {
             return ExitCodes.Success;
@@ -208,7 +293,13 @@ internal sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        foreach (var signal in signals)
+        {
+            signal.Dispose();
+        }
+
         (preferences as IDisposable)?.Dispose();
+        directoryLock?.Dispose();
         fileLog.Dispose();
     }
 

@@ -56,13 +56,35 @@ internal sealed class ScriptFile
         }
     }
 
+    /// <summary>The largest script read, in bytes; far more than any hand-written or generated play needs.</summary>
+    public const int MaxBytes = 4 * 1024 * 1024;
+
     public static ScriptFile Load(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            // Read with a cap, whatever the file claims its length is (a device, a pipe, a file still growing).
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var buffer = new byte[MaxBytes + 1];
+            var length = 0;
+            int read;
+            while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0)
+            {
+                length += read;
+            }
+
+            if (length > MaxBytes)
+            {
+                throw new ScriptException($"the script {path} is larger than {(MaxBytes / (1024 * 1024)).ToString(CultureInfo.InvariantCulture)} MB; it is not read");
+            }
+
+            text = new System.Text.UTF8Encoding(false).GetString(buffer, 0, length);
+            if (text.Length > 0 && text[0] == '\uFEFF')
+            {
+                text = text[1..];
+            }
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

@@ -53,6 +53,16 @@ internal static class WindowCommand
             host.AfterDraw = _ => times.EndFrame();
 
             var windowOptions = new WindowOptions { Bindings = GameBindings.Create(session.OnScreenButtons) };
+            DisplayProbe.OnDisplayLost(() =>
+            {
+                // The window is gone with its server: the game ends here, reported and saved.
+                runtime.Log.Error("The display was lost; the game ends");
+                error.WriteLine("grimtrail: the display was lost; the game ends");
+                session.End(host.FrameCount, error);
+                session.Dispose();
+                error.Flush();
+                Environment.Exit(ExitCodes.DisplayLost);
+            });
             try
             {
                 host.Run(runtime, windowOptions);

@@ -10,6 +10,26 @@ public static class PreferencesStore
     /// The store in <paramref name="dataDirectory"/>; when the directory or its file cannot be used
     /// (read-only, vanished, newer version) an in-memory store, with one error line in the log.
     /// </summary>
+    /// <summary>
+    /// The store in <paramref name="dataDirectory"/>, or null with the reason in <paramref name="problem"/>
+    /// when the directory or its file cannot be used; the caller decides whether to play on without saving.
+    /// </summary>
+    public static SqlitePreferences? TryOpen(string dataDirectory, GameLog log, out string? problem)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        try
+        {
+            problem = null;
+            return SqlitePreferences.Open(dataDirectory, log);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            problem = exception.Message;
+            log.Error($"Preferences cannot be opened: {exception.Message}");
+            return null;
+        }
+    }
+
     public static IPreferences Open(string dataDirectory, GameLog log, TimeProvider? time = null)
     {
         ArgumentNullException.ThrowIfNull(log);

@@ -166,7 +166,7 @@ public sealed class GameData
             problems.Add(new GameDataProblem(fileName, FieldOf(exception.Path), ExplainJson(exception)));
             return null;
         }
-        catch (IOException exception)
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             problems.Add(new GameDataProblem(fileName, "(file)", "cannot be read: " + exception.Message));
             return null;
@@ -1472,6 +1472,11 @@ public sealed class GameData
                 return 0;
             }
 
+            if (GameDataBounds.Find(field) is { } bounds && !bounds.Holds(number))
+            {
+                Fail(field, $"must be within {F(bounds.Min)}..{F(bounds.Max)}, was {F(number)}");
+            }
+
             return number;
         }
 
@@ -1481,6 +1486,11 @@ public sealed class GameData
             {
                 Fail(field, "is missing");
                 return 0;
+            }
+
+            if (GameDataBounds.Find(field) is { } bounds && !bounds.Holds(number))
+            {
+                Fail(field, $"must be within {F(bounds.Min)}..{F(bounds.Max)}, was {number.ToString(CultureInfo.InvariantCulture)}");
             }
 
             return number;
