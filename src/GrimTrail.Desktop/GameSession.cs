@@ -143,6 +143,7 @@ internal sealed class GameSession : IDisposable
         }
 
         var session = new GameSession(command, runtime, fileLog, preferences, script, directoryLock, profileProblem);
+        session.HandleSignals();
         log.Info($"Random seed {seed.ToString(CultureInfo.InvariantCulture)}");
         runtime.Services.Set(preferences);
         runtime.Services.Set(new SaveNotice(() => session.SaveProblem));
@@ -192,8 +193,11 @@ internal sealed class GameSession : IDisposable
     {
         FrameTimes = new FrameTimes((int)Math.Clamp(expectedFrames, 16, FrameTimes.DefaultCapacity));
         ScriptRunner = Script is null ? null : new ScriptRunner(Script, Runtime, OnScreenButtons, screenshots);
+    }
 
-        // A terminal's Ctrl+C or a system shutdown ends the game as its own quit would: saved, closed, reported.
+    /// <summary>A terminal's Ctrl+C or a system shutdown ends the game as its own quit would: saved, closed, reported.</summary>
+    private void HandleSignals()
+    {
         if (!OperatingSystem.IsWindows())
         {
             foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
