@@ -146,7 +146,7 @@ internal sealed class GameSession : IDisposable
         session.HandleSignals();
         log.Info($"Random seed {seed.ToString(CultureInfo.InvariantCulture)}");
         runtime.Services.Set(preferences);
-        runtime.Services.Set(new SaveNotice(() => session.SaveProblem));
+        runtime.Services.Set(new SaveNotice(() => session.SaveProblem, profileProblem, session.RequestStop));
         runtime.Services.Set(new DataDirectory(dataDirectory));
         runtime.Services.Set(session.Journal);
         runtime.Services.Set<Engine.Services.IHaptics>(headless ? Engine.Services.NoHaptics.Instance : new Host.GamepadHaptics());
@@ -184,6 +184,7 @@ internal sealed class GameSession : IDisposable
             Autopilot.Attach(runtime);
         }
 
+        Persistence.SaveNoticeBanner.Create(runtime);
         runtime.Screens.Open(screen);
         return session;
     }
@@ -212,7 +213,7 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>Why progress cannot be saved right now; null while it is being saved.</summary>
-    public string? SaveProblem => profileProblem ?? (preferences as SqlitePreferences)?.SaveProblem;
+    public string? SaveProblem => profileProblem is null ? (preferences as SqlitePreferences)?.SaveProblem : "the profile could not be opened";
 
     /// <summary>Ends the run before the next frame, as a quit would (a signal, a lost display).</summary>
     public void RequestStop() => stopRequested = true;
@@ -254,7 +255,7 @@ internal sealed class GameSession : IDisposable
         var saved = preferences is SqlitePreferences store ? store.TrySave(TimeSpan.FromSeconds(5)) : profileProblem is null;
         if (!saved)
         {
-            var problem = SaveProblem ?? "unknown";
+            var problem = profileProblem ?? SaveProblem ?? "unknown";
             Runtime.Log.Error($"Progress could not be saved: {problem}");
             error.WriteLine($"grimtrail: progress of this game could not be saved: {problem}");
         }

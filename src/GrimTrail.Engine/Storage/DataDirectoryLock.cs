@@ -68,7 +68,7 @@ public sealed class DataDirectoryLock : IDisposable
             }
             catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
             {
-                throw new IOException($"The data directory {dataDirectory} cannot be locked: {exception.Message}", exception);
+                throw new IOException($"The data directory {dataDirectory} cannot be used: {exception.Message}", exception);
             }
 
             try
