@@ -86,7 +86,7 @@ internal sealed class GameSession : IDisposable
 
         if (command.ReportPath is { } report)
         {
-            PrepareReportDirectory(report);
+            PrepareReportDirectory(report, error);
         }
 
         var log = new GameLog();
@@ -288,7 +288,7 @@ internal sealed class GameSession : IDisposable
             report.WriteTo(path);
             return ExitCodes.Success;
         }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Runtime.Log.Error($"The report could not be written to {path}: {failure.Message}");
             error.WriteLine($"grimtrail: the report could not be written to {path}: {failure.Message}");
@@ -314,7 +314,8 @@ internal sealed class GameSession : IDisposable
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    private static void PrepareReportDirectory(string path)
+    /// <summary>Makes the report's folder now; when it cannot be made the game still runs, and its end says so (exit 5).</summary>
+    private static void PrepareReportDirectory(string path, TextWriter error)
     {
         try
         {
@@ -326,7 +327,7 @@ internal sealed class GameSession : IDisposable
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new SessionException(ExitCodes.Usage, $"--report {path}: {failure.Message}");
+            error.WriteLine($"grimtrail: --report {path}: {failure.Message}; the game runs, but its report cannot be written");
         }
     }
 }

@@ -189,6 +189,18 @@ public sealed class ReliabilityTests : IDisposable
     }
 
     [Fact]
+    public void A_report_whose_folder_cannot_be_made_leaves_the_run_to_play_and_exits_5()
+    {
+        var blocker = cli.WriteFile("blocker", "x");
+
+        var result = cli.Run([.. AutopilotRun.Split(' '), "--report", Path.Combine(blocker, "runs", "report.json")]);
+
+        Assert.Equal(5, result.ExitCode);
+        Assert.Contains("the report could not be written", result.Error, StringComparison.Ordinal);
+        Assert.Equal("1", Get("days"));
+    }
+
+    [Fact]
     public void A_script_past_the_size_limit_is_refused_as_a_usage_error()
     {
         var big = cli.WriteFile("big.txt", new string('#', 5 * 1024 * 1024));
