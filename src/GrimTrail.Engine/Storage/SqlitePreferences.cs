@@ -291,7 +291,9 @@ public sealed class SqlitePreferences : IPreferences, IPurchaseJournal, IDisposa
         stopping = true;
         retrySignal.Set();
         retryThread?.Join();
-        Save(retryWaitMilliseconds, block: true);
+
+        // A last attempt; one that has just failed after waiting (the end of a game) is not waited for again.
+        Save(saveProblem is null ? retryWaitMilliseconds : 0, block: true);
         disposed = true;
         lock (connectionGate)
         {
@@ -404,7 +406,28 @@ public sealed class SqlitePreferences : IPreferences, IPurchaseJournal, IDisposa
         // Beside a running game the file is opened read-only. Otherwise it is opened as the game would open
         // it (and still only read), so that closing it tidies the write-ahead log away as the game does.
         var mode = DataDirectoryLock.HolderOf(dataDirectory) is null ? SqliteOpenMode.ReadWrite : SqliteOpenMode.ReadOnly;
-        using var connection = Connect(filePath, mode, busyTimeoutSeconds: 5);
+        try
+        {
+            return Read(filePath, mode, log);
+        }
+        catch (IOException) when (mode == SqliteOpenMode.ReadWrite && !File.Exists(filePath + "-wal"))
+        {
+            // A file in a folder the game may not write to, with no log of changes beside it: nothing can
+            // change it, so it is read as the unchanging file it is (without the lock files SQLite would make).
+            return Read(filePath, SqliteOpenMode.ReadOnly, log, immutable: true);
+        }
+    }
+
+    private static MemoryPreferences Read(string filePath, SqliteOpenMode mode, GameLog log, bool immutable = false)
+    {
+        using var connection = immutable
+            ? new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = new Uri(Path.GetFullPath(filePath)).AbsoluteUri + "?immutable=1",
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString())
+            : Connect(filePath, mode, busyTimeoutSeconds: 5);
         try
         {
             connection.Open();
