@@ -700,9 +700,8 @@ public sealed class SqlitePreferences : IPreferences, IPurchaseJournal, IDisposa
     private static string? IntegrityProblem(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA integrity_check(4)";
+        command.CommandText = "PRAGMA integrity_check(100)";
         using var reader = command.ExecuteReader();
-        string? first = null;
         while (reader.Read())
         {
             var row = reader.GetString(0);
@@ -713,17 +712,21 @@ public sealed class SqlitePreferences : IPreferences, IPurchaseJournal, IDisposa
 
             foreach (var line in row.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             {
-                if (!line.StartsWith("***", StringComparison.Ordinal))
+                if (!line.StartsWith("***", StringComparison.Ordinal) && !IsRowFinding(line))
                 {
                     return line;
                 }
-
-                first ??= line;
             }
         }
 
-        return first ?? "no answer";
+        // Findings about single rows only: the file is sound, and those rows cost their keys when read.
+        return null;
     }
+
+    /// <summary>A finding about one row's values (a type outside the table's check, a NULL), not about the file.</summary>
+    private static bool IsRowFinding(string line)
+        => line.StartsWith("CHECK constraint failed in ", StringComparison.Ordinal)
+            || line.StartsWith("NULL value in ", StringComparison.Ordinal);
 
     private void Set(PreferenceEntry entry)
     {

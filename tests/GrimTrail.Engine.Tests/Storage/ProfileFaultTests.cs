@@ -87,6 +87,8 @@ public sealed class ProfileFaultTests : IDisposable
         { "'days', 'int', NULL", "NULL" },
         { "'days', 'int', 'ten'", "text 'ten'" },
         { "'days', 'float', x'00ff'", "a blob of 2 bytes" },
+        { "'days', 'bogus', 1", "no bogus" },
+        { "'days', 'int', 99999999999", "99999999999" },
     };
 
     [Theory]
