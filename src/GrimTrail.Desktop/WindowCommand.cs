@@ -53,14 +53,20 @@ internal static class WindowCommand
             host.AfterDraw = _ => times.EndFrame();
 
             var windowOptions = new WindowOptions { Bindings = GameBindings.Create(session.OnScreenButtons) };
+            var ended = false;
             DisplayProbe.OnDisplayLost(() =>
             {
                 // The window is gone with its server: the game ends here, reported and saved.
-                runtime.Log.Error("The display was lost; the game ends");
-                error.WriteLine("grimtrail: the display was lost; the game ends");
-                session.End(host.FrameCount, error);
-                session.Dispose();
-                error.Flush();
+                if (!ended)
+                {
+                    ended = true;
+                    runtime.Log.Error("The display was lost; the game ends");
+                    error.WriteLine("grimtrail: the display was lost; the game ends");
+                    session.End(host.FrameCount, error);
+                    session.Dispose();
+                    error.Flush();
+                }
+
                 Environment.Exit(ExitCodes.DisplayLost);
             });
             try
@@ -73,6 +79,7 @@ internal static class WindowCommand
                 return ExitCodes.WindowUnavailable;
             }
 
+            ended = true;
             runtime.Log.Info($"Window closed after {host.FrameCount.ToString(CultureInfo.InvariantCulture)} {(host.FrameCount == 1 ? "frame" : "frames")}");
             return session.End(host.FrameCount, error);
         }
