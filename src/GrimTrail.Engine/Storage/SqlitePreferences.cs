@@ -403,6 +403,13 @@ public sealed class SqlitePreferences : IPreferences, IPurchaseJournal, IDisposa
             return new MemoryPreferences();
         }
 
+        // An empty file holds no keys. (Something that is no file at all, a pipe say, reads as empty too,
+        // where reading it would wait for ever.)
+        if (new FileInfo(filePath).Length == 0 && !File.Exists(filePath + "-wal"))
+        {
+            return new MemoryPreferences();
+        }
+
         // Beside a running game the file is opened read-only. Otherwise it is opened as the game would open
         // it (and still only read), so that closing it tidies the write-ahead log away as the game does.
         var mode = DataDirectoryLock.HolderOf(dataDirectory) is null ? SqliteOpenMode.ReadWrite : SqliteOpenMode.ReadOnly;
