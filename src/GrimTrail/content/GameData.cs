@@ -1136,6 +1136,10 @@ public sealed class GameData
             {
                 check.Fail(at + ".spacing", $"must be above 0, was {F(spacing)}");
             }
+            else if (count > 1 && GameDataBounds.Find("spacing") is { } spacingRange && !spacingRange.Holds(spacing))
+            {
+                check.Fail(at + ".spacing", $"must be within {F(spacingRange.Min)}..{F(spacingRange.Max)}, was {F(spacing)}");
+            }
             else if (x < finish && x + ((count - 1) * spacing) >= finish)
             {
                 check.Fail(at + ".count", $"puts the group's last zombie at {F(x + ((count - 1) * spacing))}, at or past the finish line at {F(finish)}");

@@ -17,6 +17,7 @@ public sealed class ContentBoundsTests
         { "cars.json", "cars[2].bodyMass", "1..1000", 1e-30 },
         { "cars.json", "cars[2].wheelRadius", "0.1..5", 40 },
         { "upgrades.json", "kinds[0].levels", "1..50", 100000 },
+        { Story0, "placements.zombies[3].spacing", "0.1..100", 1e-30 },
     };
 
     [Theory]
