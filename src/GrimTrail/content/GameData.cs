@@ -130,7 +130,8 @@ public sealed class GameData
 
         var racesFile = Read(directory, RacesFileName, GameDataJsonContext.Default.RacesFile, problems);
         var raceCount = CountRaceCourses(levels);
-        var races = racesFile is null ? RaceTable.Empty : CheckRaces(racesFile, raceCount, cars.Length, new Checker(RacesFileName, problems));
+        // Without a readable cars file every opponent would be reported as no car: that file's problem says it all.
+        var races = racesFile is null || carsFile is null ? RaceTable.Empty : CheckRaces(racesFile, raceCount, cars.Length, new Checker(RacesFileName, problems));
 
         if (problems.Count > 0 || upgrades is null)
         {
