@@ -43,7 +43,7 @@ internal static class CareerCommand
         DataDirectoryLock directoryLock;
         try
         {
-            directoryLock = DataDirectoryLock.Acquire(dataDirectory);
+            directoryLock = DataDirectoryLock.Acquire(dataDirectory, TimeSpan.FromSeconds(1));
         }
         catch (IOException failure)
         {

@@ -49,7 +49,7 @@ internal static class PreferencesCommand
         SqlitePreferences store;
         try
         {
-            directoryLock = DataDirectoryLock.Acquire(dataDirectory);
+            directoryLock = DataDirectoryLock.Acquire(dataDirectory, TimeSpan.FromSeconds(5));
         }
         catch (IOException exception)
         {

@@ -48,7 +48,29 @@ public sealed class DataDirectoryLock : IDisposable
     /// <see cref="DataDirectoryInUseException"/> when another process holds it, and an
     /// <see cref="IOException"/> when the lock file cannot be made.
     /// </summary>
-    public static DataDirectoryLock Acquire(string dataDirectory)
+    public static DataDirectoryLock Acquire(string dataDirectory) => Acquire(dataDirectory, TimeSpan.Zero);
+
+    /// <summary>
+    /// As <see cref="Acquire(string)"/>, trying again for up to <paramref name="wait"/> while another process
+    /// holds the lock (a command that only looks holds it for a moment).
+    /// </summary>
+    public static DataDirectoryLock Acquire(string dataDirectory, TimeSpan wait)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                return TryAcquire(dataDirectory);
+            }
+            catch (DataDirectoryInUseException) when (waited.Elapsed < wait)
+            {
+                Thread.Sleep(50);
+            }
+        }
+    }
+
+    private static DataDirectoryLock TryAcquire(string dataDirectory)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
         var path = Path.GetFullPath(Path.Combine(dataDirectory, FileName));
@@ -105,7 +127,7 @@ public sealed class DataDirectoryLock : IDisposable
     {
         try
         {
-            using var probe = Acquire(dataDirectory);
+            using var probe = TryAcquire(dataDirectory);
             return null;
         }
         catch (DataDirectoryInUseException inUse)
