@@ -67,20 +67,20 @@ internal sealed class ScriptFile
         {
             // Read with a cap, whatever the file claims its length is (a device, a pipe, a file still growing).
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            var buffer = new byte[MaxBytes + 1];
-            var length = 0;
+            using var content = new MemoryStream();
+            var chunk = new byte[16 * 1024];
             int read;
-            while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0)
+            while ((read = stream.Read(chunk)) > 0)
             {
-                length += read;
+                if (content.Length + read > MaxBytes)
+                {
+                    throw new ScriptException($"the script {path} is larger than {(MaxBytes / (1024 * 1024)).ToString(CultureInfo.InvariantCulture)} MB; it is not read");
+                }
+
+                content.Write(chunk, 0, read);
             }
 
-            if (length > MaxBytes)
-            {
-                throw new ScriptException($"the script {path} is larger than {(MaxBytes / (1024 * 1024)).ToString(CultureInfo.InvariantCulture)} MB; it is not read");
-            }
-
-            text = new System.Text.UTF8Encoding(false).GetString(buffer, 0, length);
+            text = new System.Text.UTF8Encoding(false).GetString(content.GetBuffer(), 0, (int)content.Length);
             if (text.Length > 0 && text[0] == '\uFEFF')
             {
                 text = text[1..];
