@@ -471,6 +471,28 @@ public sealed class SqlitePreferences : IPreferences, IPurchaseJournal, IDisposa
     /// </summary>
     private static long Inspect(SqliteConnection connection, string filePath)
     {
+        // One read transaction, so that all the answers come from one state of the file: another process
+        // creating the profile meanwhile must not be seen half-way (a version 0 with its tables).
+        Execute(connection, "BEGIN");
+        try
+        {
+            return InspectNow(connection, filePath);
+        }
+        finally
+        {
+            try
+            {
+                Execute(connection, "COMMIT");
+            }
+            catch (SqliteException)
+            {
+                // The read failed and took its transaction with it.
+            }
+        }
+    }
+
+    private static long InspectNow(SqliteConnection connection, string filePath)
+    {
         // The first statement reads the header: a file that is no database fails here.
         if (IntegrityProblem(connection) is { } problem)
         {
