@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using GrimTrail.Content;
 using GrimTrail.Engine;
 using GrimTrail.Engine.Log;
@@ -102,12 +103,22 @@ internal static class CareerCommand
             runtime.Screens.Open(GameScreens.LoadingName);
 
             var career = new CareerDirector(runtime, preferences, journal, output, runLimit, stopWhen);
-            while (career.BeforeFrame())
+
+            // Ctrl+C or a shutdown ends the career at the next frame, reported and saved as any other end.
+            using var signalled = new CancellationTokenSource();
+            using var terminate = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+            using var interrupt = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+            while (!signalled.IsCancellationRequested && career.BeforeFrame())
             {
                 runtime.RunFrame(HeadlessCommand.FrameDelta);
             }
 
             wall.Stop();
+            if (signalled.IsCancellationRequested)
+            {
+                log.Warning("The career was stopped by a signal");
+            }
+
             var report = career.Report(seed, wall.Elapsed.TotalSeconds);
             CareerReportWriter.WriteTable(report, output);
             if (career.Failure is { } stuck)
@@ -116,6 +127,12 @@ internal static class CareerCommand
             }
 
             var exit = career.FreeRide || career.StoppedEarly ? ExitCodes.Success : CareerExit.RunLimit;
+
+            void Stop(PosixSignalContext context)
+            {
+                context.Cancel = true;
+                signalled.Cancel();
+            }
             if (!preferences.TrySave(TimeSpan.FromSeconds(5)))
             {
                 error.WriteLine($"grimtrail: the profile in {dataDirectory} could not be written to the end");
