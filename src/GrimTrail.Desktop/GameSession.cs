@@ -127,7 +127,8 @@ internal sealed class GameSession : IDisposable
         log.AddSink(new StandardErrorSink(error));
         var fileLog = new FileLogSink(dataDirectory, error);
         log.AddSink(fileLog);
-        IPreferences? preferences = profileProblem is null ? PreferencesStore.TryOpen(dataDirectory, log, out profileProblem) : null;
+        IReadOnlyList<PreferenceEntry> readable = [];
+        IPreferences? preferences = profileProblem is null ? PreferencesStore.TryOpen(dataDirectory, log, out profileProblem, out readable) : null;
         if (preferences is null)
         {
             if (headless)
@@ -139,7 +140,8 @@ internal sealed class GameSession : IDisposable
 
             // The window plays on without saving, says so, and never writes over the file it could not open.
             log.Error($"Progress cannot be saved: {profileProblem}; this game is played without saving");
-            preferences = new MemoryPreferences();
+            // What a read-only file holds still plays: only nothing new is kept.
+            preferences = new MemoryPreferences(readable);
         }
 
         var session = new GameSession(command, runtime, fileLog, preferences, script, directoryLock, profileProblem);

@@ -15,12 +15,27 @@ public static class PreferencesStore
     /// when the directory or its file cannot be used; the caller decides whether to play on without saving.
     /// </summary>
     public static SqlitePreferences? TryOpen(string dataDirectory, GameLog log, out string? problem)
+        => TryOpen(dataDirectory, log, out problem, out _);
+
+    /// <summary>
+    /// As <see cref="TryOpen(string, GameLog, out string?)"/>; when the file could be read but not written,
+    /// <paramref name="readable"/> holds what it keeps (otherwise nothing).
+    /// </summary>
+    public static SqlitePreferences? TryOpen(string dataDirectory, GameLog log, out string? problem, out IReadOnlyList<PreferenceEntry> readable)
     {
         ArgumentNullException.ThrowIfNull(log);
+        readable = [];
         try
         {
             problem = null;
             return SqlitePreferences.Open(dataDirectory, log);
+        }
+        catch (ReadOnlyPreferencesException exception)
+        {
+            problem = exception.Message;
+            readable = exception.Entries;
+            log.Error($"Preferences cannot be opened: {exception.Message}");
+            return null;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or SqliteException)
         {
