@@ -58,6 +58,22 @@ internal static class WindowCommand
                 windowOptions = windowOptions with { Width = width, Height = height };
             }
 
+            var ended = false;
+            DisplayProbe.OnDisplayLost(() =>
+            {
+                // The window is gone with its server: the game ends here, reported and saved.
+                if (!ended)
+                {
+                    ended = true;
+                    runtime.Log.Error("The display was lost; the game ends");
+                    error.WriteLine("grimtrail: the display was lost; the game ends");
+                    session.End(host.FrameCount, error);
+                    session.Dispose();
+                    error.Flush();
+                }
+
+                Environment.Exit(ExitCodes.DisplayLost);
+            });
             try
             {
                 host.Run(runtime, windowOptions);
@@ -68,6 +84,7 @@ internal static class WindowCommand
                 return ExitCodes.WindowUnavailable;
             }
 
+            ended = true;
             runtime.Log.Info($"Window closed after {host.FrameCount.ToString(CultureInfo.InvariantCulture)} {(host.FrameCount == 1 ? "frame" : "frames")}");
             return session.End(host.FrameCount, error);
         }

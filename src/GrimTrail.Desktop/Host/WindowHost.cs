@@ -229,9 +229,17 @@ internal sealed class WindowHost
     private void WriteScreenshot(string path, GameRuntime runtime)
     {
         var directory = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(directory))
+        try
         {
-            Directory.CreateDirectory(directory);
+            if (!string.IsNullOrEmpty(directory))
+            {
+                Directory.CreateDirectory(directory);
+            }
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Warning($"Screenshot could not be written: {path} ({failure.Message})");
+            return;
         }
 
         Rlgl.DrawRenderBatchActive();
