@@ -57,6 +57,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Bodies in the simulation now.</summary>
     public int BodyCount => bodies.Count;
 
+    /// <summary>Joints handed to the solver now (joints between two bodies that are not dynamic wait outside it).</summary>
+    public int SolverJointCount => world.JointList.Count;
+
     /// <summary>Pairs of colliders touching or overlapping now.</summary>
     public int TouchingPairCount => touching.Count;
 
@@ -228,8 +231,9 @@ public sealed class PhysicsWorld : IDisposable
         rigidbody.KeepMotion(body);
         for (var i = 0; i < joints.Count; i++)
         {
-            if (joints[i].Uses(body))
+            if (joints[i].Uses(body) || joints[i].WaitsOn(body))
             {
+                joints[i].ForgetFrame();
                 RemoveCreatedJoint(joints[i]);
                 jointsDirty = true;
             }
@@ -348,6 +352,7 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         joint.WantsSimulation = false;
+        joint.ForgetFrame();
         RemoveCreatedJoint(joint);
         joints.Remove(joint);
         joint.Owner = null;
@@ -369,6 +374,34 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     internal void HierarchyChanged() => syncOrderDirty = true;
+
+    /// <summary>
+    /// A body turned dynamic, kinematic or static: joints that now hold two bodies neither of which
+    /// is dynamic leave the solver (keeping the pose they were made in), and waiting joints that now
+    /// have a dynamic body join it before the next step.
+    /// </summary>
+    internal void BodyTypeChanged(Body body)
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        if (body.BodyType == BodyType.Dynamic)
+        {
+            jointsDirty = true;
+            return;
+        }
+
+        for (var i = 0; i < joints.Count; i++)
+        {
+            if (joints[i].LibraryJoint is { } created && (created.BodyA == body || created.BodyB == body)
+                && !Joint.NeedsSolving(created.BodyA, created.BodyB))
+            {
+                RemoveCreatedJoint(joints[i]);
+            }
+        }
+    }
 
     internal void GravityScaleChanged(Rigidbody rigidbody)
     {

@@ -63,6 +63,7 @@ public sealed class Rigidbody : Component
                 body.Awake = true;
                 ApplyMass();
                 ApplyGravity();
+                World.BodyTypeChanged(body);
             }
         }
     }
@@ -214,7 +215,11 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Sweeps fast motion against other dynamic bodies too, so it cannot tunnel through them.</summary>
+    /// <summary>
+    /// Sweeps the body's motion between steps against the fixed world, so that a fast body (a car, its
+    /// wheels) cannot pass through the ground. Off (the default), the body moves in plain steps: loose
+    /// parts, crates and debris do not need the sweep's cost.
+    /// </summary>
     public bool ContinuousCollision
     {
         get => continuousCollision;
@@ -223,7 +228,7 @@ public sealed class Rigidbody : Component
             continuousCollision = value;
             if (Body is { } body)
             {
-                body.IsBullet = value;
+                body.IgnoreCCD = !value;
             }
         }
     }
@@ -357,7 +362,7 @@ public sealed class Rigidbody : Component
         body.AngularDamping = angularDamping;
         body.FixedRotation = fixedRotation;
         body.SleepingAllowed = canSleep;
-        body.IsBullet = continuousCollision;
+        body.IgnoreCCD = !continuousCollision;
         body.LinearVelocity = velocity.ToAether();
         body.AngularVelocity = angularVelocity * PhysicsConversions.DegreesToRadians;
         ApplyGravity();

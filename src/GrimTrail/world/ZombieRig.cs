@@ -178,7 +178,7 @@ public static class ZombieRig
         var part = root.Screen.CreateObject(name, root);
         part.Layer = root.Layer;
         part.Transform.LocalPosition = centre;
-        part.AddComponent(new Rigidbody { BodyType = RigidbodyType.Kinematic, AngularDamping = PartTurnDamping, ContinuousCollision = false });
+        part.AddComponent(new Rigidbody { BodyType = RigidbodyType.Kinematic, AngularDamping = PartTurnDamping });
         part.AddComponent(new SpriteRenderer { Sprite = sprite, DrawSize = size, Color = color, SortingOrder = order });
         return part;
     }
