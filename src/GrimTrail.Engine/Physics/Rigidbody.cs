@@ -216,9 +216,9 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>
-    /// Sweeps the body's motion between steps against the fixed world, so that a fast body (a car, its
-    /// wheels) cannot pass through the ground. Off (the default), the body moves in plain steps: loose
-    /// parts, crates and debris do not need the sweep's cost.
+    /// Sweeps the body's motion between steps against everything it meets, so that a fast body (a car,
+    /// its wheels) cannot pass through the ground. Off (the default), the body moves in plain steps and
+    /// the ground does not sweep against it: loose parts, crates and debris do not need the cost.
     /// </summary>
     public bool ContinuousCollision
     {
@@ -228,6 +228,7 @@ public sealed class Rigidbody : Component
             continuousCollision = value;
             if (Body is { } body)
             {
+                body.IsBullet = value;
                 body.IgnoreCCD = !value;
             }
         }
@@ -362,6 +363,7 @@ public sealed class Rigidbody : Component
         body.AngularDamping = angularDamping;
         body.FixedRotation = fixedRotation;
         body.SleepingAllowed = canSleep;
+        body.IsBullet = continuousCollision;
         body.IgnoreCCD = !continuousCollision;
         body.LinearVelocity = velocity.ToAether();
         body.AngularVelocity = angularVelocity * PhysicsConversions.DegreesToRadians;

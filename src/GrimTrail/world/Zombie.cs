@@ -1,5 +1,6 @@
 using System.Numerics;
 using GrimTrail.Engine.Audio;
+using GrimTrail.Engine.Drawing;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Physics;
 using GrimTrail.Run;
@@ -27,6 +28,16 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
 
     /// <summary>The push the gun gives each of the first three parts.</summary>
     public static readonly Vector2 ShotForce = new(2000, 0);
+
+    /// <summary>
+    /// A living zombie this many view widths from the camera's centre (a whole screen beyond the
+    /// edge of even a wide window) stands still: no walk, no bodies moved. It walks on once the
+    /// camera comes nearer.
+    /// </summary>
+    public const float RestDistanceInViews = 1.5f;
+
+    /// <summary>The view's width against its height that the rest distance is measured in.</summary>
+    private const float ViewAspect = 16f / 9f;
 
     private const float ImpactScale = 2.5f * 100f;
     private const float MinPartFactor = 0.1f;
@@ -56,6 +67,8 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
     private SoundManager? _sm;
     private AudioSource? _audio;
     private bool o_blood;
+    private Camera? _camera;
+    private bool resting;
 
     /// <summary>A zombie of a cut-scene: its death does not count towards the lifetime kills. Screen data.</summary>
     public bool IsCutScenes
@@ -70,6 +83,9 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
     /// <summary>The gun's view of the zombie: worth a round only while alive.</summary>
     public bool IsAlive => live;
 
+    /// <summary>Alive but too far from the camera to be seen: standing still until the camera comes near.</summary>
+    public bool IsResting => resting;
+
     protected override void OnStart()
     {
         _anim = GetComponent<ZombieWalkCycle>();
@@ -79,6 +95,7 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
         }
 
         _audio = GetComponent<AudioSource>();
+        _camera = Screen.FindWithTag(Camera.MainCameraTag)?.GetComponent<Camera>();
         _gc = GameController.instance;
         _sm = SoundManager.instance;
         if (_gc is not null)
@@ -95,8 +112,25 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
             return;
         }
 
+        resting = IsFarFromCamera();
+        if (resting)
+        {
+            return;
+        }
+
         var walker = body.Transform;
         walker.Translate(walker.Right * (-speed * Time.DeltaTime));
+    }
+
+    private bool IsFarFromCamera()
+    {
+        if (_camera is not { IsDestroyed: false } camera)
+        {
+            return false;
+        }
+
+        var viewWidth = camera.OrthographicSize * 2 * ViewAspect;
+        return MathF.Abs(Transform.Position.X - camera.Position.X) > viewWidth * RestDistanceInViews;
     }
 
     protected override void OnContactBegin(Contact contact)
@@ -108,6 +142,7 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
 
         // Cleared first: nothing set off below can kill it a second time.
         live = false;
+        resting = false;
         if (capsule is not null)
         {
             capsule.Enabled = false;
@@ -155,6 +190,7 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
         }
 
         live = false;
+        resting = false;
         _gc?.ScoreUpDest();
         if (capsule is not null)
         {
@@ -186,6 +222,7 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
         }
 
         live = false;
+        resting = false;
         if (capsule is not null)
         {
             capsule.Enabled = false;

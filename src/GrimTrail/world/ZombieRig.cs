@@ -239,6 +239,12 @@ public sealed class ZombieWalkCycle : Component
 
     protected override void OnUpdate()
     {
+        // Out of sight a zombie stands still: its parts stay where they are.
+        if (_zombie is { IsResting: true })
+        {
+            return;
+        }
+
         var speed = _zombie?.speed ?? 0;
         var rate = speed > 0 && stride > 0 ? speed / stride : idle_rate;
         _phase = (_phase + (Time.DeltaTime * rate * MathF.PI)) % MathF.Tau;
