@@ -31,6 +31,7 @@ internal sealed class GameSession : IDisposable
     private readonly FileLogSink fileLog;
     private readonly IPreferences preferences;
     private readonly Stopwatch wall = new();
+    private bool countsFps;
 
     private GameSession(CommandLine command, GameRuntime runtime, FileLogSink fileLog, IPreferences preferences, ScriptFile? script)
     {
@@ -147,9 +148,10 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>Readies the frame timer and the script, taking screenshots through <paramref name="screenshots"/> when there is a window.</summary>
-    public void Begin(IScreenshotTaker? screenshots, long expectedFrames)
+    public void Begin(IScreenshotTaker? screenshots, bool window = false)
     {
-        FrameTimes = new FrameTimes((int)Math.Clamp(expectedFrames, 16, FrameTimes.DefaultCapacity));
+        FrameTimes = new FrameTimes();
+        countsFps = window;
         ScriptRunner = Script is null ? null : new ScriptRunner(Script, Runtime, OnScreenButtons, screenshots);
     }
 
@@ -192,7 +194,10 @@ internal sealed class GameSession : IDisposable
             Runtime.Time.Time,
             Math.Round(wall.Elapsed.TotalSeconds, 3, MidpointRounding.AwayFromZero),
             FrameTimes.Summary(),
-            runs);
+            runs)
+        {
+            Fps = countsFps && wall.Elapsed.TotalSeconds > 0 ? Math.Round(frames / wall.Elapsed.TotalSeconds, 1, MidpointRounding.AwayFromZero) : null,
+        };
         try
         {
             report.WriteTo(path);
