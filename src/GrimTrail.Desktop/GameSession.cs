@@ -143,6 +143,7 @@ internal sealed class GameSession : IDisposable
             Autopilot.Attach(runtime);
         }
 
+        Engine.Physics.PhysicsWorld.WarmUp();
         runtime.Screens.Open(screen);
         return session;
     }

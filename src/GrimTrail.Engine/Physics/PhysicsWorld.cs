@@ -78,6 +78,39 @@ public sealed class PhysicsWorld : IDisposable
         return body;
     }
 
+    /// <summary>
+    /// Runs a few steps of a small throw-away world (a box and a wheel on a hinge and a wheel joint,
+    /// swept, on a ground of edges and a box) so that the physics library's code is compiled before
+    /// the first frame of a run needs it. Touches nothing outside that world.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var scratch = new World(new AetherVector(0, -9.81f));
+        var ground = scratch.CreateBody(AetherVector.Zero, 0, BodyType.Static);
+        ground.CreateEdge(new AetherVector(-20, 0), new AetherVector(20, 0));
+        ground.CreateChainShape(new nkast.Aether.Physics2D.Common.Vertices([new AetherVector(-20, 0), new AetherVector(0, -1), new AetherVector(20, 0)]));
+        ground.CreateRectangle(1, 1, 1, new AetherVector(3, 0.5f));
+        var box = scratch.CreateBody(new AetherVector(0, 2), 0, BodyType.Dynamic);
+        box.CreateRectangle(2, 0.5f, 1, AetherVector.Zero);
+        box.IsBullet = true;
+        var wheel = scratch.CreateBody(new AetherVector(1, 1.5f), 0, BodyType.Dynamic);
+        wheel.CreateCircle(0.4f, 1);
+        var limb = scratch.CreateBody(new AetherVector(-1, 2.5f), 0, BodyType.Dynamic);
+        limb.CreatePolygon(new nkast.Aether.Physics2D.Common.Vertices([new AetherVector(0, 0), new AetherVector(0.5f, 0), new AetherVector(0.5f, 0.5f)]), 1);
+        var kinematic = scratch.CreateBody(new AetherVector(-2, 3), 0, BodyType.Kinematic);
+        kinematic.CreateCircle(0.2f, 1);
+        scratch.Add(new nkast.Aether.Physics2D.Dynamics.Joints.WheelJoint(box, wheel, wheel.Position, new AetherVector(0, 1), true) { MotorEnabled = true, MaxMotorTorque = 10, MotorSpeed = 5 });
+        scratch.Add(new nkast.Aether.Physics2D.Dynamics.Joints.RevoluteJoint(box, limb, new AetherVector(-1, 2.5f), true) { LimitEnabled = true });
+        scratch.Add(new nkast.Aether.Physics2D.Dynamics.Joints.WeldJoint(box, kinematic, new AetherVector(-2, 3), new AetherVector(-2, 3), true));
+        for (var i = 0; i < 30; i++)
+        {
+            box.ApplyForce(new AetherVector(50, 0));
+            scratch.Step(1 / 60f);
+        }
+
+        scratch.Clear();
+    }
+
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> touch.</summary>
     public bool GetLayerCollision(int a, int b)
     {
