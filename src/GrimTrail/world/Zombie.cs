@@ -36,6 +36,9 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
     /// </summary>
     public const float RestDistanceInViews = 1.5f;
 
+    /// <summary>The half height of the view the rest distance is measured in, at least: a run's own camera.</summary>
+    private const float SmallestViewSize = 7.5f;
+
     /// <summary>The view's width against its height that the rest distance is measured in.</summary>
     private const float ViewAspect = 16f / 9f;
 
@@ -95,7 +98,6 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
         }
 
         _audio = GetComponent<AudioSource>();
-        _camera = Screen.FindWithTag(Camera.MainCameraTag)?.GetComponent<Camera>();
         _gc = GameController.instance;
         _sm = SoundManager.instance;
         if (_gc is not null)
@@ -126,10 +128,12 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
     {
         if (_camera is not { IsDestroyed: false } camera)
         {
+            _camera = Screen.FindWithTag(Camera.MainCameraTag)?.GetComponent<Camera>();
             return false;
         }
 
-        var viewWidth = camera.OrthographicSize * 2 * ViewAspect;
+        // A camera zooming in at the start of a run does not make the world beside it far.
+        var viewWidth = MathF.Max(camera.OrthographicSize, SmallestViewSize) * 2 * ViewAspect;
         return MathF.Abs(Transform.Position.X - camera.Position.X) > viewWidth * RestDistanceInViews;
     }
 
