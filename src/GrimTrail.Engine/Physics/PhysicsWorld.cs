@@ -69,14 +69,7 @@ public sealed class PhysicsWorld : IDisposable
     internal World AetherWorld => world;
 
     /// <summary>The static body that joints without a connected body hold on to.</summary>
-    internal Body Ground => ground ??= CreateGround();
-
-    private Body CreateGround()
-    {
-        var body = world.CreateBody(AetherVector.Zero, 0, BodyType.Static);
-        body.IgnoreCCD = true;
-        return body;
-    }
+    internal Body Ground => ground ??= world.CreateBody(AetherVector.Zero, 0, BodyType.Static);
 
     /// <summary>
     /// Runs a few steps of a small throw-away world (a box and a wheel on a hinge and a wheel joint,
@@ -365,9 +358,6 @@ public sealed class PhysicsWorld : IDisposable
             position = collider.Transform.Position;
             rotation = collider.Transform.Rotation;
             collider.StaticBody = world.CreateBody(position.ToAether(), rotation * PhysicsConversions.DegreesToRadians, BodyType.Static);
-
-            // The fixed world is swept against only by the bodies that ask for it (the cars).
-            collider.StaticBody.IgnoreCCD = true;
         }
 
         collider.Build(position, rotation);

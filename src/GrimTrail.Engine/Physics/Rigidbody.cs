@@ -215,11 +215,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>
-    /// Sweeps the body's motion between steps against everything it meets, so that a fast body (a car,
-    /// its wheels) cannot pass through the ground. Off (the default), the body moves in plain steps and
-    /// the ground does not sweep against it: loose parts, crates and debris do not need the cost.
-    /// </summary>
+    /// <summary>Sweeps fast motion against other dynamic bodies too, so it cannot tunnel through them.</summary>
     public bool ContinuousCollision
     {
         get => continuousCollision;
@@ -229,7 +225,6 @@ public sealed class Rigidbody : Component
             if (Body is { } body)
             {
                 body.IsBullet = value;
-                body.IgnoreCCD = !value;
             }
         }
     }
@@ -364,7 +359,6 @@ public sealed class Rigidbody : Component
         body.FixedRotation = fixedRotation;
         body.SleepingAllowed = canSleep;
         body.IsBullet = continuousCollision;
-        body.IgnoreCCD = !continuousCollision;
         body.LinearVelocity = velocity.ToAether();
         body.AngularVelocity = angularVelocity * PhysicsConversions.DegreesToRadians;
         ApplyGravity();

@@ -116,7 +116,6 @@ public static class CarRig
             Mass = design.BodyMass,
             CenterOfMass = design.CenterOfMass,
             AngularDamping = 0.1f,
-            ContinuousCollision = true,
         });
 
         if (design.BodyOutline is { Count: >= 3 } outline)
@@ -201,7 +200,7 @@ public static class CarRig
         var wheel = screen.CreateObject(name, root);
         wheel.Layer = design.Layer;
         wheel.Transform.LocalPosition = at;
-        wheel.AddComponent(new Rigidbody { Mass = design.WheelMass, AngularDamping = 0.05f, ContinuousCollision = true });
+        wheel.AddComponent(new Rigidbody { Mass = design.WheelMass, AngularDamping = 0.05f });
         wheel.AddComponent(new CircleCollider { Radius = design.WheelRadius, SharedMaterial = material });
         var diameter = design.WheelRadius * 2;
         wheel.AddComponent(new SpriteRenderer { DrawSize = new Vector2(diameter, diameter), SortingOrder = 2 });

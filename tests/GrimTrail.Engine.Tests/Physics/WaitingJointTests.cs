@@ -60,32 +60,3 @@ public class WaitingJointTests
 
     private static float Angle(float degrees) => ((degrees % 360) + 540) % 360 - 180;
 }
-
-public class ContinuousCollisionTests
-{
-    public static TheoryData<bool, bool> Cases => new()
-    {
-        // swept, stopped by the wall
-        { true, true },
-        { false, false },
-    };
-
-    [Theory]
-    [MemberData(nameof(Cases))]
-    public void Only_a_swept_body_is_stopped_by_a_thin_wall_it_would_cross_in_one_step(bool swept, bool stopped)
-    {
-        var scene = new PhysicsScene();
-        scene.Box("Wall", new Vector2(5, 0), new Vector2(0.1f, 20), body: null);
-        var ball = scene.Screen.CreateObject("Ball");
-        var body = ball.AddComponent(new Rigidbody { IgnoreGravity = true, ContinuousCollision = swept });
-        ball.AddComponent(new CircleCollider { Radius = 0.1f });
-        body.Velocity = new Vector2(400, 0);
-
-        scene.Frames(3);
-
-        Assert.Equal(stopped, ball.Transform.Position.X < 5);
-    }
-
-    [Fact]
-    public void A_body_is_not_swept_unless_asked() => Assert.False(new Rigidbody().ContinuousCollision);
-}
