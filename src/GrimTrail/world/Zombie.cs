@@ -30,9 +30,10 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
     public static readonly Vector2 ShotForce = new(2000, 0);
 
     /// <summary>
-    /// A living zombie this many view widths from the camera's centre (a whole screen beyond the
-    /// edge of even a wide window) stands still: no walk, no bodies moved. It walks on once the
-    /// camera comes nearer.
+    /// A living zombie this many view widths behind the camera's centre (a whole screen beyond the
+    /// edge of even a wide window, left behind by the car) stands still: no walk, no bodies moved.
+    /// It walks on once the camera comes nearer. Zombies ahead keep walking towards the car, so that
+    /// they meet it where they always did.
     /// </summary>
     public const float RestDistanceInViews = 1.5f;
 
@@ -86,7 +87,7 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
     /// <summary>The gun's view of the zombie: worth a round only while alive.</summary>
     public bool IsAlive => live;
 
-    /// <summary>Alive but too far from the camera to be seen: standing still until the camera comes near.</summary>
+    /// <summary>Alive but too far behind the camera to be seen: standing still until the camera comes near.</summary>
     public bool IsResting => resting;
 
     protected override void OnStart()
@@ -114,7 +115,7 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
             return;
         }
 
-        resting = IsFarFromCamera();
+        resting = IsFarBehindCamera();
         if (resting)
         {
             return;
@@ -124,7 +125,7 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
         walker.Translate(walker.Right * (-speed * Time.DeltaTime));
     }
 
-    private bool IsFarFromCamera()
+    private bool IsFarBehindCamera()
     {
         if (_camera is not { IsDestroyed: false } camera)
         {
@@ -134,7 +135,7 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
 
         // A camera zooming in at the start of a run does not make the world beside it far.
         var viewWidth = MathF.Max(camera.OrthographicSize, SmallestViewSize) * 2 * ViewAspect;
-        return MathF.Abs(Transform.Position.X - camera.Position.X) > viewWidth * RestDistanceInViews;
+        return camera.Position.X - Transform.Position.X > viewWidth * RestDistanceInViews;
     }
 
     protected override void OnContactBegin(Contact contact)

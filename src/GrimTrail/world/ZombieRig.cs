@@ -239,7 +239,7 @@ public sealed class ZombieWalkCycle : Component
 
     protected override void OnUpdate()
     {
-        // Out of sight a zombie stands still: its parts stay where they are.
+        // Far out of sight a zombie stands still: its parts stay where they are.
         if (_zombie is { IsResting: true })
         {
             return;
