@@ -36,6 +36,7 @@ internal sealed class GameSession : IDisposable
     private readonly Stopwatch wall = new();
     private readonly List<PosixSignalRegistration> signals = [];
     private volatile bool stopRequested;
+    private bool countsFps;
 
     private GameSession(CommandLine command, GameRuntime runtime, FileLogSink fileLog, IPreferences preferences, ScriptFile? script, DataDirectoryLock? directoryLock, string? profileProblem)
     {
@@ -189,14 +190,16 @@ internal sealed class GameSession : IDisposable
         }
 
         Persistence.SaveNoticeBanner.Create(runtime);
+        Engine.Physics.PhysicsWorld.WarmUp();
         runtime.Screens.Open(screen);
         return session;
     }
 
     /// <summary>Readies the frame timer and the script, taking screenshots through <paramref name="screenshots"/> when there is a window.</summary>
-    public void Begin(IScreenshotTaker? screenshots, long expectedFrames)
+    public void Begin(IScreenshotTaker? screenshots, bool window = false)
     {
-        FrameTimes = new FrameTimes((int)Math.Clamp(expectedFrames, 16, FrameTimes.DefaultCapacity));
+        FrameTimes = new FrameTimes();
+        countsFps = window;
         ScriptRunner = Script is null ? null : new ScriptRunner(Script, Runtime, OnScreenButtons, screenshots);
     }
 
@@ -292,7 +295,10 @@ internal sealed class GameSession : IDisposable
             Runtime.Time.Time,
             Math.Round(wall.Elapsed.TotalSeconds, 3, MidpointRounding.AwayFromZero),
             FrameTimes.Summary(),
-            runs);
+            runs)
+        {
+            Fps = countsFps && wall.Elapsed.TotalSeconds > 0 ? Math.Round(frames / wall.Elapsed.TotalSeconds, 1, MidpointRounding.AwayFromZero) : null,
+        };
         try
         {
             report.WriteTo(path);

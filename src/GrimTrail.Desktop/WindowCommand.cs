@@ -30,7 +30,7 @@ internal static class WindowCommand
             var runtime = session.Runtime;
             var host = new WindowHost();
             var screenshots = new WindowScreenshots(host);
-            session.Begin(screenshots, expectedFrames: FrameTimes.DefaultCapacity);
+            session.Begin(screenshots, window: true);
             var times = session.FrameTimes;
             var opened = false;
             host.BeforeFrame = _ =>
@@ -50,7 +50,7 @@ internal static class WindowCommand
                 times.BeginFrame();
                 return true;
             };
-            host.AfterDraw = _ => times.EndFrame();
+            host.AfterFrame = _ => times.EndFrame();
 
             var windowOptions = new WindowOptions { Bindings = GameBindings.Create(session.OnScreenButtons) };
             if (command.WindowSize is var (width, height))
