@@ -32,6 +32,8 @@ internal static class Program
                 return HeadlessCommand.Run(command, error, extraScreens);
             case CommandKind.Career:
                 return CareerCommand.Run(command, output, error);
+            case CommandKind.Balance:
+                return BalanceCommand.Run(command.Balance!, output, error);
             case CommandKind.Window:
                 return WindowCommand.Run(command, error, extraScreens);
             default:
