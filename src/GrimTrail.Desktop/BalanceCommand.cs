@@ -26,12 +26,13 @@ internal static class BalanceCommand
 
     public const string Usage = "balance --seeds A-B [--jobs N] [--json FILE] [--plot FILE.png]";
 
-    /// <summary>True when the words of the command line ask for a balance run.</summary>
+    /// <summary>True when the first word of the command line (not a flag nor a flag's value) is <c>balance</c>.</summary>
     public static bool IsBalance(IReadOnlyList<string> arguments)
     {
         ArgumentNullException.ThrowIfNull(arguments);
-        foreach (var argument in arguments)
+        for (var i = 0; i < arguments.Count; i++)
         {
+            var argument = arguments[i];
             if (argument == "--")
             {
                 return false;
@@ -40,6 +41,12 @@ internal static class BalanceCommand
             if (!argument.StartsWith("--", StringComparison.Ordinal))
             {
                 return argument == "balance";
+            }
+
+            // A flag's value follows it unless it came with '=' or the flag takes none.
+            if (!argument.Contains('=', StringComparison.Ordinal) && argument is not ("--headless" or "--help" or "--autopilot"))
+            {
+                i++;
             }
         }
 
@@ -579,7 +586,7 @@ internal static class BalanceChart
             });
         }
 
-        owned.ShowLegend(ScottPlot.Alignment.UpperLeft);
+        owned.ShowLegend(ScottPlot.Edge.Right);
         owned.Title("Upgrades owned when leaving the level (median per kind)");
         owned.YLabel("upgrade levels, stacked");
         owned.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks);
