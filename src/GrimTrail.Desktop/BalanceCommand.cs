@@ -586,12 +586,15 @@ internal static class BalanceChart
             });
         }
 
-        owned.ShowLegend(ScottPlot.Edge.Right);
+        // Below the chart, so both charts keep the same width and their levels stand one above the other.
+        owned.ShowLegend(ScottPlot.Edge.Bottom);
+        owned.Legend.Orientation = ScottPlot.Orientation.Horizontal;
         owned.Title("Upgrades owned when leaving the level (median per kind)");
         owned.YLabel("upgrade levels, stacked");
         owned.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks);
         owned.Axes.Margins(bottom: 0);
-        owned.Axes.SetLimitsY(0, 26);
+        var tallest = summary.Levels.Count == 0 ? 0 : summary.Levels.Max(level => Enumerable.Range(0, UpgradeTable.KindCount).Sum(level.MedianUpgrade));
+        owned.Axes.SetLimitsY(0, Math.Max(10, tallest + 2));
 
         // The two charts one above the other in one picture.
         const int Width = 1200;
