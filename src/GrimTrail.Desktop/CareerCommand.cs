@@ -352,7 +352,7 @@ internal sealed class CareerDirector(GameRuntime runtime, IPreferences profile, 
         }
 
         var fuelCapacity = lastRun is null ? 0 : lastRun.fuel_level + 1;
-        var kind = GarageAdvisor.Next(offers[..count], manager.total_score, car <= manager.open_cars, lastRun?.record, fuelCapacity);
+        var kind = GarageAdvisor.Next(offers[..count], manager.total_score, car <= manager.open_cars, lastRun?.record, fuelCapacity, car);
         if (kind < 0 || !Press("btn_upgrade_" + kind.ToString(CultureInfo.InvariantCulture)))
         {
             shopped = true;

@@ -19,6 +19,7 @@ internal enum CommandKind
     Events,
     Achievements,
     Leaderboard,
+    Balance,
 }
 
 /// <summary>A command line that does not make sense; the host prints the message and exits with the usage code.</summary>
@@ -41,6 +42,8 @@ internal sealed class CommandLine
                grimtrail events [--data-dir DIR]   print the event log, one event a line
                grimtrail achievements|leaderboard [--data-dir DIR]
                                           print the games service's achievements or best scores, one a line
+               grimtrail balance --seeds A-B [--jobs N] [--json FILE] [--plot FILE.png]
+                                          play a career per seed in parallel and sum up runs, upgrades and spending
 
         run options:
           --screen NAME|INDEX     open this screen first
@@ -109,6 +112,9 @@ internal sealed class CommandLine
     /// <summary>The <c>--json</c> file of a <c>career</c>, as given.</summary>
     public string? JsonPath { get; private init; }
 
+    /// <summary>The options of a <c>balance</c> run.</summary>
+    public BalanceOptions? Balance { get; private init; }
+
     /// <summary>The key of a <c>prefs get|set|delete</c>.</summary>
     public string? Key { get; private init; }
 
@@ -118,6 +124,11 @@ internal sealed class CommandLine
     public static CommandLine Parse(IReadOnlyList<string> arguments)
     {
         ArgumentNullException.ThrowIfNull(arguments);
+        if (BalanceCommand.IsBalance(arguments) && !arguments.Contains("--help"))
+        {
+            return new CommandLine(CommandKind.Balance) { Balance = BalanceCommand.Parse(arguments) };
+        }
+
         var words = new List<string>();
         var flags = new Dictionary<string, string?>(StringComparer.Ordinal);
         var wordsOnly = false;

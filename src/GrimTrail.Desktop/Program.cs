@@ -36,6 +36,8 @@ internal static class Program
                 return EventsCommand.Run(command, output, error);
             case CommandKind.Achievements or CommandKind.Leaderboard:
                 return GamesCommand.Run(command, output, error);
+            case CommandKind.Balance:
+                return BalanceCommand.Run(command.Balance!, output, error);
             case CommandKind.Window:
                 return WindowCommand.Run(command, error, extraScreens);
             default:

@@ -36,6 +36,8 @@ public sealed class PhysicsWorld : IDisposable
     private bool disposed;
     private int stepNumber;
     private int effectorStamp;
+    private int subSteps = 1;
+    private (AetherVector Force, float Torque)[] heldForces = [];
 
     internal PhysicsWorld(Screen screen)
     {
@@ -64,6 +66,16 @@ public sealed class PhysicsWorld : IDisposable
     public int TouchingPairCount => touching.Count;
 
     public bool IsDisposed => disposed;
+
+    /// <summary>
+    /// Library steps per fixed step (1 or more). The library turns a body at most a quarter turn per
+    /// step, so more of them let a wheel spin faster; forces added for the fixed step act in each.
+    /// </summary>
+    public int SubSteps
+    {
+        get => subSteps;
+        set => subSteps = Math.Max(1, value);
+    }
 
     /// <summary>The library world, for measurements against the bridge.</summary>
     internal World AetherWorld => world;
@@ -222,13 +234,58 @@ public sealed class PhysicsWorld : IDisposable
         if (world.BodyList.Count > 0)
         {
             ApplyCustomGravity();
-            world.Step(seconds);
+            if (subSteps == 1)
+            {
+                world.Step(seconds);
+            }
+            else
+            {
+                StepInParts(seconds);
+            }
+
             SyncTransforms();
         }
 
         CloseMaybeEnded();
         Dispatch();
     }
+
+    /// <summary>The fixed step as <see cref="SubSteps"/> library steps, the step's forces held through all of them.</summary>
+    private void StepInParts(float seconds)
+    {
+        var list = world.BodyList;
+        if (heldForces.Length < list.Count)
+        {
+            heldForces = new (AetherVector, float)[list.Count * 2];
+        }
+
+        for (var i = 0; i < list.Count; i++)
+        {
+            heldForces[i] = (BodyForce(list[i]), BodyTorque(list[i]));
+        }
+
+        var count = list.Count;
+        var part = seconds / subSteps;
+        for (var s = 0; s < subSteps; s++)
+        {
+            if (s > 0)
+            {
+                for (var i = 0; i < count && i < list.Count; i++)
+                {
+                    BodyForce(list[i]) = heldForces[i].Force;
+                    BodyTorque(list[i]) = heldForces[i].Torque;
+                }
+            }
+
+            world.Step(part);
+        }
+    }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_force")]
+    private static extern ref AetherVector BodyForce(Body body);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_torque")]
+    private static extern ref float BodyTorque(Body body);
 
     internal Category CategoryOf(int layer) => (Category)(1 << layer);
 
