@@ -336,7 +336,7 @@ public sealed class SqlitePreferences : IPreferences, IPurchaseJournal, IDisposa
                     SetDurability(connection);
 
                     // A file the game may not write to would lose every change silently: find out now.
-                    Execute(connection, "BEGIN IMMEDIATE; COMMIT");
+                    SqliteCommands.Execute(connection, "BEGIN IMMEDIATE; COMMIT");
                 }
                 catch (SqliteException exception) when (!IsDamage(exception))
                 {
@@ -473,7 +473,7 @@ public sealed class SqlitePreferences : IPreferences, IPurchaseJournal, IDisposa
     {
         // One read transaction, so that all the answers come from one state of the file: another process
         // creating the profile meanwhile must not be seen half-way (a version 0 with its tables).
-        Execute(connection, "BEGIN");
+        SqliteCommands.Execute(connection, "BEGIN");
         try
         {
             return InspectNow(connection, filePath);
@@ -482,7 +482,7 @@ public sealed class SqlitePreferences : IPreferences, IPurchaseJournal, IDisposa
         {
             try
             {
-                Execute(connection, "COMMIT");
+                SqliteCommands.Execute(connection, "COMMIT");
             }
             catch (SqliteException)
             {
@@ -499,8 +499,8 @@ public sealed class SqlitePreferences : IPreferences, IPurchaseJournal, IDisposa
             throw new DamagedProfileException($"integrity check: {problem}");
         }
 
-        var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
-        var objectCount = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_master"), CultureInfo.InvariantCulture);
+        var version = Convert.ToInt64(SqliteCommands.Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+        var objectCount = Convert.ToInt64(SqliteCommands.Scalar(connection, "SELECT count(*) FROM sqlite_master"), CultureInfo.InvariantCulture);
         if (version > SchemaVersion)
         {
             throw new IOException($"{filePath} was written by a newer version of the game (schema {version}); it is left as it is");
@@ -511,8 +511,8 @@ public sealed class SqlitePreferences : IPreferences, IPurchaseJournal, IDisposa
             return 0;
         }
 
-        var tableSql = Scalar(connection, "SELECT sql FROM sqlite_master WHERE type = 'table' AND name = 'preferences'") as string;
-        var purchasesSql = Scalar(connection, "SELECT sql FROM sqlite_master WHERE type = 'table' AND name = 'purchases'") as string;
+        var tableSql = SqliteCommands.Scalar(connection, "SELECT sql FROM sqlite_master WHERE type = 'table' AND name = 'preferences'") as string;
+        var purchasesSql = SqliteCommands.Scalar(connection, "SELECT sql FROM sqlite_master WHERE type = 'table' AND name = 'purchases'") as string;
         var known = version switch
         {
             FirstSchemaVersion => tableSql == CreateTableSql,
@@ -525,8 +525,8 @@ public sealed class SqlitePreferences : IPreferences, IPurchaseJournal, IDisposa
     /// <summary>Write-ahead log, synced at every commit: a set is on disk when it returns.</summary>
     private static void SetDurability(SqliteConnection connection)
     {
-        Execute(connection, "PRAGMA journal_mode = WAL");
-        Execute(connection, "PRAGMA synchronous = FULL");
+        SqliteCommands.Execute(connection, "PRAGMA journal_mode = WAL");
+        SqliteCommands.Execute(connection, "PRAGMA synchronous = FULL");
     }
 
     /// <summary>Creates the tables under the write lock, unless another process did first; true when this one did.</summary>
@@ -709,20 +709,6 @@ public sealed class SqlitePreferences : IPreferences, IPurchaseJournal, IDisposa
         const int notADatabase = 26;
         var primary = exception.SqliteErrorCode & 0xFF;
         return primary is corrupt or notADatabase;
-    }
-
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    private static object? Scalar(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
     }
 
     /// <summary>Null when the integrity check passes, else its first finding (past a "*** in database main ***" heading).</summary>

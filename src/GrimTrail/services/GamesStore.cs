@@ -1,4 +1,5 @@
 using System.Globalization;
+using GrimTrail.Engine.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace GrimTrail.Services;
@@ -50,8 +51,8 @@ public sealed class GamesStore : IDisposable
         var connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
         try
         {
-            Execute(connection, "PRAGMA journal_mode = WAL");
-            Execute(connection, Schema);
+            SqliteCommands.Execute(connection, "PRAGMA journal_mode = WAL");
+            SqliteCommands.Execute(connection, Schema);
             return new GamesStore(connection);
         }
         catch
@@ -71,7 +72,7 @@ public sealed class GamesStore : IDisposable
         }
 
         using var connection = Connect(path, SqliteOpenMode.ReadOnly);
-        var tables = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name IN ('games_account', 'games_achievements', 'games_scores')"), CultureInfo.InvariantCulture);
+        var tables = Convert.ToInt64(SqliteCommands.Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name IN ('games_account', 'games_achievements', 'games_scores')"), CultureInfo.InvariantCulture);
         return tables == 3 ? Read(connection) : new GamesSnapshot();
     }
 
@@ -192,18 +193,4 @@ public sealed class GamesStore : IDisposable
         => DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var at)
             ? DateTime.SpecifyKind(at, DateTimeKind.Utc)
             : null;
-
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    private static object? Scalar(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    }
 }
