@@ -26,8 +26,12 @@ internal static class Program
         switch (command.Command)
         {
             case CommandKind.Help:
-                output.WriteLine(CommandLine.Usage);
+                output.Write(command.HelpText);
                 return ExitCodes.Success;
+            case CommandKind.Balance:
+                // The balance run itself is not part of this build yet.
+                error.WriteLine("grimtrail: balance is not part of this build");
+                return ExitCodes.Usage;
             case CommandKind.Headless:
                 return HeadlessCommand.Run(command, error, extraScreens);
             case CommandKind.Career:
