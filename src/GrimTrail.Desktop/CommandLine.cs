@@ -36,9 +36,10 @@ internal sealed record BalanceOptions(int FirstSeed, int LastSeed, int Jobs, str
 
 /// <summary>
 /// The parsed command line. Options follow the command they belong to (<c>--name value</c> or
-/// <c>--name=value</c>), in any order among its arguments; <c>--data-dir</c> and the run options may also
-/// come first. After a bare <c>--</c> everything is an argument. A single dash starts no option, so
-/// <c>prefs set speed -3</c> works. <c>--help</c> (or <c>-h</c>) on any command prints its help.
+/// <c>--name=value</c>), in any order among its arguments; <c>--data-dir</c> may also stand before the
+/// command's name, and so may <c>--seed</c> before <c>career</c>. After a bare <c>--</c> everything is an
+/// argument. A single dash starts no option, so <c>prefs set speed -3</c> works. <c>--help</c> (or
+/// <c>-h</c>) on any command prints its help.
 /// </summary>
 internal sealed class CommandLine
 {
@@ -108,7 +109,7 @@ internal sealed class CommandLine
 
         var command = result.CommandResult.Command;
         RefuseFlagValues(arguments, grammar);
-        RefuseStrayTokens(result, grammar, command);
+        RefuseStrayTokens(result, arguments, grammar, command);
         var options = OptionsGiven(result);
         foreach (var given in options)
         {
@@ -212,36 +213,43 @@ internal sealed class CommandLine
         }
     }
 
-    /// <summary>Words and options the command has no place for, refused with what it does take.</summary>
-    private static void RefuseStrayTokens(ParseResult result, Grammar grammar, Command command)
+    /// <summary>
+    /// Words and options the command has no place for, refused with what it does take. An unknown
+    /// <c>--name</c> before a bare <c>--</c> is refused as an option even where the command takes a word.
+    /// </summary>
+    private static void RefuseStrayTokens(ParseResult result, IReadOnlyList<string> arguments, Grammar grammar, Command command)
     {
+        var beforeDashes = arguments.TakeWhile(argument => argument != "--").ToHashSet(StringComparer.Ordinal);
+        var words = command.Arguments.SelectMany(argument => result.GetResult(argument)?.Tokens ?? []).Select(token => token.Value);
+        foreach (var token in result.UnmatchedTokens.Concat(words))
+        {
+            if (token.StartsWith("--", StringComparison.Ordinal) && beforeDashes.Contains(token))
+            {
+                var name = token.Split('=')[0];
+                throw grammar.Find(name) is null ? new CommandLineException($"unknown flag {name}")
+                    : command == grammar.Root && name == grammar.Json.Name ? new CommandLineException("--json goes with career (a run's report is --report)")
+                    : new CommandLineException($"{name} does not go with {grammar.NameOf(command)}");
+            }
+        }
+
         if (result.UnmatchedTokens.Count == 0)
         {
             return;
         }
 
-        var token = result.UnmatchedTokens[0];
-        var afterDashes = result.Tokens.Any(each => each.Type == TokenType.DoubleDash);
-        if (token.StartsWith("--", StringComparison.Ordinal) && !afterDashes)
-        {
-            var name = token.Split('=')[0];
-            throw grammar.Find(name) is null ? new CommandLineException($"unknown flag {name}")
-                : command == grammar.Root && name == grammar.Json.Name ? new CommandLineException("--json goes with career (a run's report is --report)")
-                : new CommandLineException($"{name} does not go with {grammar.NameOf(command)}");
-        }
-
+        var word = result.UnmatchedTokens[0];
         if (command == grammar.Root)
         {
-            throw new CommandLineException($"unknown command '{token}'");
+            throw new CommandLineException($"unknown command '{word}'");
         }
 
         if (command == grammar.Preferences)
         {
-            throw new CommandLineException($"unknown prefs command '{token}'");
+            throw new CommandLineException($"unknown prefs command '{word}'");
         }
 
         var takes = command.Arguments.Count == 0 ? "no arguments" : string.Join(' ', command.Arguments.Select(argument => argument.Name));
-        throw new CommandLineException($"{grammar.NameOf(command, full: true)} takes {takes}, not '{token}'");
+        throw new CommandLineException($"{grammar.NameOf(command, full: true)} takes {takes}, not '{word}'");
     }
 
     /// <summary>Every option given, on the root command and on the command chosen.</summary>
@@ -439,21 +447,21 @@ internal sealed class CommandLine
                 Root.Options.Add(option);
             }
 
-            Preferences = Add(Root, new Command("prefs", "Reads or changes the profile's keys."));
-            Add(Preferences, new Command("list", "Prints every profile key as KEY TYPE VALUE, sorted by key."));
-            Add(Preferences, new Command("get", "Prints the value of a key; exits 1 when the key is absent.") { Key() });
-            Add(Preferences, new Command("set", "Stores a key with its own type: a profile key keeps its stored type; any other key is a float when VALUE has a '.', else an int.")
+            Preferences = AddWithProfile(Root, new Command("prefs", "Reads or changes the profile's keys."));
+            AddWithProfile(Preferences, new Command("list", "Prints every profile key as KEY TYPE VALUE, sorted by key."));
+            AddWithProfile(Preferences, new Command("get", "Prints the value of a key; exits 1 when the key is absent.") { Key() });
+            AddWithProfile(Preferences, new Command("set", "Stores a key with its own type: a profile key keeps its stored type; any other key is a float when VALUE has a '.', else an int.")
             {
                 Key(),
                 new Argument<string>("VALUE") { Description = "an integer, or a float with a '.'" },
             });
-            Add(Preferences, new Command("delete", "Removes one key.") { Key() });
-            Add(Preferences, new Command("clear", "Removes every key."));
+            AddWithProfile(Preferences, new Command("delete", "Removes one key.") { Key() });
+            AddWithProfile(Preferences, new Command("clear", "Removes every key."));
 
-            Career = Add(Root, new Command("career", "Plays a whole story career headless on the autopilot, from a fresh profile in --data-dir (required).") { Seed, Json });
-            Events = Add(Root, new Command("events", "Prints the event log, oldest first, one event a line."));
-            Achievements = Add(Root, new Command("achievements", "Prints every achievement of the games service, one a line."));
-            Leaderboard = Add(Root, new Command("leaderboard", "Prints the stored scores best first, one a line."));
+            Career = AddWithProfile(Root, new Command("career", "Plays a whole story career headless on the autopilot, from a fresh profile in --data-dir (required).") { Seed, Json });
+            Events = AddWithProfile(Root, new Command("events", "Prints the event log, oldest first, one event a line."));
+            Achievements = AddWithProfile(Root, new Command("achievements", "Prints every achievement of the games service, one a line."));
+            Leaderboard = AddWithProfile(Root, new Command("leaderboard", "Prints the stored scores best first, one a line."));
             Balance = Add(Root, new Command("balance", "Plays a career per seed in parallel and sums up runs, upgrades and spending.") { Seeds, Jobs, Json, Plot });
 
             static Argument<string> Key() => new("KEY") { Description = "the profile key" };
@@ -475,7 +483,7 @@ internal sealed class CommandLine
 
         public HelpOption Help { get; } = new("--help", "-h") { Description = "Shows this help and exits." };
 
-        public Option<string> DataDirectory { get; } = Valued("--data-dir", "DIR", "Keeps the profile, logs and service files in DIR instead of the player's own.", recursive: true);
+        public Option<string> DataDirectory { get; } = Valued("--data-dir", "DIR", "Keeps the profile, logs and service files in DIR instead of the player's own.");
 
         public Option<bool> Headless { get; } = Flag("--headless", "Runs without a window in 1/60 s frames, as fast as the machine allows; needs --frames, --quit-after or a script that quits.");
 
@@ -510,7 +518,7 @@ internal sealed class CommandLine
             => EveryCommand(Root).SelectMany(command => command.Options).FirstOrDefault(option => option.Name == name);
 
         /// <summary>Whether an option given before the command's name still belongs to it.</summary>
-        public bool GoesWith(Command command, Option option) => option == DataDirectory || command.Options.Contains(option);
+        public bool GoesWith(Command command, Option option) => command.Options.Contains(option);
 
         /// <summary>The command's name in messages: <c>prefs</c> for every prefs command unless <paramref name="full"/>.</summary>
         public string NameOf(Command command, bool full = false)
@@ -520,6 +528,13 @@ internal sealed class CommandLine
 
         private static IEnumerable<Command> EveryCommand(Command command)
             => command.Subcommands.SelectMany(EveryCommand).Prepend(command);
+
+        /// <summary>Adds a command that keeps its profile in <c>--data-dir</c>.</summary>
+        private Command AddWithProfile(Command parent, Command command)
+        {
+            command.Options.Add(DataDirectory);
+            return Add(parent, command);
+        }
 
         private static Command Add(Command parent, Command command)
         {
@@ -531,8 +546,8 @@ internal sealed class CommandLine
         /// <summary>The action of every command: the host runs the command itself from the parsed line.</summary>
         private static int Parsed(ParseResult result) => 0;
 
-        private static Option<string> Valued(string name, string valueName, string description, bool recursive = false)
-            => new(name) { HelpName = valueName, Description = description, Recursive = recursive };
+        private static Option<string> Valued(string name, string valueName, string description)
+            => new(name) { HelpName = valueName, Description = description };
 
         private static Option<bool> Flag(string name, string description)
             => new(name) { Description = description, Arity = ArgumentArity.Zero };
