@@ -219,6 +219,12 @@ internal sealed class CommandLine
     /// </summary>
     private static void RefuseStrayTokens(ParseResult result, IReadOnlyList<string> arguments, Grammar grammar, Command command)
     {
+        // A leading [word] would be taken for a parser directive; the game has none.
+        if (result.Tokens.FirstOrDefault(token => token.Type == TokenType.Directive) is { } directive)
+        {
+            throw new CommandLineException($"unknown command '{directive.Value}'");
+        }
+
         var beforeDashes = arguments.TakeWhile(argument => argument != "--").ToHashSet(StringComparer.Ordinal);
         var words = command.Arguments.SelectMany(argument => result.GetResult(argument)?.Tokens ?? []).Select(token => token.Value);
         foreach (var token in result.UnmatchedTokens.Concat(words))
@@ -228,6 +234,7 @@ internal sealed class CommandLine
                 var name = token.Split('=')[0];
                 throw grammar.Find(name) is null ? new CommandLineException($"unknown flag {name}")
                     : command == grammar.Root && name == grammar.Json.Name ? new CommandLineException("--json goes with career (a run's report is --report)")
+                    : command.Options.Any(option => option.Name == name) ? new CommandLineException($"{name} goes after {grammar.NameOf(command, full: true)}")
                     : new CommandLineException($"{name} does not go with {grammar.NameOf(command)}");
             }
         }

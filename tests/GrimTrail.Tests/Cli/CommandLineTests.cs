@@ -41,6 +41,7 @@ public sealed class CommandLineTests : IDisposable
 
     [Theory]
     [InlineData("bogus", "unknown command 'bogus'")]
+    [InlineData("[diagram] --headless --frames 1", "unknown command '[diagram]'")]
     [InlineData("--bogus", "unknown flag --bogus")]
     [InlineData("--bogus=3 --headless", "unknown flag --bogus")]
     [InlineData("--headless=yes", "--headless takes no value")]
@@ -60,6 +61,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("leaderboard all", "leaderboard takes no arguments, not 'all'")]
     [InlineData("balance --seeds 1-2 --bogus", "unknown flag --bogus")]
     [InlineData("--headless --frames 1 -- --bogus", "unknown command '--bogus'")]
+    [InlineData("--json out.json career", "--json goes after career")]
     public void An_unknown_option_or_command_exits_2_with_one_line_naming_it(string line, string message)
     {
         var result = cli.Run(line.Split(' '));
