@@ -35,11 +35,10 @@ internal sealed record BalanceOptions(int FirstSeed, int LastSeed, int Jobs, str
 }
 
 /// <summary>
-/// The parsed command line. Options follow the command they belong to (<c>--name value</c> or
-/// <c>--name=value</c>), in any order among its arguments; <c>--data-dir</c> may also stand before the
-/// command's name, and so may <c>--seed</c> before <c>career</c>. After a bare <c>--</c> everything is an
-/// argument. A single dash starts no option, so <c>prefs set speed -3</c> works. <c>--help</c> (or
-/// <c>-h</c>) on any command prints its help.
+/// The parsed command line. A command's options (<c>--name value</c> or <c>--name=value</c>) stand in any
+/// order among its arguments, before or after its name. After a bare <c>--</c> everything is an argument.
+/// A single dash starts no option, so <c>prefs set speed -3</c> works. <c>--help</c> (or <c>-h</c>) on any
+/// command prints its help.
 /// </summary>
 internal sealed class CommandLine
 {
@@ -99,6 +98,7 @@ internal sealed class CommandLine
     {
         ArgumentNullException.ThrowIfNull(arguments);
         var grammar = new Grammar();
+        arguments = OptionsAfterTheirCommand(arguments, grammar);
         var result = grammar.Root.Parse(arguments, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.GetResult(grammar.Help) is not null)
         {
@@ -199,6 +199,35 @@ internal sealed class CommandLine
         }
     }
 
+    /// <summary>
+    /// The line with the options that stand before a command's name but belong to that command alone
+    /// (<c>--json FILE career</c>) moved to just after the name, where the parser looks for them.
+    /// </summary>
+    private static IReadOnlyList<string> OptionsAfterTheirCommand(IReadOnlyList<string> arguments, Grammar grammar)
+    {
+        var kept = new List<string>();
+        var moved = new List<string>();
+        for (var i = 0; i < arguments.Count; i++)
+        {
+            var argument = arguments[i];
+            if (argument == "--" || !argument.StartsWith("--", StringComparison.Ordinal))
+            {
+                var command = grammar.Root.Subcommands.FirstOrDefault(each => each.Name == argument);
+                return moved.Count == 0 || command is null ? arguments
+                    : [.. kept, argument, .. moved, .. arguments.Skip(i + 1)];
+            }
+
+            var name = argument.Split('=')[0];
+            var option = grammar.Find(name);
+            var withValue = option is { Arity.MaximumNumberOfValues: > 0 } && !argument.Contains('=', StringComparison.Ordinal) && i + 1 < arguments.Count;
+            var words = withValue ? arguments.Skip(i).Take(2).ToList() : [argument];
+            i += words.Count - 1;
+            (option is null || grammar.Root.Options.Contains(option) ? kept : moved).AddRange(words);
+        }
+
+        return arguments;
+    }
+
     /// <summary>A flag given a value with '=' (<c>--headless=1</c>).</summary>
     private static void RefuseFlagValues(IReadOnlyList<string> arguments, Grammar grammar)
     {
@@ -234,7 +263,6 @@ internal sealed class CommandLine
                 var name = token.Split('=')[0];
                 throw grammar.Find(name) is null ? new CommandLineException($"unknown flag {name}")
                     : command == grammar.Root && name == grammar.Json.Name ? new CommandLineException("--json goes with career (a run's report is --report)")
-                    : command.Options.Any(option => option.Name == name) ? new CommandLineException($"{name} goes after {grammar.NameOf(command, full: true)}")
                     : new CommandLineException($"{name} does not go with {grammar.NameOf(command)}");
             }
         }

@@ -61,7 +61,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("leaderboard all", "leaderboard takes no arguments, not 'all'")]
     [InlineData("balance --seeds 1-2 --bogus", "unknown flag --bogus")]
     [InlineData("--headless --frames 1 -- --bogus", "unknown command '--bogus'")]
-    [InlineData("--json out.json career", "--json goes after career")]
+    [InlineData("--seeds 1-4 career", "--seeds does not go with career")]
     public void An_unknown_option_or_command_exits_2_with_one_line_naming_it(string line, string message)
     {
         var result = cli.Run(line.Split(' '));
@@ -74,7 +74,7 @@ public sealed class CommandLineTests : IDisposable
     [Theory]
     [InlineData("balance --seeds 1-16", 1, 16, 4, null, null)]
     [InlineData("balance --seeds=3 --jobs 6 --json b.json --plot b.png", 3, 3, 6, "b.json", "b.png")]
-    [InlineData("balance --plot B.PNG --seeds -2-2", -2, 2, 4, null, "B.PNG")]
+    [InlineData("--seeds -2-2 balance --plot B.PNG", -2, 2, 4, null, "B.PNG")]
     public void A_balance_run_reads_its_seeds_jobs_and_files(string line, int first, int last, int jobs, string? json, string? plot)
     {
         var command = CommandLine.Parse(line.Split(' '));
@@ -100,6 +100,17 @@ public sealed class CommandLineTests : IDisposable
         var refused = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));
 
         Assert.Contains(reason, refused.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--json out.json --seed 7 career --data-dir d")]
+    [InlineData("--data-dir=d career --json=out.json --seed 7")]
+    [InlineData("--seed 7 --json out.json --data-dir d career")]
+    public void A_command_s_options_may_stand_before_its_name(string line)
+    {
+        var command = CommandLine.Parse(line.Split(' '));
+
+        Assert.Equal((CommandKind.Career, "d", 7, "out.json"), (command.Command, command.DataDirectory, command.Seed, command.JsonPath));
     }
 
     public void Dispose() => cli.Dispose();
