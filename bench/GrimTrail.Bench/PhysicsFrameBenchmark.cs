@@ -6,6 +6,7 @@ using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherVector = nkast.Aether.Physics2D.Common.Vector2;
+using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 using Vector2 = System.Numerics.Vector2;
 
 namespace GrimTrail.Bench;
@@ -23,7 +24,7 @@ public class PhysicsFrameBenchmark
     private const float GroundWidth = 400;
 
     private GameRuntime runtime = null!;
-    private World rawWorld = null!;
+    private AetherWorld rawWorld = null!;
 
     [Params(50, 200, 800)]
     public int Bodies { get; set; }
@@ -36,7 +37,7 @@ public class PhysicsFrameBenchmark
         runtime.Screens.Add(0, "Bench", BuildScreen);
         runtime.Screens.Open("Bench");
 
-        rawWorld = new World(new AetherVector(0, -9.81f));
+        rawWorld = new AetherWorld(new AetherVector(0, -9.81f));
         var ground = rawWorld.CreateBody(new AetherVector(0, -0.5f), 0, BodyType.Static);
         AddBox(ground, GroundWidth, 1);
         for (var i = 0; i < Bodies; i++)

@@ -1,3 +1,11 @@
 using BenchmarkDotNet.Running;
+using GrimTrail.Bench;
+
+if (args is ["scan", ..])
+{
+    // Prints the story run's load second by second, to find its busiest stretch.
+    StoryScan.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : StoryFrameBenchmark.Level);
+    return;
+}
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using GrimTrail.Content;
 using GrimTrail.Engine;
 using GrimTrail.Engine.Log;
@@ -40,6 +41,18 @@ internal static class CareerCommand
         // error and everything in the data directory's log file.
         var log = new GameLog(new StandardErrorSink(error, LogLevel.Warning));
         SqlitePreferences preferences;
+        DataDirectoryLock directoryLock;
+        try
+        {
+            directoryLock = DataDirectoryLock.Acquire(dataDirectory, TimeSpan.FromSeconds(1));
+        }
+        catch (IOException failure)
+        {
+            error.WriteLine($"grimtrail: {failure.Message}");
+            return CareerOutcome.Failed(ExitCodes.StoreUnavailable);
+        }
+
+        using var heldLock = directoryLock;
         try
         {
             preferences = SqlitePreferences.Open(dataDirectory, log);
@@ -90,12 +103,22 @@ internal static class CareerCommand
             runtime.Screens.Open(GameScreens.LoadingName);
 
             var career = new CareerDirector(runtime, preferences, journal, output, runLimit, stopWhen);
-            while (career.BeforeFrame())
+
+            // Ctrl+C or a shutdown ends the career at the next frame, reported and saved as any other end.
+            using var signalled = new CancellationTokenSource();
+            using var terminate = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+            using var interrupt = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+            while (!signalled.IsCancellationRequested && career.BeforeFrame())
             {
                 runtime.RunFrame(HeadlessCommand.FrameDelta);
             }
 
             wall.Stop();
+            if (signalled.IsCancellationRequested)
+            {
+                log.Warning("The career was stopped by a signal");
+            }
+
             var report = career.Report(seed, wall.Elapsed.TotalSeconds);
             CareerReportWriter.WriteTable(report, output);
             if (career.Failure is { } stuck)
@@ -104,7 +127,13 @@ internal static class CareerCommand
             }
 
             var exit = career.FreeRide || career.StoppedEarly ? ExitCodes.Success : CareerExit.RunLimit;
-            if (preferences.HasUnsavedChanges)
+
+            void Stop(PosixSignalContext context)
+            {
+                context.Cancel = true;
+                signalled.Cancel();
+            }
+            if (!preferences.TrySave(TimeSpan.FromSeconds(5)))
             {
                 error.WriteLine($"grimtrail: the profile in {dataDirectory} could not be written to the end");
                 exit = ExitCodes.StoreUnavailable;
@@ -323,7 +352,7 @@ internal sealed class CareerDirector(GameRuntime runtime, IPreferences profile, 
         }
 
         var fuelCapacity = lastRun is null ? 0 : lastRun.fuel_level + 1;
-        var kind = GarageAdvisor.Next(offers[..count], manager.total_score, car <= manager.open_cars, lastRun?.record, fuelCapacity);
+        var kind = GarageAdvisor.Next(offers[..count], manager.total_score, car <= manager.open_cars, lastRun?.record, fuelCapacity, car);
         if (kind < 0 || !Press("btn_upgrade_" + kind.ToString(CultureInfo.InvariantCulture)))
         {
             shopped = true;

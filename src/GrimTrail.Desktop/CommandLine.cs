@@ -28,12 +28,6 @@ internal enum CommandKind
 /// <summary>A command line that does not make sense; the host prints the message and exits with the usage code.</summary>
 internal sealed class CommandLineException(string message) : Exception(message);
 
-/// <summary>The options of a <c>balance</c> run.</summary>
-internal sealed record BalanceOptions(int FirstSeed, int LastSeed, int Jobs, string? JsonPath, string? PlotPath)
-{
-    public int Count => LastSeed - FirstSeed + 1;
-}
-
 /// <summary>
 /// The parsed command line. A command's options (<c>--name value</c> or <c>--name=value</c>) stand in any
 /// order among its arguments, before or after its name. After a bare <c>--</c> everything is an argument.
@@ -42,9 +36,6 @@ internal sealed record BalanceOptions(int FirstSeed, int LastSeed, int Jobs, str
 /// </summary>
 internal sealed class CommandLine
 {
-    /// <summary>Careers at once in a <c>balance</c> run unless <c>--jobs</c> says otherwise.</summary>
-    private const int DefaultBalanceJobs = 4;
-
     private CommandLine(CommandKind command) => Command = command;
 
     public CommandKind Command { get; }
@@ -358,8 +349,8 @@ internal sealed class CommandLine
     private static CommandLine ParseBalance(Values values)
     {
         var seeds = values.Text(values.Grammar.Seeds) ?? throw new CommandLineException("balance needs --seeds A-B, the seeds of the careers to play");
-        var (first, last) = ParseSeedRange(seeds);
-        var jobCount = DefaultBalanceJobs;
+        var (first, last) = BalanceCommand.ParseSeeds(seeds);
+        var jobCount = BalanceCommand.DefaultJobs;
         if (values.Text(values.Grammar.Jobs) is { } jobs
             && (!int.TryParse(jobs, NumberStyles.None, CultureInfo.InvariantCulture, out jobCount) || jobCount < 1))
         {
@@ -377,32 +368,6 @@ internal sealed class CommandLine
             DataDirectory = values.DataDirectory,
             Balance = new BalanceOptions(first, last, jobCount, values.Text(values.Grammar.Json), plot),
         };
-    }
-
-    /// <summary><c>A-B</c> (A ≤ B) or a single seed <c>A</c>.</summary>
-    private static (int First, int Last) ParseSeedRange(string text)
-    {
-        // A leading minus is a negative seed, so the range's dash is the first one after the first character.
-        var dash = text.Length > 1 ? text.IndexOf('-', 1) : -1;
-        var firstText = dash < 0 ? text : text[..dash];
-        var lastText = dash < 0 ? text : text[(dash + 1)..];
-        if (!int.TryParse(firstText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var first)
-            || !int.TryParse(lastText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var last))
-        {
-            throw new CommandLineException($"--seeds needs a range of whole numbers such as 1-16, not '{text}'");
-        }
-
-        if (last < first)
-        {
-            throw new CommandLineException($"--seeds {text} runs backwards: give the smaller seed first");
-        }
-
-        if ((long)last - first >= 10_000)
-        {
-            throw new CommandLineException($"--seeds {text} asks for more than 10000 careers");
-        }
-
-        return (first, last);
     }
 
     private static (int Width, int Height) ParseWindowSize(string text)
@@ -544,7 +509,7 @@ internal sealed class CommandLine
 
         public Option<string> Seeds { get; } = Valued("--seeds", "A-B", "The seeds of the careers to play, such as 1-16 (required).");
 
-        public Option<string> Jobs { get; } = Valued("--jobs", "N", $"Plays N careers at once (default {DefaultBalanceJobs}).");
+        public Option<string> Jobs { get; } = Valued("--jobs", "N", $"Plays N careers at once (default {BalanceCommand.DefaultJobs}).");
 
         public Option<string> Plot { get; } = Valued("--plot", "FILE.png", "Draws the results as a chart in a PNG picture.");
 

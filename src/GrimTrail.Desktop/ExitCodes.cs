@@ -11,7 +11,10 @@ internal static class ExitCodes
     /// <summary>The command line (or its script) made no sense.</summary>
     public const int Usage = 2;
 
-    /// <summary>The preferences could not be read or written (unusable data directory or file).</summary>
+    /// <summary>
+    /// The preferences could not be read or written (unusable data directory or file, another game
+    /// holding the data directory), or the game ended with progress it could not save.
+    /// </summary>
     public const int StoreUnavailable = 3;
 
     /// <summary>The game window could not be opened (no display).</summary>
@@ -22,4 +25,7 @@ internal static class ExitCodes
 
     /// <summary>A data file of the game is missing or damaged: the game does not start half-loaded.</summary>
     public const int GameDataInvalid = 6;
+
+    /// <summary>The display went away while the game ran; the report was written and the profile saved.</summary>
+    public const int DisplayLost = 7;
 }

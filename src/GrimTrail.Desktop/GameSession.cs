@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using GrimTrail.Content;
 using GrimTrail.Engine;
 using GrimTrail.Engine.Log;
@@ -30,13 +31,20 @@ internal sealed class GameSession : IDisposable
     private readonly CommandLine command;
     private readonly FileLogSink fileLog;
     private readonly IPreferences preferences;
+    private readonly DataDirectoryLock? directoryLock;
+    private readonly string? profileProblem;
     private readonly Stopwatch wall = new();
+    private readonly List<PosixSignalRegistration> signals = [];
+    private volatile bool stopRequested;
+    private bool countsFps;
 
-    private GameSession(CommandLine command, GameRuntime runtime, FileLogSink fileLog, IPreferences preferences, ScriptFile? script)
+    private GameSession(CommandLine command, GameRuntime runtime, FileLogSink fileLog, IPreferences preferences, ScriptFile? script, DataDirectoryLock? directoryLock, string? profileProblem)
     {
         this.command = command;
         this.fileLog = fileLog;
         this.preferences = preferences;
+        this.directoryLock = directoryLock;
+        this.profileProblem = profileProblem;
         Runtime = runtime;
         Script = script;
         OnScreenButtons = new OnScreenButtonLookup(runtime);
@@ -79,7 +87,7 @@ internal sealed class GameSession : IDisposable
 
         if (command.ReportPath is { } report)
         {
-            PrepareReportDirectory(report);
+            PrepareReportDirectory(report, error);
         }
 
         var log = new GameLog();
@@ -96,15 +104,52 @@ internal sealed class GameSession : IDisposable
             throw new SessionException(ExitCodes.WindowUnavailable, "no display to open the game window on (DISPLAY is not set); grimtrail --headless runs without one");
         }
 
+        if (!headless && Host.DisplayProbe.Problem() is { } noDisplay)
+        {
+            throw new SessionException(ExitCodes.WindowUnavailable, $"{noDisplay}; grimtrail --headless runs without one");
+        }
+
         var dataDirectory = DataPaths.Resolve(command.DataDirectory);
+        DataDirectoryLock? directoryLock = null;
+        string? profileProblem = null;
+        try
+        {
+            directoryLock = DataDirectoryLock.Acquire(dataDirectory);
+        }
+        catch (DataDirectoryInUseException inUse)
+        {
+            throw new SessionException(ExitCodes.StoreUnavailable, inUse.Message);
+        }
+        catch (IOException unusable)
+        {
+            profileProblem = unusable.Message;
+        }
+
         log.AddSink(new StandardErrorSink(error));
         var fileLog = new FileLogSink(dataDirectory, error);
         log.AddSink(fileLog);
-        var preferences = PreferencesStore.Open(dataDirectory, log);
+        IReadOnlyList<PreferenceEntry> readable = [];
+        IPreferences? preferences = profileProblem is null ? PreferencesStore.TryOpen(dataDirectory, log, out profileProblem, out readable) : null;
+        if (preferences is null)
+        {
+            if (headless)
+            {
+                fileLog.Dispose();
+                directoryLock?.Dispose();
+                throw new SessionException(ExitCodes.StoreUnavailable, $"the profile cannot be opened: {profileProblem}");
+            }
 
-        var session = new GameSession(command, runtime, fileLog, preferences, script);
+            // The window plays on without saving, says so, and never writes over the file it could not open.
+            log.Error($"Progress cannot be saved: {profileProblem}; this game is played without saving");
+            // What a read-only file holds still plays: only nothing new is kept.
+            preferences = new MemoryPreferences(readable);
+        }
+
+        var session = new GameSession(command, runtime, fileLog, preferences, script, directoryLock, profileProblem);
+        session.HandleSignals();
         log.Info($"Random seed {seed.ToString(CultureInfo.InvariantCulture)}");
         runtime.Services.Set(preferences);
+        runtime.Services.Set(new SaveNotice(() => session.SaveProblem, profileProblem, session.RequestStop));
         runtime.Services.Set(new DataDirectory(dataDirectory));
         runtime.Services.Set(session.Journal);
         runtime.Services.Set<Engine.Services.IHaptics>(headless ? Engine.Services.NoHaptics.Instance : new Host.GamepadHaptics());
@@ -144,16 +189,41 @@ internal sealed class GameSession : IDisposable
             Autopilot.Attach(runtime);
         }
 
+        Persistence.SaveNoticeBanner.Create(runtime);
+        Engine.Physics.PhysicsWorld.WarmUp();
         runtime.Screens.Open(screen);
         return session;
     }
 
     /// <summary>Readies the frame timer and the script, taking screenshots through <paramref name="screenshots"/> when there is a window.</summary>
-    public void Begin(IScreenshotTaker? screenshots, long expectedFrames)
+    public void Begin(IScreenshotTaker? screenshots, bool window = false)
     {
-        FrameTimes = new FrameTimes((int)Math.Clamp(expectedFrames, 16, FrameTimes.DefaultCapacity));
+        FrameTimes = new FrameTimes();
+        countsFps = window;
         ScriptRunner = Script is null ? null : new ScriptRunner(Script, Runtime, OnScreenButtons, screenshots);
     }
+
+    /// <summary>A terminal's Ctrl+C or a system shutdown ends the game as its own quit would: saved, closed, reported.</summary>
+    private void HandleSignals()
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+            {
+                signals.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    stopRequested = true;
+                }));
+            }
+        }
+    }
+
+    /// <summary>Why progress cannot be saved right now; null while it is being saved.</summary>
+    public string? SaveProblem => profileProblem is null ? (preferences as SqlitePreferences)?.SaveProblem : "the profile could not be opened";
+
+    /// <summary>Ends the run before the next frame, as a quit would (a signal, a lost display).</summary>
+    public void RequestStop() => stopRequested = true;
 
     /// <summary>Before a frame: the script's due actions, then the limits; false when the run is over.</summary>
     public bool BeforeFrame()
@@ -162,6 +232,11 @@ internal sealed class GameSession : IDisposable
         if (!wall.IsRunning)
         {
             wall.Start();
+        }
+
+        if (stopRequested)
+        {
+            return false;
         }
 
         if (ScriptRunner is { } script && !script.BeforeFrame())
@@ -183,6 +258,26 @@ internal sealed class GameSession : IDisposable
     {
         ArgumentNullException.ThrowIfNull(error);
         wall.Stop();
+        var reported = WriteReport(frames, error);
+        return SaveProgress(error) ? reported : ExitCodes.StoreUnavailable;
+    }
+
+    /// <summary>The last save of the game's progress; false, said on standard error, when some of it is lost.</summary>
+    private bool SaveProgress(TextWriter error)
+    {
+        var saved = preferences is SqlitePreferences store ? store.TrySave(TimeSpan.FromSeconds(5)) : profileProblem is null;
+        if (!saved)
+        {
+            var problem = profileProblem ?? SaveProblem ?? "unknown";
+            Runtime.Log.Error($"Progress could not be saved: {problem}");
+            error.WriteLine($"grimtrail: progress of this game could not be saved: {problem}");
+        }
+
+        return saved;
+    }
+
+    private int WriteReport(long frames, TextWriter error)
+    {
         if (command.ReportPath is not { } path)
         {
             return ExitCodes.Success;
@@ -200,13 +295,16 @@ internal sealed class GameSession : IDisposable
             Runtime.Time.Time,
             Math.Round(wall.Elapsed.TotalSeconds, 3, MidpointRounding.AwayFromZero),
             FrameTimes.Summary(),
-            runs);
+            runs)
+        {
+            Fps = countsFps && wall.Elapsed.TotalSeconds > 0 ? Math.Round(frames / wall.Elapsed.TotalSeconds, 1, MidpointRounding.AwayFromZero) : null,
+        };
         try
         {
             report.WriteTo(path);
             return ExitCodes.Success;
         }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Runtime.Log.Error($"The report could not be written to {path}: {failure.Message}");
             error.WriteLine($"grimtrail: the report could not be written to {path}: {failure.Message}");
@@ -217,7 +315,13 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         (Runtime.Services.Get<Engine.Services.IGamesService>() as IDisposable)?.Dispose();
+        foreach (var signal in signals)
+        {
+            signal.Dispose();
+        }
+
         (preferences as IDisposable)?.Dispose();
+        directoryLock?.Dispose();
         fileLog.Dispose();
     }
 
@@ -227,7 +331,8 @@ internal sealed class GameSession : IDisposable
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    private static void PrepareReportDirectory(string path)
+    /// <summary>Makes the report's folder now; when it cannot be made the game still runs, and its end says so (exit 5).</summary>
+    private static void PrepareReportDirectory(string path, TextWriter error)
     {
         try
         {
@@ -239,7 +344,7 @@ internal sealed class GameSession : IDisposable
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new SessionException(ExitCodes.Usage, $"--report {path}: {failure.Message}");
+            error.WriteLine($"grimtrail: --report {path}: {failure.Message}; the game runs, but its report cannot be written");
         }
     }
 }

@@ -29,7 +29,7 @@ internal static class HeadlessCommand
         using (session)
         {
             var limit = command.Frames ?? long.MaxValue;
-            session.Begin(screenshots: null, expectedFrames: command.Frames ?? FrameTimes.DefaultCapacity);
+            session.Begin(screenshots: null);
             var runtime = session.Runtime;
             var times = session.FrameTimes;
             long ran = 0;

@@ -14,16 +14,53 @@ internal static class PreferencesCommand
     {
         var dataDirectory = DataPaths.Resolve(command.DataDirectory);
 
-        // Warnings (a damaged file set aside) go to standard error; the file log is the game's own.
+        // Warnings (a damaged file set aside, a bad row) go to standard error; the file log is the game's own.
         var log = new GameLog(new StandardErrorSink(error, LogLevel.Warning));
+        if (command.Command is CommandKind.PreferencesList or CommandKind.PreferencesGet)
+        {
+            // Reads never write, so they work beside a running game and in a read-only directory.
+            MemoryPreferences stored;
+            try
+            {
+                stored = SqlitePreferences.ReadOnly(dataDirectory, log);
+            }
+            catch (SqlitePreferences.DamagedFileException damage)
+            {
+                // The game sets such a file aside when it next opens it for writing.
+                log.Warning(damage.Message);
+                stored = new MemoryPreferences();
+            }
+            catch (IOException exception)
+            {
+                error.WriteLine($"grimtrail: {exception.Message}");
+                return ExitCodes.StoreUnavailable;
+            }
+
+            return Read(command, stored, output);
+        }
+
+        if (command.Command == CommandKind.PreferencesSet && KeyProblem(command.Key!) is { } badKey)
+        {
+            error.WriteLine($"grimtrail: prefs set: {badKey} (see grimtrail --help)");
+            return ExitCodes.Usage;
+        }
+
+        DataDirectoryLock directoryLock;
         SqlitePreferences store;
         try
         {
-            store = SqlitePreferences.Open(dataDirectory, log);
+            directoryLock = DataDirectoryLock.Acquire(dataDirectory, TimeSpan.FromSeconds(5));
         }
-        catch (ReadOnlyPreferencesException readOnly) when (command.Command is CommandKind.PreferencesList or CommandKind.PreferencesGet)
+        catch (IOException exception)
         {
-            return Read(command, new MemoryPreferences(readOnly.Entries), output);
+            error.WriteLine($"grimtrail: {exception.Message}");
+            return ExitCodes.StoreUnavailable;
+        }
+
+        using var heldLock = directoryLock;
+        try
+        {
+            store = SqlitePreferences.Open(dataDirectory, log);
         }
         catch (IOException exception)
         {
@@ -33,11 +70,6 @@ internal static class PreferencesCommand
 
         using (store)
         {
-            if (command.Command is CommandKind.PreferencesList or CommandKind.PreferencesGet)
-            {
-                return Read(command, store, output);
-            }
-
             switch (command.Command)
             {
                 case CommandKind.PreferencesSet when command.Value.Type == PreferenceType.Int:
@@ -54,9 +86,44 @@ internal static class PreferencesCommand
                     break;
             }
 
-            // The store has logged why already.
-            return store.HasUnsavedChanges ? ExitCodes.StoreUnavailable : ExitCodes.Success;
+            if (!store.TrySave(TimeSpan.FromSeconds(5)))
+            {
+                error.WriteLine($"grimtrail: the change could not be saved to {store.FilePath}: {store.SaveProblem}");
+                return ExitCodes.StoreUnavailable;
+            }
+
+            return ExitCodes.Success;
         }
+    }
+
+    /// <summary>Why a key cannot be stored, or null: keys are non-empty, without whitespace or control characters.</summary>
+    internal static string? KeyProblem(string key)
+    {
+        if (key.Length == 0)
+        {
+            return "the key is empty";
+        }
+
+        foreach (var c in key)
+        {
+            if (char.IsWhiteSpace(c) || char.IsControl(c))
+            {
+                return $"the key '{Printable(key)}' holds whitespace or a control character";
+            }
+        }
+
+        return null;
+    }
+
+    private static string Printable(string key)
+    {
+        var text = new System.Text.StringBuilder(key.Length);
+        foreach (var c in key)
+        {
+            text.Append(char.IsControl(c) || (char.IsWhiteSpace(c) && c != ' ') ? $"\\u{((int)c).ToString("x4", CultureInfo.InvariantCulture)}" : c.ToString());
+        }
+
+        return text.ToString();
     }
 
     /// <summary>A value as the commands print it: invariant, round-trippable, and a float always shows a '.'.</summary>

@@ -28,10 +28,6 @@ internal static class Program
             case CommandKind.Help:
                 output.Write(command.HelpText);
                 return ExitCodes.Success;
-            case CommandKind.Balance:
-                // The balance run itself is not part of this build yet.
-                error.WriteLine("grimtrail: balance is not part of this build");
-                return ExitCodes.Usage;
             case CommandKind.Headless:
                 return HeadlessCommand.Run(command, error, extraScreens);
             case CommandKind.Career:
@@ -40,6 +36,8 @@ internal static class Program
                 return EventsCommand.Run(command, output, error);
             case CommandKind.Achievements or CommandKind.Leaderboard:
                 return GamesCommand.Run(command, output, error);
+            case CommandKind.Balance:
+                return BalanceCommand.Run(command.Balance!, output, error);
             case CommandKind.Window:
                 return WindowCommand.Run(command, error, extraScreens);
             default:

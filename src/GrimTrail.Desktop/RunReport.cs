@@ -15,8 +15,13 @@ internal sealed record RunReport(
     [property: JsonPropertyName("game_seconds")] float GameSeconds,
     [property: JsonPropertyName("wall_seconds")] double WallSeconds,
     [property: JsonPropertyName("frame_ms")] FrameMilliseconds FrameMs,
-    [property: JsonPropertyName("runs")] IReadOnlyList<RunReportEntry> Runs)
+    [property: JsonPropertyName("runs"), JsonPropertyOrder(1)] IReadOnlyList<RunReportEntry> Runs)
 {
+    /// <summary>Frames per wall second, in the window only (headless frames run as fast as they can).</summary>
+    [JsonPropertyName("fps")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public double? Fps { get; init; }
+
     /// <summary>Writes the report through a temporary file renamed over <paramref name="path"/>, so a reader never sees half of one.</summary>
     public void WriteTo(string path)
     {
@@ -80,18 +85,29 @@ internal sealed record RaceRunReportEntry(
 internal sealed partial class ReportJsonContext : JsonSerializerContext;
 
 /// <summary>
-/// The wall time of each frame's work, kept in a buffer made once and doubled when a long run fills
-/// it, so that measuring does not allocate in the frames it measures.
+/// The wall time of each frame's work, counted into a fixed histogram so that measuring neither
+/// allocates in the frames it measures nor grows however long the game runs. Buckets are spaced
+/// by one per cent of their value from a microsecond to over a minute; the median and the 99th
+/// percentile are read from them (the middle of the bucket, so within a bucket of the exact rank)
+/// and the longest frame is kept exactly.
 /// </summary>
-internal sealed class FrameTimes(int initialCapacity = FrameTimes.DefaultCapacity)
+internal sealed class FrameTimes
 {
-    /// <summary>About ten minutes at 60 frames a second.</summary>
-    public const int DefaultCapacity = 36_000;
+    /// <summary>The smallest time a bucket starts at, in milliseconds; shorter frames fall in the first bucket.</summary>
+    public const double SmallestMilliseconds = 0.001;
 
-    private double[] milliseconds = new double[Math.Max(16, initialCapacity)];
+    /// <summary>Each bucket is this much wider than the one before it.</summary>
+    public const double BucketGrowth = 1.01;
+
+    public const int BucketCount = 2048;
+
+    private static readonly double LogGrowth = Math.Log(BucketGrowth);
+
+    private readonly long[] buckets = new long[BucketCount];
+    private double longest;
     private long started;
 
-    public int Count { get; private set; }
+    public long Count { get; private set; }
 
     public void BeginFrame() => started = Stopwatch.GetTimestamp();
 
@@ -108,13 +124,24 @@ internal sealed class FrameTimes(int initialCapacity = FrameTimes.DefaultCapacit
 
     public void Add(double frameMilliseconds)
     {
-        if (Count == milliseconds.Length)
+        if (!(frameMilliseconds >= 0))
         {
-            Array.Resize(ref milliseconds, milliseconds.Length * 2);
+            return;
         }
 
-        milliseconds[Count++] = frameMilliseconds;
+        buckets[BucketOf(frameMilliseconds)]++;
+        longest = Math.Max(longest, frameMilliseconds);
+        Count++;
     }
+
+    /// <summary>The bucket a time falls in.</summary>
+    public static int BucketOf(double milliseconds)
+        => milliseconds <= SmallestMilliseconds
+            ? 0
+            : Math.Min(BucketCount - 1, (int)(Math.Log(milliseconds / SmallestMilliseconds) / LogGrowth));
+
+    /// <summary>Where a bucket starts, in milliseconds.</summary>
+    public static double BucketStart(int bucket) => SmallestMilliseconds * Math.Pow(BucketGrowth, bucket);
 
     /// <summary>The median, the 99th percentile (nearest rank) and the longest frame, to the microsecond; zeros without frames.</summary>
     public FrameMilliseconds Summary()
@@ -124,13 +151,26 @@ internal sealed class FrameTimes(int initialCapacity = FrameTimes.DefaultCapacit
             return new FrameMilliseconds(0, 0, 0);
         }
 
-        var sorted = milliseconds.AsSpan(0, Count).ToArray();
-        Array.Sort(sorted);
-        return new FrameMilliseconds(Round(Rank(sorted, 0.50)), Round(Rank(sorted, 0.99)), Round(sorted[^1]));
-
-        static double Rank(double[] sorted, double fraction)
-            => sorted[Math.Clamp((int)Math.Ceiling(fraction * sorted.Length) - 1, 0, sorted.Length - 1)];
+        return new FrameMilliseconds(Round(Rank(0.50)), Round(Rank(0.99)), Round(longest));
 
         static double Round(double value) => Math.Round(value, 3, MidpointRounding.AwayFromZero);
+    }
+
+    /// <summary>The time of the frame at this nearest rank: its bucket's middle, never past the longest frame.</summary>
+    private double Rank(double fraction)
+    {
+        var rank = Math.Clamp((long)Math.Ceiling(fraction * Count), 1, Count);
+        long seen = 0;
+        for (var i = 0; i < buckets.Length; i++)
+        {
+            seen += buckets[i];
+            if (seen >= rank)
+            {
+                var middle = i == 0 ? SmallestMilliseconds / 2 : Math.Sqrt(BucketStart(i) * BucketStart(i + 1));
+                return Math.Min(middle, longest);
+            }
+        }
+
+        return longest;
     }
 }

@@ -56,13 +56,35 @@ internal sealed class ScriptFile
         }
     }
 
+    /// <summary>The largest script read, in bytes; far more than any hand-written or generated play needs.</summary>
+    public const int MaxBytes = 4 * 1024 * 1024;
+
     public static ScriptFile Load(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            // Read with a cap, whatever the file claims its length is (a device, a pipe, a file still growing).
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using var content = new MemoryStream();
+            var chunk = new byte[16 * 1024];
+            int read;
+            while ((read = stream.Read(chunk)) > 0)
+            {
+                if (content.Length + read > MaxBytes)
+                {
+                    throw new ScriptException($"the script {path} is larger than {(MaxBytes / (1024 * 1024)).ToString(CultureInfo.InvariantCulture)} MB; it is not read");
+                }
+
+                content.Write(chunk, 0, read);
+            }
+
+            text = new System.Text.UTF8Encoding(false).GetString(content.GetBuffer(), 0, (int)content.Length);
+            if (text.Length > 0 && text[0] == '\uFEFF')
+            {
+                text = text[1..];
+            }
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

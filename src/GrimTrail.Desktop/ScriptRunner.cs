@@ -100,13 +100,26 @@ internal sealed class ScriptRunner(ScriptFile script, GameRuntime runtime, OnScr
                 }
                 else
                 {
-                    screenshots.Take(action.Argument);
+                    TakeScreenshot(action);
                 }
 
                 break;
             default:
                 QuitRequested = true;
                 break;
+        }
+    }
+
+    /// <summary>A screenshot whose path cannot even be formed is logged; the game goes on.</summary>
+    private void TakeScreenshot(ScriptAction action)
+    {
+        try
+        {
+            screenshots!.Take(action.Argument);
+        }
+        catch (Exception failure) when (failure is ArgumentException or NotSupportedException or IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Warning($"Screenshot could not be written: {action.Argument} ({failure.Message})");
         }
     }
 

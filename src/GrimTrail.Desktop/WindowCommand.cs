@@ -30,7 +30,7 @@ internal static class WindowCommand
             var runtime = session.Runtime;
             var host = new WindowHost();
             var screenshots = new WindowScreenshots(host);
-            session.Begin(screenshots, expectedFrames: FrameTimes.DefaultCapacity);
+            session.Begin(screenshots, window: true);
             var times = session.FrameTimes;
             var opened = false;
             host.BeforeFrame = _ =>
@@ -50,7 +50,7 @@ internal static class WindowCommand
                 times.BeginFrame();
                 return true;
             };
-            host.AfterDraw = _ => times.EndFrame();
+            host.AfterFrame = _ => times.EndFrame();
 
             var windowOptions = new WindowOptions { Bindings = GameBindings.Create(session.OnScreenButtons) };
             if (command.WindowSize is var (width, height))
@@ -58,6 +58,22 @@ internal static class WindowCommand
                 windowOptions = windowOptions with { Width = width, Height = height };
             }
 
+            var ended = false;
+            DisplayProbe.OnDisplayLost(() =>
+            {
+                // The window is gone with its server: the game ends here, reported and saved.
+                if (!ended)
+                {
+                    ended = true;
+                    runtime.Log.Error("The display was lost; the game ends");
+                    error.WriteLine("grimtrail: the display was lost; the game ends");
+                    session.End(host.FrameCount, error);
+                    session.Dispose();
+                    error.Flush();
+                }
+
+                Environment.Exit(ExitCodes.DisplayLost);
+            });
             try
             {
                 host.Run(runtime, windowOptions);
@@ -68,6 +84,7 @@ internal static class WindowCommand
                 return ExitCodes.WindowUnavailable;
             }
 
+            ended = true;
             runtime.Log.Info($"Window closed after {host.FrameCount.ToString(CultureInfo.InvariantCulture)} {(host.FrameCount == 1 ? "frame" : "frames")}");
             return session.End(host.FrameCount, error);
         }

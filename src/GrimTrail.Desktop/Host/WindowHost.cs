@@ -16,6 +16,9 @@ namespace GrimTrail.Desktop.Host;
 internal sealed class WindowHost
 {
     private const float GamepadAxisThreshold = 0.5f;
+
+    /// <summary>The blurred world is drawn at the window's size divided by this.</summary>
+    private const int BlurScale = 2;
     private static readonly Key[] Keys = [.. Enum.GetValues<Key>().Where(k => k != Key.None)];
 
     private readonly bool[] keysHeld = new bool[Keys.Length];
@@ -35,6 +38,9 @@ internal sealed class WindowHost
 
     /// <summary>Called once a frame's drawing is issued, before the buffers swap (and vsync waits).</summary>
     public Action<GameRuntime>? AfterDraw { get; set; }
+
+    /// <summary>Called once a frame is drawn and shown: its drawing submitted and the buffers swapped.</summary>
+    public Action<GameRuntime>? AfterFrame { get; set; }
 
     /// <summary>Frames drawn so far.</summary>
     public long FrameCount { get; private set; }
@@ -61,7 +67,9 @@ internal sealed class WindowHost
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint;
+        // No multisampling: every sprite's edge lies in its picture's clear margin, and four samples a
+        // pixel made each full-window layer four times as dear in a software renderer.
+        var flags = (ConfigFlags)0;
         if (options.Resizable)
         {
             flags |= ConfigFlags.ResizableWindow;
@@ -174,6 +182,7 @@ internal sealed class WindowHost
             AfterDraw?.Invoke(runtime);
             Raylib.EndDrawing();
             FrameCount++;
+            AfterFrame?.Invoke(runtime);
         }
     }
 
@@ -187,12 +196,16 @@ internal sealed class WindowHost
             return;
         }
 
+        // The blurred world is drawn at half the window's size (a quarter of its pixels) into the
+        // scene, which is blended into the history; the history is stretched over the window in
+        // one pass and the object kept sharp (the player's car) is drawn over it at full size, so
+        // it never leaves a trail of copies of itself.
         EnsureTargets();
+        var size = new Vector2(sceneTarget.Texture.Width, sceneTarget.Texture.Height);
         Raylib.BeginTextureMode(sceneTarget);
-        world.Draw(drawList, WindowSize);
+        world.Draw(drawList, size, blur.Sharp, DrawPart.AllBut);
         Raylib.EndTextureMode();
 
-        var size = new Vector2(sceneTarget.Texture.Width, sceneTarget.Texture.Height);
         var flipped = new Rectangle(0, 0, size.X, -size.Y);
         var whole = new Rectangle(0, 0, size.X, size.Y);
 
@@ -203,13 +216,17 @@ internal sealed class WindowHost
         Raylib.EndTextureMode();
         blurHistoryFresh = false;
 
-        Raylib.DrawTexturePro(blurTarget.Texture, flipped, whole, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(blurTarget.Texture, flipped, new Rectangle(0, 0, WindowSize.X, WindowSize.Y), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        world.Draw(drawList, WindowSize, blur.Sharp, DrawPart.Only);
     }
 
     private void EnsureTargets()
     {
-        var width = Math.Max(1, Raylib.GetScreenWidth());
-        var height = Math.Max(1, Raylib.GetScreenHeight());
+        var width = Math.Max(1, Raylib.GetScreenWidth() / BlurScale);
+        var height = Math.Max(1, Raylib.GetScreenHeight() / BlurScale);
         if (sceneTarget.Id != 0 && sceneTarget.Texture.Width == width && sceneTarget.Texture.Height == height)
         {
             return;
@@ -223,15 +240,24 @@ internal sealed class WindowHost
 
         sceneTarget = Raylib.LoadRenderTexture(width, height);
         blurTarget = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(blurTarget.Texture, Raylib_cs.TextureFilter.Bilinear);
         blurHistoryFresh = true;
     }
 
     private void WriteScreenshot(string path, GameRuntime runtime)
     {
         var directory = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(directory))
+        try
         {
-            Directory.CreateDirectory(directory);
+            if (!string.IsNullOrEmpty(directory))
+            {
+                Directory.CreateDirectory(directory);
+            }
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Warning($"Screenshot could not be written: {path} ({failure.Message})");
+            return;
         }
 
         Rlgl.DrawRenderBatchActive();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GrimTrail.Engine.Drawing;
+using GrimTrail.Engine.Objects;
 using Raylib_cs;
 using EngineColor = GrimTrail.Engine.Drawing.Color;
 using EngineTexture = GrimTrail.Engine.Drawing.Texture;
@@ -19,25 +20,49 @@ internal sealed class WorldDrawer(TextureCache textures)
     private Vector2 viewport;
     private float pixelsPerUnit;
 
-    public void Draw(DrawList list, Vector2 viewportSize)
+    public void Draw(DrawList list, Vector2 viewportSize) => Draw(list, viewportSize, null, DrawPart.All);
+
+    /// <summary>
+    /// Draws the background and every renderer except those on <paramref name="sharp"/> or under it
+    /// (<see cref="DrawPart.AllBut"/>), or only those, over what is already drawn (<see cref="DrawPart.Only"/>).
+    /// </summary>
+    public void Draw(DrawList list, Vector2 viewportSize, GameObject? sharp, DrawPart part)
     {
         camera = list.MainCamera;
         viewport = viewportSize;
         if (camera is null)
         {
-            Raylib.ClearBackground(RaylibColor.Black);
+            if (part != DrawPart.Only)
+            {
+                Raylib.ClearBackground(RaylibColor.Black);
+            }
+
             return;
         }
 
         pixelsPerUnit = camera.PixelsPerUnit(viewportSize);
-        Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+        if (part != DrawPart.Only)
+        {
+            Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+        }
+
+        if (sharp is null)
+        {
+            part = part == DrawPart.Only ? DrawPart.None : DrawPart.All;
+        }
 
         // Meshes come in either winding and flipped sprites turn over: draw both faces.
         Rlgl.DisableBackfaceCulling();
         var renderers = list.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        for (var i = 0; i < renderers.Count && part != DrawPart.None; i++)
         {
-            switch (renderers[i])
+            var renderer = renderers[i];
+            if (part != DrawPart.All && IsUnder(renderer.GameObject, sharp!) != (part == DrawPart.Only))
+            {
+                continue;
+            }
+
+            switch (renderer)
             {
                 case SpriteRenderer sprite:
                     DrawSprite(sprite);
@@ -56,6 +81,19 @@ internal sealed class WorldDrawer(TextureCache textures)
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private static bool IsUnder(GameObject node, GameObject root)
+    {
+        for (var at = node; at is not null; at = at.Parent)
+        {
+            if (at == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     internal static RaylibColor ToRaylib(EngineColor color) => new(color.R, color.G, color.B, color.A);
@@ -301,4 +339,13 @@ internal sealed class WorldDrawer(TextureCache textures)
 
         return max.X >= view.X && min.X <= view.XMax && max.Y >= view.Y && min.Y <= view.YMax;
     }
+}
+
+/// <summary>Which renderers a world drawing takes, against the object drawn sharp over a blur.</summary>
+internal enum DrawPart
+{
+    All,
+    AllBut,
+    Only,
+    None,
 }

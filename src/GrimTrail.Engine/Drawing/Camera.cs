@@ -92,4 +92,7 @@ public sealed class MotionBlur : Component
         get => amount;
         set => amount = float.IsNaN(value) ? 0 : Math.Clamp(value, 0, 0.95f);
     }
+
+    /// <summary>An object, with everything under it, drawn sharp over the blurred world (the player's own car).</summary>
+    public GameObject? Sharp { get; set; }
 }

@@ -38,10 +38,10 @@ public sealed class FixedJoint : Joint
         }
     }
 
-    internal override AetherJoint CreateJoint(Body bodyA, Body bodyB, Vector2 localAnchorA, Vector2 localAnchorB)
+    internal override AetherJoint CreateJoint(Body bodyA, Body bodyB, Vector2 localAnchorA, Vector2 localAnchorB, float referenceAngle)
         => new WeldJoint(bodyA, bodyB, localAnchorA.ToAether(), localAnchorB.ToAether(), false)
         {
-            ReferenceAngle = bodyB.Rotation - bodyA.Rotation,
+            ReferenceAngle = referenceAngle,
             FrequencyHz = frequency,
             DampingRatio = dampingRatio,
         };

@@ -63,11 +63,11 @@ public sealed class HingeJoint : Joint
 
     private RevoluteJoint? Hinge => LibraryJoint as RevoluteJoint;
 
-    internal override AetherJoint CreateJoint(Body bodyA, Body bodyB, Vector2 localAnchorA, Vector2 localAnchorB)
+    internal override AetherJoint CreateJoint(Body bodyA, Body bodyB, Vector2 localAnchorA, Vector2 localAnchorB, float referenceAngle)
     {
         var joint = new RevoluteJoint(bodyA, bodyB, localAnchorA.ToAether(), localAnchorB.ToAether(), false)
         {
-            ReferenceAngle = bodyB.Rotation - bodyA.Rotation,
+            ReferenceAngle = referenceAngle,
         };
         SetLimits(joint);
         SetMotor(joint);

@@ -18,6 +18,14 @@ public abstract class Joint : Component
     private bool autoConfigureConnectedAnchor = true;
     private bool enableCollision;
 
+    // Where the joint holds each body and their angle, taken when the joint is first made: a joint
+    // waiting for one of its bodies to turn dynamic keeps the pose it was made in.
+    private Body? frameBodyA;
+    private Body? frameBodyB;
+    private Vector2 frameAnchorA;
+    private Vector2 frameAnchorB;
+    private float frameReferenceAngle;
+
     private protected Joint()
     {
     }
@@ -95,6 +103,12 @@ public abstract class Joint : Component
     /// <summary>The joint is in the simulation now.</summary>
     public bool IsConnected => LibraryJoint is not null;
 
+    /// <summary>
+    /// The joint is made but waits outside the solver: neither of its bodies is dynamic, so holding
+    /// them together would change nothing. It joins the solver once one of them turns dynamic.
+    /// </summary>
+    public bool IsWaiting => LibraryJoint is null && frameBodyA is not null;
+
     internal AetherJoint? LibraryJoint { get; set; }
 
     internal bool WantsSimulation { get; set; }
@@ -108,8 +122,21 @@ public abstract class Joint : Component
 
     protected internal override void OnDisable() => World.RemoveJoint(this);
 
-    /// <summary>Makes the library joint between two bodies, anchors in each body's frame.</summary>
-    internal abstract AetherJoint CreateJoint(Body bodyA, Body bodyB, Vector2 localAnchorA, Vector2 localAnchorB);
+    /// <summary>Makes the library joint between two bodies, anchors in each body's frame, at the angle between them when first joined.</summary>
+    internal abstract AetherJoint CreateJoint(Body bodyA, Body bodyB, Vector2 localAnchorA, Vector2 localAnchorB, float referenceAngle);
+
+    /// <summary>Whether a joint between these bodies does anything: one of them must be dynamic.</summary>
+    internal static bool NeedsSolving(Body bodyA, Body bodyB)
+        => bodyA.BodyType == BodyType.Dynamic || bodyB.BodyType == BodyType.Dynamic;
+
+    /// <summary>Drops the pose taken when first joined; the next joint is made from the bodies' poses then.</summary>
+    internal void ForgetFrame()
+    {
+        frameBodyA = null;
+        frameBodyB = null;
+    }
+
+    internal bool WaitsOn(Body body) => LibraryJoint is null && (frameBodyA == body || frameBodyB == body);
 
     internal bool Uses(Body body) => LibraryJoint is { } joint && (joint.BodyA == body || joint.BodyB == body);
 
@@ -127,13 +154,9 @@ public abstract class Joint : Component
         }
 
         Body bodyB;
-        Vector2 worldAnchorB;
-        var worldAnchorA = Transform.TransformPoint(anchor);
         if (connectedBody is null)
         {
             bodyB = own.World.Ground;
-            worldAnchorB = autoConfigureConnectedAnchor ? worldAnchorA : connectedAnchor;
-            connectedAnchor = worldAnchorB;
         }
         else
         {
@@ -143,16 +166,46 @@ public abstract class Joint : Component
             }
 
             bodyB = connected;
+        }
+
+        if (frameBodyA != bodyA || frameBodyB != bodyB)
+        {
+            TakeFrame(bodyA, bodyB);
+        }
+
+        if (!NeedsSolving(bodyA, bodyB))
+        {
+            return;
+        }
+
+        var joint = CreateJoint(bodyA, bodyB, frameAnchorA, frameAnchorB, frameReferenceAngle);
+        joint.CollideConnected = enableCollision;
+        joint.Tag = this;
+        LibraryJoint = joint;
+        bodyA.World.Add(joint);
+    }
+
+    private void TakeFrame(Body bodyA, Body bodyB)
+    {
+        Vector2 worldAnchorB;
+        var worldAnchorA = Transform.TransformPoint(anchor);
+        if (connectedBody is null)
+        {
+            worldAnchorB = autoConfigureConnectedAnchor ? worldAnchorA : connectedAnchor;
+            connectedAnchor = worldAnchorB;
+        }
+        else
+        {
             var connectedTransform = connectedBody.Transform;
             worldAnchorB = autoConfigureConnectedAnchor ? worldAnchorA : connectedTransform.TransformPoint(connectedAnchor);
             connectedAnchor = connectedTransform.InverseTransformPoint(worldAnchorB);
         }
 
-        var joint = CreateJoint(bodyA, bodyB, bodyA.GetLocalPoint(worldAnchorA.ToAether()).ToEngine(), bodyB.GetLocalPoint(worldAnchorB.ToAether()).ToEngine());
-        joint.CollideConnected = enableCollision;
-        joint.Tag = this;
-        LibraryJoint = joint;
-        bodyA.World.Add(joint);
+        frameBodyA = bodyA;
+        frameBodyB = bodyB;
+        frameAnchorA = bodyA.GetLocalPoint(worldAnchorA.ToAether()).ToEngine();
+        frameAnchorB = bodyB.GetLocalPoint(worldAnchorB.ToAether()).ToEngine();
+        frameReferenceAngle = bodyB.Rotation - bodyA.Rotation;
     }
 
     /// <summary>Remakes the joint after a change that the library cannot take in place.</summary>
@@ -160,6 +213,7 @@ public abstract class Joint : Component
     {
         if (WantsSimulation)
         {
+            ForgetFrame();
             World.RemoveJoint(this);
             World.AddJoint(this);
         }

@@ -36,6 +36,8 @@ public sealed class PhysicsWorld : IDisposable
     private bool disposed;
     private int stepNumber;
     private int effectorStamp;
+    private int subSteps = 1;
+    private (AetherVector Force, float Torque)[] heldForces = [];
 
     internal PhysicsWorld(Screen screen)
     {
@@ -57,16 +59,62 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Bodies in the simulation now.</summary>
     public int BodyCount => bodies.Count;
 
+    /// <summary>Joints handed to the solver now (joints between two bodies that are not dynamic wait outside it).</summary>
+    public int SolverJointCount => world.JointList.Count;
+
     /// <summary>Pairs of colliders touching or overlapping now.</summary>
     public int TouchingPairCount => touching.Count;
 
     public bool IsDisposed => disposed;
+
+    /// <summary>
+    /// Library steps per fixed step (1 or more). The library turns a body at most a quarter turn per
+    /// step, so more of them let a wheel spin faster; forces added for the fixed step act in each.
+    /// </summary>
+    public int SubSteps
+    {
+        get => subSteps;
+        set => subSteps = Math.Max(1, value);
+    }
 
     /// <summary>The library world, for measurements against the bridge.</summary>
     internal World AetherWorld => world;
 
     /// <summary>The static body that joints without a connected body hold on to.</summary>
     internal Body Ground => ground ??= world.CreateBody(AetherVector.Zero, 0, BodyType.Static);
+
+    /// <summary>
+    /// Runs a few steps of a small throw-away world (a box and a wheel on a hinge and a wheel joint,
+    /// swept, on a ground of edges and a box) so that the physics library's code is compiled before
+    /// the first frame of a run needs it. Touches nothing outside that world.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var scratch = new World(new AetherVector(0, -9.81f));
+        var ground = scratch.CreateBody(AetherVector.Zero, 0, BodyType.Static);
+        ground.CreateEdge(new AetherVector(-20, 0), new AetherVector(20, 0));
+        ground.CreateChainShape(new nkast.Aether.Physics2D.Common.Vertices([new AetherVector(-20, 0), new AetherVector(0, -1), new AetherVector(20, 0)]));
+        ground.CreateRectangle(1, 1, 1, new AetherVector(3, 0.5f));
+        var box = scratch.CreateBody(new AetherVector(0, 2), 0, BodyType.Dynamic);
+        box.CreateRectangle(2, 0.5f, 1, AetherVector.Zero);
+        box.IsBullet = true;
+        var wheel = scratch.CreateBody(new AetherVector(1, 1.5f), 0, BodyType.Dynamic);
+        wheel.CreateCircle(0.4f, 1);
+        var limb = scratch.CreateBody(new AetherVector(-1, 2.5f), 0, BodyType.Dynamic);
+        limb.CreatePolygon(new nkast.Aether.Physics2D.Common.Vertices([new AetherVector(0, 0), new AetherVector(0.5f, 0), new AetherVector(0.5f, 0.5f)]), 1);
+        var kinematic = scratch.CreateBody(new AetherVector(-2, 3), 0, BodyType.Kinematic);
+        kinematic.CreateCircle(0.2f, 1);
+        scratch.Add(new nkast.Aether.Physics2D.Dynamics.Joints.WheelJoint(box, wheel, wheel.Position, new AetherVector(0, 1), true) { MotorEnabled = true, MaxMotorTorque = 10, MotorSpeed = 5 });
+        scratch.Add(new nkast.Aether.Physics2D.Dynamics.Joints.RevoluteJoint(box, limb, new AetherVector(-1, 2.5f), true) { LimitEnabled = true });
+        scratch.Add(new nkast.Aether.Physics2D.Dynamics.Joints.WeldJoint(box, kinematic, new AetherVector(-2, 3), new AetherVector(-2, 3), true));
+        for (var i = 0; i < 30; i++)
+        {
+            box.ApplyForce(new AetherVector(50, 0));
+            scratch.Step(1 / 60f);
+        }
+
+        scratch.Clear();
+    }
 
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> touch.</summary>
     public bool GetLayerCollision(int a, int b)
@@ -186,13 +234,58 @@ public sealed class PhysicsWorld : IDisposable
         if (world.BodyList.Count > 0)
         {
             ApplyCustomGravity();
-            world.Step(seconds);
+            if (subSteps == 1)
+            {
+                world.Step(seconds);
+            }
+            else
+            {
+                StepInParts(seconds);
+            }
+
             SyncTransforms();
         }
 
         CloseMaybeEnded();
         Dispatch();
     }
+
+    /// <summary>The fixed step as <see cref="SubSteps"/> library steps, the step's forces held through all of them.</summary>
+    private void StepInParts(float seconds)
+    {
+        var list = world.BodyList;
+        if (heldForces.Length < list.Count)
+        {
+            heldForces = new (AetherVector, float)[list.Count * 2];
+        }
+
+        for (var i = 0; i < list.Count; i++)
+        {
+            heldForces[i] = (BodyForce(list[i]), BodyTorque(list[i]));
+        }
+
+        var count = list.Count;
+        var part = seconds / subSteps;
+        for (var s = 0; s < subSteps; s++)
+        {
+            if (s > 0)
+            {
+                for (var i = 0; i < count && i < list.Count; i++)
+                {
+                    BodyForce(list[i]) = heldForces[i].Force;
+                    BodyTorque(list[i]) = heldForces[i].Torque;
+                }
+            }
+
+            world.Step(part);
+        }
+    }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_force")]
+    private static extern ref AetherVector BodyForce(Body body);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_torque")]
+    private static extern ref float BodyTorque(Body body);
 
     internal Category CategoryOf(int layer) => (Category)(1 << layer);
 
@@ -228,8 +321,9 @@ public sealed class PhysicsWorld : IDisposable
         rigidbody.KeepMotion(body);
         for (var i = 0; i < joints.Count; i++)
         {
-            if (joints[i].Uses(body))
+            if (joints[i].Uses(body) || joints[i].WaitsOn(body))
             {
+                joints[i].ForgetFrame();
                 RemoveCreatedJoint(joints[i]);
                 jointsDirty = true;
             }
@@ -348,6 +442,7 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         joint.WantsSimulation = false;
+        joint.ForgetFrame();
         RemoveCreatedJoint(joint);
         joints.Remove(joint);
         joint.Owner = null;
@@ -369,6 +464,34 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     internal void HierarchyChanged() => syncOrderDirty = true;
+
+    /// <summary>
+    /// A body turned dynamic, kinematic or static: joints that now hold two bodies neither of which
+    /// is dynamic leave the solver (keeping the pose they were made in), and waiting joints that now
+    /// have a dynamic body join it before the next step.
+    /// </summary>
+    internal void BodyTypeChanged(Body body)
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        if (body.BodyType == BodyType.Dynamic)
+        {
+            jointsDirty = true;
+            return;
+        }
+
+        for (var i = 0; i < joints.Count; i++)
+        {
+            if (joints[i].LibraryJoint is { } created && (created.BodyA == body || created.BodyB == body)
+                && !Joint.NeedsSolving(created.BodyA, created.BodyB))
+            {
+                RemoveCreatedJoint(joints[i]);
+            }
+        }
+    }
 
     internal void GravityScaleChanged(Rigidbody rigidbody)
     {

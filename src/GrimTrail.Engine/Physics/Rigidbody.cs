@@ -63,6 +63,7 @@ public sealed class Rigidbody : Component
                 body.Awake = true;
                 ApplyMass();
                 ApplyGravity();
+                World.BodyTypeChanged(body);
             }
         }
     }

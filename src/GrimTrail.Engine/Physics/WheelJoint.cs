@@ -84,7 +84,7 @@ public sealed class WheelJoint : Joint
 
     private AetherWheelJoint? Wheel => LibraryJoint as AetherWheelJoint;
 
-    internal override AetherJoint CreateJoint(Body bodyA, Body bodyB, Vector2 localAnchorA, Vector2 localAnchorB)
+    internal override AetherJoint CreateJoint(Body bodyA, Body bodyB, Vector2 localAnchorA, Vector2 localAnchorB, float referenceAngle)
     {
         var angle = ToRadians(suspensionAngle);
         var axis = bodyA.GetWorldVector(new nkast.Aether.Physics2D.Common.Vector2(MathF.Cos(angle), MathF.Sin(angle)));

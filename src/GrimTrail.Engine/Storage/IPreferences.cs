@@ -55,4 +55,14 @@ public interface IPreferences
 
     /// <summary>Every stored entry, sorted by key (ordinal).</summary>
     IReadOnlyList<PreferenceEntry> ListEntries();
+
+    /// <summary>
+    /// Runs writes that belong together (a purchase, the end of a run): a store that keeps them on disk
+    /// keeps all of them or none, whatever happens in between.
+    /// </summary>
+    void Batch(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        writes();
+    }
 }

@@ -57,6 +57,22 @@ public sealed class MemoryPreferences : IPreferences, IPurchaseJournal
 
     public void DeleteAll() => entries.Clear();
 
+    /// <summary>Runs <paramref name="writes"/>; when it throws, every key is put back as it was.</summary>
+    public void Batch(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        var before = Snapshot();
+        try
+        {
+            writes();
+        }
+        catch
+        {
+            Restore(before);
+            throw;
+        }
+    }
+
     public IReadOnlyList<PreferenceEntry> ListEntries()
     {
         var list = new List<PreferenceEntry>(entries.Values);

@@ -138,7 +138,8 @@ public sealed class GameData
 
         var racesFile = Read(directory, RacesFileName, GameDataJsonContext.Default.RacesFile, problems);
         var raceCount = CountRaceCourses(levels);
-        var races = racesFile is null ? RaceTable.Empty : CheckRaces(racesFile, raceCount, cars.Length, new Checker(RacesFileName, problems));
+        // Without a readable cars file every opponent would be reported as no car: that file's problem says it all.
+        var races = racesFile is null || carsFile is null ? RaceTable.Empty : CheckRaces(racesFile, raceCount, cars.Length, new Checker(RacesFileName, problems));
 
         var achievementsFile = Read(directory, AchievementsFileName, GameDataJsonContext.Default.AchievementsFile, problems);
         var achievements = achievementsFile is null ? [] : CheckAchievements(achievementsFile, cars.Length, new Checker(AchievementsFileName, problems));
@@ -177,7 +178,7 @@ public sealed class GameData
             problems.Add(new GameDataProblem(fileName, FieldOf(exception.Path), ExplainJson(exception)));
             return null;
         }
-        catch (IOException exception)
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             problems.Add(new GameDataProblem(fileName, "(file)", "cannot be read: " + exception.Message));
             return null;
@@ -1267,6 +1268,10 @@ public sealed class GameData
             {
                 check.Fail(at + ".spacing", $"must be above 0, was {F(spacing)}");
             }
+            else if (count > 1 && GameDataBounds.Find("spacing") is { } spacingRange && !spacingRange.Holds(spacing))
+            {
+                check.Fail(at + ".spacing", $"must be within {F(spacingRange.Min)}..{F(spacingRange.Max)}, was {F(spacing)}");
+            }
             else if (x < finish && x + ((count - 1) * spacing) >= finish)
             {
                 check.Fail(at + ".count", $"puts the group's last zombie at {F(x + ((count - 1) * spacing))}, at or past the finish line at {F(finish)}");
@@ -1603,6 +1608,11 @@ public sealed class GameData
                 return 0;
             }
 
+            if (GameDataBounds.Find(field) is { } bounds && !bounds.Holds(number))
+            {
+                Fail(field, $"must be within {F(bounds.Min)}..{F(bounds.Max)}, was {F(number)}");
+            }
+
             return number;
         }
 
@@ -1612,6 +1622,11 @@ public sealed class GameData
             {
                 Fail(field, "is missing");
                 return 0;
+            }
+
+            if (GameDataBounds.Find(field) is { } bounds && !bounds.Holds(number))
+            {
+                Fail(field, $"must be within {F(bounds.Min)}..{F(bounds.Max)}, was {number.ToString(CultureInfo.InvariantCulture)}");
             }
 
             return number;

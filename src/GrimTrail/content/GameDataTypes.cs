@@ -588,3 +588,86 @@ public sealed record RaceTable(IReadOnlyList<Color> Colors, IReadOnlyList<RaceSp
 /// carry on top of their own (the early races' rivals take it easy).
 /// </summary>
 public sealed record RaceSpec(IReadOnlyList<int> Opponents, float Drag);
+
+/// <summary>A closed range a number of a data file must lie in.</summary>
+public readonly record struct GameDataRange(float Min, float Max)
+{
+    public bool Holds(float value) => value >= Min && value <= Max;
+}
+
+/// <summary>
+/// The ranges that play, for every number the data files hold, by field name (a parent's name first,
+/// as in "bodySize.x", then the field's own). Outside them a level hangs the machine (a terrain sampled
+/// every millimetre, a course millions of units long) or the physics breaks (a body the size of a
+/// planet, a mass of nothing), so a file holding such a value is refused like any other damaged one.
+/// </summary>
+public static class GameDataBounds
+{
+    private static readonly Dictionary<string, GameDataRange> Ranges = new(StringComparer.Ordinal)
+    {
+        // Cars.
+        ["bodySize.x"] = new(0.5f, 20),
+        ["bodySize.y"] = new(0.2f, 10),
+        ["wheelRadius"] = new(0.1f, 5),
+        ["wheelBase"] = new(0.5f, 20),
+        ["rideHeight"] = new(0.05f, 5),
+        ["bodyMass"] = new(1, 1000),
+        ["wheelMass"] = new(0.1f, 200),
+        ["frequency"] = new(0.5f, 30),
+        ["travel"] = new(0.05f, 3),
+        ["gunMount.x"] = new(-10, 10),
+        ["gunMount.y"] = new(-10, 10),
+        ["driverSeat.x"] = new(-10, 10),
+        ["driverSeat.y"] = new(-10, 10),
+
+        // Upgrades and the store.
+        ["levels"] = new(1, 50),
+        ["pack"] = new(1, 1000),
+
+        // Levels: positions along the course and heights.
+        ["x"] = new(-10_000, 10_000),
+        ["y"] = new(-1_000, 1_000),
+        ["finishX"] = new(-10_000, 10_000),
+        ["fromX"] = new(-10_000, 10_000),
+        ["toX"] = new(-10_000, 10_000),
+        ["triggerX"] = new(-10_000, 10_000),
+        ["cameraX"] = new(-10_000, 10_000),
+        ["cameraHeight"] = new(0.5f, 100),
+        ["baseY"] = new(-1_000, 1_000),
+        ["top"] = new(-1_000, 1_000),
+
+        // Terrain.
+        ["step"] = new(0.25f, 10),
+        ["depth"] = new(0.1f, 500),
+        ["flatStart"] = new(0, 2_000),
+        ["flatEnd"] = new(0, 2_000),
+        ["length"] = new(0.1f, 10_000),
+        ["height"] = new(0, 500),
+        ["rise"] = new(0.1f, 10_000),
+        ["fall"] = new(0.1f, 10_000),
+        ["wave"] = new(0.1f, 500),
+
+        // Placements.
+        ["spacing"] = new(0.1f, 100),
+    };
+
+    /// <summary>The range of a field such as "cars[2].bodySize.x"; null for a field without one (an id, a seed).</summary>
+    public static GameDataRange? Find(string field)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        var parts = field.Split('.');
+        var leaf = StripIndex(parts[^1]);
+        if (parts.Length > 1 && Ranges.TryGetValue(StripIndex(parts[^2]) + "." + leaf, out var both))
+        {
+            return both;
+        }
+
+        return Ranges.TryGetValue(leaf, out var range) ? range : null;
+    }
+
+    private static string StripIndex(string part)
+    {
+        var bracket = part.IndexOf('[', StringComparison.Ordinal);
+        return bracket < 0 ? part : part[..bracket];
+    }
+}

@@ -96,6 +96,9 @@ public static class Profile
         }
     }
 
+    /// <summary>A counter (money, days, kills) plus an amount, held at the ends of int instead of wrapping round.</summary>
+    public static int SaturatingAdd(int counter, int amount) => (int)Math.Clamp((long)counter + amount, int.MinValue, int.MaxValue);
+
     private static int SaturatingTruncate(float value)
         => float.IsNaN(value) ? 0 : value >= int.MaxValue ? int.MaxValue : value <= int.MinValue ? int.MinValue : (int)value;
 }

@@ -158,13 +158,18 @@ public sealed class ButtonUpgrade : Component
         manager.isEnoughMoney = false;
         manager.blend_purchases = true;
         manager.total_score -= cost;
-        manager.SaveScore();
-
         cur_level++;
+
+        // The balance and the upgrade are kept together or not at all.
+        Persistence.Profile.Of(Runtime).Batch(() =>
+        {
+            manager.SaveScore();
+            Engine.Storage.FaultHook.At("purchase");
+            manager.SaveUpgrade(id, cur_level);
+        });
         ShowLevel();
         ClosePopup();
 
-        manager.SaveUpgrade(id, cur_level);
         manager.RefreshRewaded(false);
         manager.PlayAnimUpgrade("Trigger");
     }

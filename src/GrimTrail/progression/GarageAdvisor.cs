@@ -6,10 +6,14 @@ namespace GrimTrail.Progression;
 public readonly record struct GarageOffer(int kind, int level, int levels, int? cost);
 
 /// <summary>
-/// Which upgrade step a sensible player buys next for the car shown, from how its last runs ended:
-/// out of fuel asks for fuel first; too slow (stuck on the hills) for engine and wheels; nitro once
-/// the fuel lasts; ammunition last. Among kinds that help equally the cheapest affordable one wins;
-/// a step that helps less is bought only with money the most needed step does not wait for.
+/// Which upgrade step a sensible player buys next for the car shown, by what each step is worth to the
+/// way the car's last run ended, for its price. Worth is the share of that run a step adds: a fuel step
+/// adds its seconds of driving to those the tanks held, a nitro step its seconds of boost (the boost
+/// burns no fuel, so it drives on where the fuel would have run out), a wheels step grip (some speed
+/// on the road, a climb taken at all when the car stalled on one), an engine step a little top speed
+/// and an ammunition step the rounds that clear the zombies it drove into. Before the car's first run
+/// the tank comes first. The best worth for its price wins; when it is not yet affordable the money is
+/// kept for it, and a cheaper step is bought only from what that step does not wait for.
 /// It only advises: the garage's own buttons buy, with the garage's prices and its money check.
 /// </summary>
 public static class GarageAdvisor
@@ -25,76 +29,126 @@ public static class GarageAdvisor
     /// <summary>A run ended with less than this share of the tank left counts as short of fuel.</summary>
     public const float ComfortableFuel = 0.25f;
 
+    /// <summary>Speed a wheels step adds on the road, as a share of the run.</summary>
+    public const float WheelsOnTheRoad = 0.03f;
+
+    /// <summary>What a wheels step is worth after the car stalled on a climb: grip is what takes it.</summary>
+    public const float WheelsOnAClimb = 0.5f;
+
+    /// <summary>Top speed an engine step adds: the cars seldom run at the wheel's top spin, so little.</summary>
+    public const float EngineStep = 0.01f;
+
+    /// <summary>What an ammunition step is worth per zombie the last run ran into.</summary>
+    public const float AmmoPerKill = 0.0002f;
+
     /// <summary>
     /// The kind to buy next (0..4), or -1 to buy nothing more: the car is locked, or nothing it needs is
-    /// affordable. <paramref name="lastRun"/> is the car's latest run, or null before its first.
+    /// affordable. <paramref name="lastRun"/> is the car's latest run, or null before its first;
+    /// <paramref name="fuelCapacity"/> the tank that run had. <paramref name="car"/> is the car's index,
+    /// which sets how long its tanks last.
     /// </summary>
-    public static int Next(ReadOnlySpan<GarageOffer> offers, int money, bool carUnlocked, RunRecord? lastRun, float fuelCapacity)
+    public static int Next(ReadOnlySpan<GarageOffer> offers, int money, bool carUnlocked, RunRecord? lastRun, float fuelCapacity, int car = 0)
     {
         if (!carUnlocked)
         {
             return -1;
         }
 
-        // The first tier with a step left is what the car needs most; a step of a later tier is bought
-        // only from money that the cheapest of those needed steps does not need.
-        var reserve = -1;
-        foreach (var tier in Priorities(lastRun, fuelCapacity))
+        // The tank first, before the car has driven at all.
+        if (lastRun is null && Find(offers, Fuel) is { cost: { } tankCost } && tankCost <= money)
         {
-            var best = -1;
-            var bestCost = int.MaxValue;
-            var cheapest = int.MaxValue;
-            for (var i = 0; i < offers.Length; i++)
-            {
-                var offer = offers[i];
-                if (Array.IndexOf(tier, offer.kind) < 0 || offer.cost is not { } cost || offer.level >= offer.levels)
-                {
-                    continue;
-                }
+            return Fuel;
+        }
 
-                cheapest = Math.Min(cheapest, cost);
-                if (cost <= money - Math.Max(0, reserve) && cost < bestCost)
-                {
-                    best = offer.kind;
-                    bestCost = cost;
-                }
+        var best = -1;
+        var bestValue = 0.0;
+        var bestCost = 0;
+        for (var i = 0; i < offers.Length; i++)
+        {
+            var offer = offers[i];
+            if (offer.cost is not { } cost || offer.level >= offer.levels || cost <= 0)
+            {
+                continue;
             }
 
-            if (best >= 0)
+            var value = Worth(offer, offers, lastRun, fuelCapacity, car) / cost;
+            if (value > bestValue)
             {
-                return best;
-            }
-
-            if (reserve < 0 && cheapest != int.MaxValue)
-            {
-                reserve = cheapest;
+                best = offer.kind;
+                bestValue = value;
+                bestCost = cost;
             }
         }
 
-        return -1;
+        if (best < 0)
+        {
+            return -1;
+        }
+
+        if (bestCost <= money)
+        {
+            return best;
+        }
+
+        // Saving for the best step: a cheaper one only from the money the best one does not wait for.
+        var spare = money - bestCost;
+        var second = -1;
+        var secondValue = 0.0;
+        for (var i = 0; i < offers.Length; i++)
+        {
+            var offer = offers[i];
+            if (offer.cost is not { } cost || offer.level >= offer.levels || cost > spare || cost <= 0)
+            {
+                continue;
+            }
+
+            var value = Worth(offer, offers, lastRun, fuelCapacity, car) / cost;
+            if (value > secondValue)
+            {
+                second = offer.kind;
+                secondValue = value;
+            }
+        }
+
+        return second;
     }
 
-    /// <summary>The kinds in the order they help, equals grouped together, from the way the car's last run ended.</summary>
-    public static int[][] Priorities(RunRecord? lastRun, float fuelCapacity)
+    /// <summary>The share of the last run a step of <paramref name="offer"/>'s kind adds.</summary>
+    public static double Worth(GarageOffer offer, ReadOnlySpan<GarageOffer> offers, RunRecord? lastRun, float fuelCapacity, int car)
     {
-        var shortOfFuel = lastRun is null || lastRun.result == 1 || (fuelCapacity > 0 && lastRun.gaz < fuelCapacity * ComfortableFuel);
-        return lastRun?.result switch
+        // Seconds of driving one unit of each tank gives this car (the bigger cars burn slower).
+        var fuelSeconds = 4.0 * Math.Max(1, (car / 2) + 1);
+        var nitroSeconds = 4.0 / 3.0 * Math.Max(1, (car / 3) + 1);
+        var fuelLevel = Find(offers, Fuel)?.level ?? 0;
+        var nitroLevel = Find(offers, Nitro)?.level ?? 0;
+        var tanks = (Math.Max(fuelCapacity, fuelLevel + 1) * fuelSeconds) + (nitroLevel * nitroSeconds);
+        var stalled = lastRun?.result == 2;
+        var shortOfFuel = lastRun is null || lastRun.result == 1
+            || (fuelCapacity > 0 && lastRun.gaz < fuelCapacity * ComfortableFuel);
+
+        // With fuel to spare more range is worth nothing: only speed and grip count then.
+        var range = shortOfFuel ? 1.0 : 0.0;
+        return offer.kind switch
         {
-            2 when !shortOfFuel => StuckWithFuel,
-            2 => Stuck,
-            0 when !shortOfFuel => DoneWithFuel,
-            _ => ShortOfFuel,
+            Fuel => range * fuelSeconds / tanks,
+            Nitro => range * nitroSeconds / tanks,
+            Wheels => stalled ? WheelsOnAClimb : WheelsOnTheRoad,
+            Engine => EngineStep,
+            Ammo => AmmoPerKill * (lastRun?.kills ?? 0),
+            _ => 0,
         };
     }
 
-    // Stuck on the hills with fuel to spare: more pull and grip, then the boost.
-    private static readonly int[][] StuckWithFuel = [[Engine, Wheels], [Nitro], [Fuel], [Ammo]];
+    private static GarageOffer? Find(ReadOnlySpan<GarageOffer> offers, int kind)
+    {
+        foreach (var offer in offers)
+        {
+            if (offer.kind == kind)
+            {
+                return offer;
+            }
+        }
 
-    private static readonly int[][] Stuck = [[Engine, Wheels], [Fuel], [Nitro], [Ammo]];
-
-    // Made it (a car whose level is done) with fuel left over: boost and pull for the speed points.
-    private static readonly int[][] DoneWithFuel = [[Engine, Wheels, Nitro], [Fuel], [Ammo]];
-
-    // Out of fuel, a finish on the last drop, or no run yet: the tank first.
-    private static readonly int[][] ShortOfFuel = [[Fuel], [Engine, Wheels], [Nitro], [Ammo]];
+        return null;
+    }
 }

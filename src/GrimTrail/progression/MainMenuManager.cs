@@ -125,8 +125,11 @@ public sealed class MainMenuManager : Component
     public void BuyMoneyPack(int _int)
     {
         total_score = (int)Math.Clamp((long)total_score + _int, int.MinValue, int.MaxValue);
-        _profile.SetInt(ProfileKeys.total_score, total_score);
-        _profile.SetInt(ProfileKeys.no_ads, 1);
+        _profile.Batch(() =>
+        {
+            _profile.SetInt(ProfileKeys.total_score, total_score);
+            _profile.SetInt(ProfileKeys.no_ads, 1);
+        });
     }
 
     public void BuyNoAds() => _profile.SetInt(ProfileKeys.no_ads, 1);

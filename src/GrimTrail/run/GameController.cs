@@ -303,34 +303,8 @@ public sealed partial class GameController : Component
 
         if (!isRace)
         {
-            total_score += score;
-            _profile.SetInt(ProfileKeys.total_score, total_score);
-            _profile.SetFloat(ProfileKeys.pos_market_save, marker_car is not null ? marker_car.AnchoredPosition.X : _pos_market);
-            _profile.SetInt(ProfileKeys.killed_zombies, killed_zombies);
-
-            var games = GamesService.Of(Runtime);
-            if (games.IsSignedIn)
-            {
-                games.ReportScore(GameServiceIds.leaderboard_grimtrail_leader_board, score, _on_leaderboard_report ??= OnLeaderboardReport);
-            }
-
-            switch (_result)
-            {
-                case 2:
-                    SetCaption("Very slow");
-                    SocialEventsManager.Instance?.LevelEnded3(cur_car);
-                    break;
-                case 1:
-                    SetCaption("Out of fuel");
-                    SocialEventsManager.Instance?.LevelEnded2(cur_car);
-                    break;
-                case 0:
-                    CompleteLevel(games);
-                    break;
-            }
-
-            days += 1;
-            _profile.SetInt(ProfileKeys.days, days);
+            // The run's writes are kept together or not at all.
+            _profile.Batch(() => SaveRunEnd(_result));
 
             if (_cam_follow is not null)
             {
@@ -352,6 +326,39 @@ public sealed partial class GameController : Component
         {
             JournalRun(_result, null);
         }
+    }
+
+    private void SaveRunEnd(int _result)
+    {
+        total_score = Profile.SaturatingAdd(total_score, score);
+        _profile.SetInt(ProfileKeys.total_score, total_score);
+        _profile.SetFloat(ProfileKeys.pos_market_save, marker_car is not null ? marker_car.AnchoredPosition.X : _pos_market);
+        _profile.SetInt(ProfileKeys.killed_zombies, killed_zombies);
+        FaultHook.At("run-end");
+
+        var games = GamesService.Of(Runtime);
+        if (games.IsSignedIn)
+        {
+            games.ReportScore(GameServiceIds.leaderboard_grimtrail_leader_board, score, _on_leaderboard_report ??= OnLeaderboardReport);
+        }
+
+        switch (_result)
+        {
+            case 2:
+                SetCaption("Very slow");
+                SocialEventsManager.Instance?.LevelEnded3(cur_car);
+                break;
+            case 1:
+                SetCaption("Out of fuel");
+                SocialEventsManager.Instance?.LevelEnded2(cur_car);
+                break;
+            case 0:
+                CompleteLevel(games);
+                break;
+        }
+
+        days = Profile.SaturatingAdd(days, 1);
+        _profile.SetInt(ProfileKeys.days, days);
     }
 
     /// <summary>Adds this run to the run journal, if the host keeps one.</summary>
@@ -402,8 +409,8 @@ public sealed partial class GameController : Component
     /// <summary>Counts a kill; the first, the 100th and the 500th kill of the profile unlock achievements.</summary>
     public void KillZombie()
     {
-        killed_zombies += 1;
-        _run_kills += 1;
+        killed_zombies = Profile.SaturatingAdd(killed_zombies, 1);
+        _run_kills = Profile.SaturatingAdd(_run_kills, 1);
         if (GameServiceIds.KillAchievement(killed_zombies) is { } achievement)
         {
             var games = GamesService.Of(Runtime);

@@ -322,6 +322,7 @@ public sealed partial class carController : Component
         if (m_blur is not null)
         {
             m_blur.Enabled = on;
+            m_blur.Sharp = on ? GameObject : m_blur.Sharp;
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GrimTrail.Engine.Audio;
+using GrimTrail.Engine.Drawing;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Physics;
 using GrimTrail.Run;
@@ -27,6 +28,20 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
 
     /// <summary>The push the gun gives each of the first three parts.</summary>
     public static readonly Vector2 ShotForce = new(2000, 0);
+
+    /// <summary>
+    /// A living zombie this many view widths behind the camera's centre (a whole screen beyond the
+    /// edge of even a wide window, left behind by the car) stands still: no walk, no bodies moved.
+    /// It walks on once the camera comes nearer. Zombies ahead keep walking towards the car, so that
+    /// they meet it where they always did.
+    /// </summary>
+    public const float RestDistanceInViews = 1.5f;
+
+    /// <summary>The half height of the view the rest distance is measured in, at least: a run's own camera.</summary>
+    private const float SmallestViewSize = 7.5f;
+
+    /// <summary>The view's width against its height that the rest distance is measured in.</summary>
+    private const float ViewAspect = 16f / 9f;
 
     private const float ImpactScale = 2.5f * 100f;
     private const float MinPartFactor = 0.1f;
@@ -56,6 +71,8 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
     private SoundManager? _sm;
     private AudioSource? _audio;
     private bool o_blood;
+    private Camera? _camera;
+    private bool resting;
 
     /// <summary>A zombie of a cut-scene: its death does not count towards the lifetime kills. Screen data.</summary>
     public bool IsCutScenes
@@ -69,6 +86,9 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
 
     /// <summary>The gun's view of the zombie: worth a round only while alive.</summary>
     public bool IsAlive => live;
+
+    /// <summary>Alive but too far behind the camera to be seen: standing still until the camera comes near.</summary>
+    public bool IsResting => resting;
 
     protected override void OnStart()
     {
@@ -95,8 +115,27 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
             return;
         }
 
+        resting = IsFarBehindCamera();
+        if (resting)
+        {
+            return;
+        }
+
         var walker = body.Transform;
         walker.Translate(walker.Right * (-speed * Time.DeltaTime));
+    }
+
+    private bool IsFarBehindCamera()
+    {
+        if (_camera is not { IsDestroyed: false } camera)
+        {
+            _camera = Screen.FindWithTag(Camera.MainCameraTag)?.GetComponent<Camera>();
+            return false;
+        }
+
+        // A camera zooming in at the start of a run does not make the world beside it far.
+        var viewWidth = MathF.Max(camera.OrthographicSize, SmallestViewSize) * 2 * ViewAspect;
+        return camera.Position.X - Transform.Position.X > viewWidth * RestDistanceInViews;
     }
 
     protected override void OnContactBegin(Contact contact)
@@ -108,6 +147,7 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
 
         // Cleared first: nothing set off below can kill it a second time.
         live = false;
+        resting = false;
         if (capsule is not null)
         {
             capsule.Enabled = false;
@@ -155,6 +195,7 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
         }
 
         live = false;
+        resting = false;
         _gc?.ScoreUpDest();
         if (capsule is not null)
         {
@@ -186,6 +227,7 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
         }
 
         live = false;
+        resting = false;
         if (capsule is not null)
         {
             capsule.Enabled = false;

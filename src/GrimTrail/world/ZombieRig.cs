@@ -178,7 +178,7 @@ public static class ZombieRig
         var part = root.Screen.CreateObject(name, root);
         part.Layer = root.Layer;
         part.Transform.LocalPosition = centre;
-        part.AddComponent(new Rigidbody { BodyType = RigidbodyType.Kinematic, AngularDamping = PartTurnDamping, ContinuousCollision = false });
+        part.AddComponent(new Rigidbody { BodyType = RigidbodyType.Kinematic, AngularDamping = PartTurnDamping });
         part.AddComponent(new SpriteRenderer { Sprite = sprite, DrawSize = size, Color = color, SortingOrder = order });
         return part;
     }
@@ -239,6 +239,12 @@ public sealed class ZombieWalkCycle : Component
 
     protected override void OnUpdate()
     {
+        // Far out of sight a zombie stands still: its parts stay where they are.
+        if (_zombie is { IsResting: true })
+        {
+            return;
+        }
+
         var speed = _zombie?.speed ?? 0;
         var rate = speed > 0 && stride > 0 ? speed / stride : idle_rate;
         _phase = (_phase + (Time.DeltaTime * rate * MathF.PI)) % MathF.Tau;

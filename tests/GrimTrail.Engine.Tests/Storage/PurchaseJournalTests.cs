@@ -74,7 +74,7 @@ public sealed class PurchaseJournalTests : IDisposable
     }
 
     [Fact]
-    public void A_grant_blocked_by_another_process_goes_out_with_its_row_on_the_next_write()
+    public void A_grant_blocked_by_another_process_is_retried_with_its_row()
     {
         using (var store = SqlitePreferences.Open(fixture.Directory, fixture.Log, time: null, busyTimeoutSeconds: 1))
         {
@@ -92,7 +92,7 @@ public sealed class PurchaseJournalTests : IDisposable
             }
 
             store.SetInt("days", 1);
-            Assert.False(store.HasUnsavedChanges);
+            Assert.True(store.TrySave(TimeSpan.FromSeconds(10)));
         }
 
         using var reopened = fixture.Open();

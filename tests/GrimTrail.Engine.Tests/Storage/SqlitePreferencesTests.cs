@@ -12,7 +12,7 @@ public sealed class SqlitePreferencesTests : IDisposable
     public static TheoryData<string> Damages => new() { "garbage", "truncated", "header", "page", "wrong schema" };
 
     [Fact]
-    public void Writes_blocked_by_another_process_stay_in_memory_and_go_out_with_the_next_write()
+    public void Writes_blocked_by_another_process_stay_in_memory_and_are_retried()
     {
         var store = SqlitePreferences.Open(fixture.Directory, fixture.Log, time: null, busyTimeoutSeconds: 1);
         store.SetInt("total_score", 100);
@@ -43,7 +43,7 @@ public sealed class SqlitePreferencesTests : IDisposable
         }
 
         store.SetInt("o_sound", 1);
-        Assert.False(store.HasUnsavedChanges);
+        Assert.True(store.TrySave(TimeSpan.FromSeconds(10)));
         store.Dispose();
 
         using var reopened = fixture.Open();

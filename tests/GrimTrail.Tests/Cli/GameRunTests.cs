@@ -28,19 +28,15 @@ public sealed partial class GameRunTests : IDisposable
     }
 
     [Fact]
-    public void A_headless_run_plays_on_when_the_data_directory_cannot_be_used()
+    public void A_headless_run_whose_data_directory_cannot_be_used_exits_3_instead_of_losing_its_progress()
     {
         var blocker = Path.Combine(cli.DataDirectory, "a-file");
         File.WriteAllText(blocker, "x");
 
         var result = CliFixture.RunExactly("--headless", "--frames", "5", "--data-dir", Path.Combine(blocker, "grimtrail"));
 
-        Assert.Equal(0, result.ExitCode);
-        var errors = result.ErrorLines.Where(line => line.StartsWith("[error] ", StringComparison.Ordinal)).ToList();
-        Assert.Equal(3, errors.Count);
-        Assert.Contains(errors, line => line.Contains("log file", StringComparison.Ordinal));
-        Assert.Contains(errors, line => line.Contains("Preferences", StringComparison.Ordinal));
-        Assert.Contains(errors, line => line.Contains("Save file", StringComparison.Ordinal));
+        Assert.Equal(3, result.ExitCode);
+        Assert.Contains(result.ErrorLines, line => line.StartsWith("grimtrail: the profile cannot be opened", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -121,11 +121,15 @@ public sealed class PreferencesCommandTests : IDisposable
 
         var listed = cli.Run("prefs", "list");
 
+        // Reading never writes: the damage is reported, and the first write sets the file aside.
         Assert.Equal(0, listed.ExitCode);
         Assert.Equal("", listed.Output);
         Assert.StartsWith("[warn] ", Assert.Single(listed.ErrorLines), StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(cli.DataDirectory, "profile.db.damaged-*"));
+        var set = cli.Run("prefs", "set", "days", "1");
+        Assert.Equal(0, set.ExitCode);
+        Assert.StartsWith("[warn] ", Assert.Single(set.ErrorLines), StringComparison.Ordinal);
         Assert.Single(Directory.GetFiles(cli.DataDirectory, "profile.db.damaged-*"));
-        Assert.Equal(new CliResult(0, "", ""), cli.Run("prefs", "set", "days", "1"));
         Assert.Equal(new CliResult(0, "1\n", ""), cli.Run("prefs", "get", "days"));
     }
 

@@ -33,4 +33,19 @@ public sealed class LevelCompletionTests(ITestOutputHelper output)
         Assert.Equal(0, run.result);
         Assert.Equal(Math.Min(level + 1, 7), profile.GetInt(ProfileKeys.open_cars));
     }
+
+    [Fact]
+    public void The_first_run_of_a_fresh_profile_kills_and_smashes_before_the_first_tank_runs_dry()
+    {
+        var (runtime, journal, _) = RunScreenTests.Open();
+        Autopilot.Attach(runtime);
+
+        new HeadlessLoop(runtime).RunUntil(_ => journal.Runs.Count > 0, 120 * 60);
+
+        var run = Assert.Single(journal.Runs);
+        output.WriteLine($"first run: result {run.result}, {run.dist_ui:0.000} of the way, kills {run.kills}, destruction {run.sc_dest}");
+        Assert.Equal(1, run.result);
+        Assert.True(run.kills >= 2, $"only {run.kills} zombies on the first day");
+        Assert.True(run.sc_dest >= 2, $"destruction scored only {run.sc_dest}");
+    }
 }

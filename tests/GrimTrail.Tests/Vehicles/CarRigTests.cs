@@ -64,7 +64,7 @@ public sealed class CarRigTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_tracked_car_turns_every_road_wheel_with_the_front_one_dresses_them_all_and_grips_by_its_own_tyres()
+    public void The_tracked_car_turns_every_road_wheel_with_the_front_one_dresses_them_all_and_grips_as_its_wheels_level_says()
     {
         var data = GameData.Load(GameData.DefaultDirectory);
         var tank = data.Cars.Single(car => car.IsTracked);
@@ -94,8 +94,8 @@ public sealed class CarRigTests(ITestOutputHelper output)
             Assert.Same(wheelSprite, joint.ConnectedBody!.GetComponent<SpriteRenderer>()!.Sprite);
         }
 
-        // Wheels level 3 gives 1.5; the crawler's tyres hold by their own factor on top.
-        Assert.Equal(1.5f * tank.Grip, controller.frontwheel!.ConnectedBody!.GetComponent<CircleCollider>()!.SharedMaterial!.Friction, 1e-4f);
+        // Wheels level 3 gives 1.5, on the crawler as on every car.
+        Assert.Equal(1.5f, controller.frontwheel!.ConnectedBody!.GetComponent<CircleCollider>()!.SharedMaterial!.Friction, 1e-4f);
 
         scene.Hold("Gas");
         scene.Frames(40);

@@ -61,10 +61,21 @@ public sealed class ChassisTests(ITestOutputHelper output)
         var car = Data.Cars[index];
         var (scene, parts) = Drive(car, flat: true);
         scene.Hold("Gas");
-        scene.Frames(90);
-
         var wheels = new List<GameObject> { parts.FrontWheel, parts.BackWheel };
         wheels.AddRange(parts.RoadWheels);
+
+        // A wheel rolling from one piece of ground onto the next ends one contact before the other's
+        // next step goes on: the dust may pause for a frame, so it is read over the last few.
+        scene.Frames(80);
+        var fastest = new float[wheels.Count];
+        for (var frame = 0; frame < 10; frame++)
+        {
+            scene.Frames();
+            for (var i = 0; i < wheels.Count; i++)
+            {
+                fastest[i] = MathF.Max(fastest[i], wheels[i].GetComponent<WheelsParticle>()!._part_sys!.EmissionRate);
+            }
+        }
         foreach (var wheel in wheels)
         {
             var dust = Assert.Single(wheel.GetComponents<WheelsParticle>());
@@ -77,7 +88,8 @@ public sealed class ChassisTests(ITestOutputHelper output)
                 // Under the wheel on the ground (its top is y = 0), throwing dust as fast as the wheel goes.
                 var at = dust._part!.Transform.Position;
                 Assert.True(MathF.Abs(at.X - wheel.Transform.Position.X) < 0.5f && MathF.Abs(at.Y) < 0.05f, $"{wheel.Name}'s dust is at {at}, the wheel at {wheel.Transform.Position}");
-                Assert.True(emitter.EmissionRate > 20 && emitter.AliveCount > 5, $"{wheel.Name} throws {emitter.EmissionRate}/s, {emitter.AliveCount} alive");
+                var rate = fastest[wheels.IndexOf(wheel)];
+                Assert.True(rate > 20 && emitter.AliveCount > 5, $"{wheel.Name} throws {rate}/s, {emitter.AliveCount} alive");
             }
             else
             {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace GrimTrail.Content.Art;
 
 /// <summary>
@@ -26,6 +28,7 @@ public readonly struct Noise
     }
 
     /// <summary>Smooth noise in 0..1 at a point, repeating every <paramref name="periodX"/> by <paramref name="periodY"/> cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Value(float x, float y, int periodX, int periodY)
     {
         var x0 = (int)MathF.Floor(x);

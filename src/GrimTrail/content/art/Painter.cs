@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using GrimTrail.Engine.Drawing;
 
 namespace GrimTrail.Content.Art;
@@ -18,6 +19,8 @@ public delegate Color Paint(Vector2 point);
 /// </summary>
 public sealed class Painter
 {
+    // The pixel loops are marked to be compiled fully optimised on first use even if the game is ever
+    // precompiled: precompiled code cannot inline the engine's colour arithmetic, and painting took twice as long.
     private readonly Texture texture;
 
     public Painter(Texture texture, float unit = 1)
@@ -37,6 +40,7 @@ public sealed class Painter
     public Vector2 Size => new(texture.Width / Unit, texture.Height / Unit);
 
     /// <summary>Lays <paramref name="color"/> over the pixel with a coverage of 0..1 (source over).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Blend(int x, int y, Color color, float coverage)
     {
         if ((uint)x >= (uint)texture.Width || (uint)y >= (uint)texture.Height || coverage <= 0)
@@ -49,6 +53,7 @@ public sealed class Painter
     }
 
     /// <summary>Source-over compositing with straight alpha.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Color Over(Color below, Color above, float coverage = 1)
     {
         var a = above.AlphaFloat * coverage;
@@ -69,6 +74,7 @@ public sealed class Painter
     }
 
     /// <summary>Fills a shape with a paint, within a bounding box in design units (the whole texture when none).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(DistanceField shape, Paint paint, Vector2? boundsMin = null, Vector2? boundsMax = null)
     {
         ArgumentNullException.ThrowIfNull(shape);
@@ -123,6 +129,7 @@ public sealed class Painter
         => FillOutlined(shape, _ => color, rimColor, rim, boundsMin, boundsMax);
 
     /// <summary>Paints every pixel of the texture (over what is there) with a colour per point.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Wash(Paint paint)
     {
         ArgumentNullException.ThrowIfNull(paint);
@@ -139,6 +146,7 @@ public sealed class Painter
     /// Fills everything below a skyline: <paramref name="height"/> gives, for a design x, the y of the
     /// top edge. Each column is sampled four times across, so slopes stay smooth.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FillBelow(Func<float, float> height, Paint paint)
     {
         ArgumentNullException.ThrowIfNull(height);

@@ -89,7 +89,6 @@ public static class CarTemplates
             FrontWheel = car.FrontWheel,
             BackWheel = car.RearWheel,
             RoadWheels = roadWheels,
-            Grip = car.Grip,
             CarIndex = index,
         };
     }
