@@ -36,6 +36,10 @@ internal sealed class CommandLineException(string message) : Exception(message);
 /// </summary>
 internal sealed class CommandLine
 {
+    /// <summary>The commands and options, built once per thread: parsing only reads them.</summary>
+    [ThreadStatic]
+    private static Grammar? grammarOfThisThread;
+
     private CommandLine(CommandKind command) => Command = command;
 
     public CommandKind Command { get; }
@@ -88,7 +92,7 @@ internal sealed class CommandLine
     public static CommandLine Parse(IReadOnlyList<string> arguments)
     {
         ArgumentNullException.ThrowIfNull(arguments);
-        var grammar = new Grammar();
+        var grammar = grammarOfThisThread ??= new Grammar();
         arguments = OptionsAfterTheirCommand(arguments, grammar);
         var result = grammar.Root.Parse(arguments, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.GetResult(grammar.Help) is not null)
