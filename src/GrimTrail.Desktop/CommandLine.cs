@@ -1,3 +1,6 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using GrimTrail.Engine.Storage;
 using GrimTrail.Persistence;
@@ -26,58 +29,23 @@ internal enum CommandKind
 internal sealed class CommandLineException(string message) : Exception(message);
 
 /// <summary>
-/// The parsed command line. Flags start with <c>--</c> (<c>--name value</c> or <c>--name=value</c>) and may
-/// stand anywhere among the words; after a bare <c>--</c> everything is a word. A single dash is
-/// no flag, so <c>prefs set speed -3</c> works.
+/// The parsed command line. A command's options (<c>--name value</c> or <c>--name=value</c>) stand in any
+/// order among its arguments, before or after its name. After a bare <c>--</c> everything is an argument.
+/// A single dash starts no option, so <c>prefs set speed -3</c> works. <c>--help</c> (or <c>-h</c>) on any
+/// command prints its help.
 /// </summary>
 internal sealed class CommandLine
 {
-    public const string Usage =
-        """
-        usage: grimtrail [RUN OPTIONS] [--data-dir DIR]           play the game in a window
-               grimtrail --headless [--frames N] [RUN OPTIONS] [--data-dir DIR]
-               grimtrail prefs list|get KEY|set KEY VALUE|delete KEY|clear [--data-dir DIR]
-               grimtrail career --data-dir DIR [--seed N] [--json FILE]
-                                          play a story career headless on the autopilot, from a fresh profile
-               grimtrail events [--data-dir DIR]   print the event log, one event a line
-               grimtrail achievements|leaderboard [--data-dir DIR]
-                                          print the games service's achievements or best scores, one a line
-               grimtrail balance --seeds A-B [--jobs N] [--json FILE] [--plot FILE.png]
-                                          play a career per seed in parallel and sum up runs, upgrades and spending
-
-        run options:
-          --screen NAME|INDEX     open this screen first
-          --seed N                seed every random draw, so a scripted run repeats exactly
-          --script FILE           timed actions, one a line: TIME hold|release NAME, click TEXT,
-                                  key NAME, screenshot FILE, quit
-          --quit-after SECONDS    end the run after this much unscaled time
-          --report FILE           write a JSON report of the run at exit
-          --autopilot             the autopilot drives every run (gas, nitro and leaning, as a player would)
-          --services FILE         read the outside services' settings from FILE instead of the shipped services.json
-          --window WxH            open the window at this size in pixels (such as 1024x768); 1280x720 unset
-        a headless run needs --frames, --quit-after or a script that quits.
-        """;
-
-    private static readonly FlagSpec[] Flags =
-    [
-        new("--data-dir", TakesValue: true),
-        new("--headless", TakesValue: false),
-        new("--frames", TakesValue: true),
-        new("--screen", TakesValue: true),
-        new("--help", TakesValue: false),
-        new("--seed", TakesValue: true),
-        new("--script", TakesValue: true),
-        new("--quit-after", TakesValue: true),
-        new("--report", TakesValue: true),
-        new("--autopilot", TakesValue: false),
-        new("--json", TakesValue: true),
-        new("--services", TakesValue: true),
-        new("--window", TakesValue: true),
-    ];
+    /// <summary>The commands and options, built once per thread: parsing only reads them.</summary>
+    [ThreadStatic]
+    private static Grammar? grammarOfThisThread;
 
     private CommandLine(CommandKind command) => Command = command;
 
     public CommandKind Command { get; }
+
+    /// <summary>The help a <c>--help</c> asked for, ready to print.</summary>
+    public string? HelpText { get; private init; }
 
     /// <summary>The <c>--data-dir</c> value as given, or null for the default.</summary>
     public string? DataDirectory { get; private init; }
@@ -124,73 +92,58 @@ internal sealed class CommandLine
     public static CommandLine Parse(IReadOnlyList<string> arguments)
     {
         ArgumentNullException.ThrowIfNull(arguments);
-        if (BalanceCommand.IsBalance(arguments) && !arguments.Contains("--help"))
+        var grammar = grammarOfThisThread ??= new Grammar();
+        arguments = OptionsAfterTheirCommand(arguments, grammar);
+        var result = grammar.Root.Parse(arguments, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (result.GetResult(grammar.Help) is not null)
         {
-            return new CommandLine(CommandKind.Balance) { Balance = BalanceCommand.Parse(arguments) };
+            using var help = new StringWriter();
+            result.Invoke(new InvocationConfiguration { Output = help, Error = help, ProcessTerminationTimeout = null });
+            return new CommandLine(CommandKind.Help) { HelpText = help.ToString() };
         }
 
-        var words = new List<string>();
-        var flags = new Dictionary<string, string?>(StringComparer.Ordinal);
-        var wordsOnly = false;
-        for (var i = 0; i < arguments.Count; i++)
+        var command = result.CommandResult.Command;
+        RefuseFlagValues(arguments, grammar);
+        RefuseStrayTokens(result, arguments, grammar, command);
+        var options = OptionsGiven(result);
+        foreach (var given in options)
         {
-            var argument = arguments[i];
-            if (wordsOnly || !argument.StartsWith("--", StringComparison.Ordinal))
-            {
-                words.Add(argument);
-                continue;
-            }
-
-            if (argument == "--")
-            {
-                wordsOnly = true;
-                continue;
-            }
-
-            var equals = argument.IndexOf('=', StringComparison.Ordinal);
-            var name = equals < 0 ? argument : argument[..equals];
-            var known = Array.Find(Flags, flag => flag.Name == name)
-                ?? throw new CommandLineException($"unknown flag {name}");
-            if (flags.ContainsKey(name))
+            var name = given.Option.Name;
+            if (given.IdentifierTokenCount > 1 || options.Count(other => other.Option == given.Option) > 1)
             {
                 throw new CommandLineException($"{name} is given twice");
             }
 
-            string? value = null;
-            if (known.TakesValue)
+            if (command != grammar.Root && given.Parent == result.RootCommandResult && !grammar.GoesWith(command, given.Option))
             {
-                if (equals >= 0)
-                {
-                    value = argument[(equals + 1)..];
-                }
-                else if (i + 1 < arguments.Count)
-                {
-                    value = arguments[++i];
-                }
-
-                if (string.IsNullOrEmpty(value))
-                {
-                    throw new CommandLineException($"{name} needs a value");
-                }
-            }
-            else if (equals >= 0)
-            {
-                throw new CommandLineException($"{name} takes no value");
+                throw new CommandLineException($"{name} does not go with {grammar.NameOf(command)}");
             }
 
-            flags[name] = value;
+            if (given.Option.Arity.MaximumNumberOfValues > 0 && (given.Tokens.Count == 0 || given.Tokens[0].Value.Length == 0))
+            {
+                throw new CommandLineException($"{name} needs a value");
+            }
         }
 
-        if (flags.ContainsKey("--help"))
+        var missing = command.Arguments.FirstOrDefault(argument => result.GetResult(argument) is not { Tokens.Count: > 0 });
+        if (missing is not null)
         {
-            return new CommandLine(CommandKind.Help);
+            throw new CommandLineException($"{grammar.NameOf(command, full: true)} needs {missing.Name}");
         }
 
-        var dataDirectory = flags.GetValueOrDefault("--data-dir");
-        return words.Count > 0 && words[0] == "prefs" ? ParsePreferences(words, flags, dataDirectory)
-            : words.Count > 0 && words[0] == "career" ? ParseCareer(words, flags, dataDirectory)
-            : words.Count > 0 && words[0] is "events" or "achievements" or "leaderboard" ? ParseListing(words, flags, dataDirectory)
-            : ParseGame(words, flags, dataDirectory);
+        if (result.Errors.Count > 0)
+        {
+            throw new CommandLineException(result.Errors[0].Message);
+        }
+
+        var values = new Values(result, grammar);
+        return command == grammar.Root ? ParseGame(values)
+            : command == grammar.Career ? ParseCareer(values)
+            : command == grammar.Balance ? ParseBalance(values)
+            : command == grammar.Events ? new CommandLine(CommandKind.Events) { DataDirectory = values.DataDirectory }
+            : command == grammar.Achievements ? new CommandLine(CommandKind.Achievements) { DataDirectory = values.DataDirectory }
+            : command == grammar.Leaderboard ? new CommandLine(CommandKind.Leaderboard) { DataDirectory = values.DataDirectory }
+            : ParsePreferences(values, command);
     }
 
     /// <summary>
@@ -241,21 +194,111 @@ internal sealed class CommandLine
         }
     }
 
-    private static CommandLine ParseGame(List<string> words, Dictionary<string, string?> flags, string? dataDirectory)
+    /// <summary>
+    /// The line with the options that stand before a command's name but belong to that command alone
+    /// (<c>--json FILE career</c>) moved to just after the name, where the parser looks for them.
+    /// </summary>
+    private static IReadOnlyList<string> OptionsAfterTheirCommand(IReadOnlyList<string> arguments, Grammar grammar)
     {
-        if (words.Count > 0)
+        var kept = new List<string>();
+        var moved = new List<string>();
+        for (var i = 0; i < arguments.Count; i++)
         {
-            throw new CommandLineException($"unknown command '{words[0]}'");
+            var argument = arguments[i];
+            if (argument == "--" || !argument.StartsWith("--", StringComparison.Ordinal))
+            {
+                var command = grammar.Root.Subcommands.FirstOrDefault(each => each.Name == argument);
+                return moved.Count == 0 || command is null ? arguments
+                    : [.. kept, argument, .. moved, .. arguments.Skip(i + 1)];
+            }
+
+            var name = argument.Split('=')[0];
+            var option = grammar.Find(name);
+            var withValue = option is { Arity.MaximumNumberOfValues: > 0 } && !argument.Contains('=', StringComparison.Ordinal) && i + 1 < arguments.Count;
+            var words = withValue ? arguments.Skip(i).Take(2).ToList() : [argument];
+            i += words.Count - 1;
+            (option is null || grammar.Root.Options.Contains(option) ? kept : moved).AddRange(words);
         }
 
-        if (flags.ContainsKey("--json"))
+        return arguments;
+    }
+
+    /// <summary>A flag given a value with '=' (<c>--headless=1</c>).</summary>
+    private static void RefuseFlagValues(IReadOnlyList<string> arguments, Grammar grammar)
+    {
+        foreach (var argument in arguments.TakeWhile(argument => argument != "--"))
         {
-            throw new CommandLineException("--json goes with career (a run's report is --report)");
+            var equals = argument.IndexOf('=', StringComparison.Ordinal);
+            if (argument.StartsWith("--", StringComparison.Ordinal) && equals > 0
+                && grammar.Find(argument[..equals]) is { Arity.MaximumNumberOfValues: 0 } flag)
+            {
+                throw new CommandLineException($"{flag.Name} takes no value");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Words and options the command has no place for, refused with what it does take. An unknown
+    /// <c>--name</c> before a bare <c>--</c> is refused as an option even where the command takes a word.
+    /// </summary>
+    private static void RefuseStrayTokens(ParseResult result, IReadOnlyList<string> arguments, Grammar grammar, Command command)
+    {
+        // A leading [word] would be taken for a parser directive; the game has none.
+        if (result.Tokens.FirstOrDefault(token => token.Type == TokenType.Directive) is { } directive)
+        {
+            throw new CommandLineException($"unknown command '{directive.Value}'");
         }
 
-        var headless = flags.ContainsKey("--headless");
+        var beforeDashes = arguments.TakeWhile(argument => argument != "--").ToHashSet(StringComparer.Ordinal);
+        var words = command.Arguments.SelectMany(argument => result.GetResult(argument)?.Tokens ?? []).Select(token => token.Value);
+        foreach (var token in result.UnmatchedTokens.Concat(words))
+        {
+            if (token.StartsWith("--", StringComparison.Ordinal) && beforeDashes.Contains(token))
+            {
+                var name = token.Split('=')[0];
+                throw grammar.Find(name) is null ? new CommandLineException($"unknown flag {name}")
+                    : command == grammar.Root && name == grammar.Json.Name ? new CommandLineException("--json goes with career (a run's report is --report)")
+                    : new CommandLineException($"{name} does not go with {grammar.NameOf(command)}");
+            }
+        }
+
+        if (result.UnmatchedTokens.Count == 0)
+        {
+            return;
+        }
+
+        var word = result.UnmatchedTokens[0];
+        if (command == grammar.Root)
+        {
+            throw new CommandLineException($"unknown command '{word}'");
+        }
+
+        if (command == grammar.Preferences)
+        {
+            throw new CommandLineException($"unknown prefs command '{word}'");
+        }
+
+        var takes = command.Arguments.Count == 0 ? "no arguments" : string.Join(' ', command.Arguments.Select(argument => argument.Name));
+        throw new CommandLineException($"{grammar.NameOf(command, full: true)} takes {takes}, not '{word}'");
+    }
+
+    /// <summary>Every option given, on the root command and on the command chosen.</summary>
+    private static List<OptionResult> OptionsGiven(ParseResult result)
+    {
+        var given = new List<OptionResult>();
+        for (SymbolResult? level = result.CommandResult; level is CommandResult command; level = command.Parent)
+        {
+            given.AddRange(command.Children.OfType<OptionResult>().Where(option => !option.Implicit));
+        }
+
+        return given;
+    }
+
+    private static CommandLine ParseGame(Values values)
+    {
+        var headless = values.Has(values.Grammar.Headless);
         long? frames = null;
-        if (flags.GetValueOrDefault("--frames") is { } framesText)
+        if (values.Text(values.Grammar.Frames) is { } framesText)
         {
             if (!headless)
             {
@@ -267,75 +310,68 @@ internal sealed class CommandLine
                 : throw new CommandLineException($"--frames needs a whole number of frames, 0 or more, not '{framesText}'");
         }
 
-        var seed = ParseSeed(flags);
+        var seed = ParseSeed(values);
         double? quitAfter = null;
-        if (flags.GetValueOrDefault("--quit-after") is { } quitText)
+        if (values.Text(values.Grammar.QuitAfter) is { } quitText)
         {
             quitAfter = ScriptFile.ParseSeconds(quitText)
                 ?? throw new CommandLineException($"--quit-after needs seconds, 0 or more (such as 30 or 2.5), not '{quitText}'");
         }
 
-        var windowSize = flags.GetValueOrDefault("--window") is { } sizeText ? ParseWindowSize(sizeText) : ((int, int)?)null;
+        var windowSize = values.Text(values.Grammar.Window) is { } sizeText ? ParseWindowSize(sizeText) : ((int, int)?)null;
         return new CommandLine(headless ? CommandKind.Headless : CommandKind.Window)
         {
             WindowSize = windowSize,
-            DataDirectory = dataDirectory,
+            DataDirectory = values.DataDirectory,
             Frames = frames,
-            Screen = flags.GetValueOrDefault("--screen"),
+            Screen = values.Text(values.Grammar.Screen),
             Seed = seed,
-            ScriptPath = flags.GetValueOrDefault("--script"),
+            ScriptPath = values.Text(values.Grammar.Script),
             QuitAfter = quitAfter,
-            ReportPath = flags.GetValueOrDefault("--report"),
-            Autopilot = flags.ContainsKey("--autopilot"),
-            ServicesPath = flags.GetValueOrDefault("--services"),
+            ReportPath = values.Text(values.Grammar.Report),
+            Autopilot = values.Has(values.Grammar.Autopilot),
+            ServicesPath = values.Text(values.Grammar.Services),
         };
     }
 
-    private static CommandLine ParseCareer(List<string> words, Dictionary<string, string?> flags, string? dataDirectory)
+    private static CommandLine ParseCareer(Values values)
     {
-        foreach (var name in flags.Keys)
-        {
-            if (name is not ("--data-dir" or "--seed" or "--json"))
-            {
-                throw new CommandLineException($"{name} does not go with career");
-            }
-        }
-
-        if (words.Count > 1)
-        {
-            throw new CommandLineException($"career takes no arguments, not '{words[1]}'");
-        }
-
-        if (dataDirectory is null)
+        if (values.DataDirectory is null)
         {
             throw new CommandLineException("career needs --data-dir DIR, a directory for the career's own fresh profile");
         }
 
         return new CommandLine(CommandKind.Career)
         {
-            DataDirectory = dataDirectory,
-            Seed = ParseSeed(flags),
-            JsonPath = flags.GetValueOrDefault("--json"),
+            DataDirectory = values.DataDirectory,
+            Seed = ParseSeed(values),
+            JsonPath = values.Text(values.Grammar.Json),
             Autopilot = true,
         };
     }
 
-    private static CommandLine ParseListing(List<string> words, Dictionary<string, string?> flags, string? dataDirectory)
+    private static CommandLine ParseBalance(Values values)
     {
-        foreach (var name in flags.Keys)
+        var seeds = values.Text(values.Grammar.Seeds) ?? throw new CommandLineException("balance needs --seeds A-B, the seeds of the careers to play");
+        var (first, last) = BalanceCommand.ParseSeeds(seeds);
+        var jobCount = BalanceCommand.DefaultJobs;
+        if (values.Text(values.Grammar.Jobs) is { } jobs
+            && (!int.TryParse(jobs, NumberStyles.None, CultureInfo.InvariantCulture, out jobCount) || jobCount < 1))
         {
-            if (name != "--data-dir")
-            {
-                throw new CommandLineException($"{name} does not go with {words[0]}");
-            }
+            throw new CommandLineException($"--jobs needs a whole number of careers at once, 1 or more, not '{jobs}'");
         }
 
-        if (words.Count > 1)
+        var plot = values.Text(values.Grammar.Plot);
+        if (plot is not null && !plot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
-            throw new CommandLineException($"{words[0]} takes no arguments, not '{words[1]}'");
+            throw new CommandLineException($"--plot draws a PNG picture: give a FILE.png, not '{plot}'");
         }
 
-        return new CommandLine(words[0] switch { "events" => CommandKind.Events, "leaderboard" => CommandKind.Leaderboard, _ => CommandKind.Achievements }) { DataDirectory = dataDirectory };
+        return new CommandLine(CommandKind.Balance)
+        {
+            DataDirectory = values.DataDirectory,
+            Balance = new BalanceOptions(first, last, jobCount, values.Text(values.Grammar.Json), plot),
+        };
     }
 
     private static (int Width, int Height) ParseWindowSize(string text)
@@ -349,9 +385,9 @@ internal sealed class CommandLine
             : throw new CommandLineException($"--window needs a size in pixels, WIDTHxHEIGHT from 320x180 up (such as 1024x768), not '{text}'");
     }
 
-    private static int? ParseSeed(Dictionary<string, string?> flags)
+    private static int? ParseSeed(Values values)
     {
-        if (flags.GetValueOrDefault("--seed") is not { } seedText)
+        if (values.Text(values.Grammar.Seed) is not { } seedText)
         {
             return null;
         }
@@ -361,50 +397,163 @@ internal sealed class CommandLine
             : throw new CommandLineException($"--seed needs a whole number, not '{seedText}'");
     }
 
-    private static CommandLine ParsePreferences(List<string> words, Dictionary<string, string?> flags, string? dataDirectory)
+    private static CommandLine ParsePreferences(Values values, Command command)
     {
-        foreach (var name in flags.Keys)
-        {
-            if (name != "--data-dir")
-            {
-                throw new CommandLineException($"{name} does not go with prefs");
-            }
-        }
-
-        if (words.Count < 2)
+        var grammar = values.Grammar;
+        if (command == grammar.Preferences)
         {
             throw new CommandLineException("prefs needs a command: list, get, set, delete or clear");
         }
 
-        var (kind, argumentNames) = words[1] switch
+        var given = command.Arguments.Select(values.Text).ToList();
+        var kind = command.Name switch
         {
-            "list" => (CommandKind.PreferencesList, Array.Empty<string>()),
-            "get" => (CommandKind.PreferencesGet, ["KEY"]),
-            "set" => (CommandKind.PreferencesSet, ["KEY", "VALUE"]),
-            "delete" => (CommandKind.PreferencesDelete, ["KEY"]),
-            "clear" => (CommandKind.PreferencesClear, Array.Empty<string>()),
-            _ => throw new CommandLineException($"unknown prefs command '{words[1]}'"),
+            "list" => CommandKind.PreferencesList,
+            "get" => CommandKind.PreferencesGet,
+            "set" => CommandKind.PreferencesSet,
+            "delete" => CommandKind.PreferencesDelete,
+            _ => CommandKind.PreferencesClear,
         };
-
-        var given = words.Count - 2;
-        if (given < argumentNames.Length)
-        {
-            throw new CommandLineException($"prefs {words[1]} needs {argumentNames[given]}");
-        }
-
-        if (given > argumentNames.Length)
-        {
-            throw new CommandLineException($"prefs {words[1]} takes {(argumentNames.Length == 0 ? "no arguments" : string.Join(' ', argumentNames))}, not '{words[2 + argumentNames.Length]}'");
-        }
-
-        var key = argumentNames.Length > 0 ? words[2] : null;
+        var key = given.Count > 0 ? given[0] : null;
         return new CommandLine(kind)
         {
-            DataDirectory = dataDirectory,
+            DataDirectory = values.DataDirectory,
             Key = key,
-            Value = kind == CommandKind.PreferencesSet ? ParseValue(key!, words[3]) : default,
+            Value = kind == CommandKind.PreferencesSet ? ParseValue(key!, given[1]!) : default,
         };
     }
 
-    private sealed record FlagSpec(string Name, bool TakesValue);
+    /// <summary>The values given on a parsed line.</summary>
+    private sealed class Values(ParseResult result, Grammar grammar)
+    {
+        public Grammar Grammar { get; } = grammar;
+
+        public string? DataDirectory => Text(Grammar.DataDirectory);
+
+        public string? Text(Option<string> option) => result.GetValue(option);
+
+        public string? Text(Argument argument) => result.GetResult(argument) is { Tokens.Count: > 0 } given ? given.Tokens[0].Value : null;
+
+        public bool Has(Option<bool> flag) => result.GetResult(flag) is { Implicit: false };
+    }
+
+    /// <summary>The commands, their options and arguments, and the help of each.</summary>
+    private sealed class Grammar
+    {
+        public Grammar()
+        {
+            Root = new Command("grimtrail", "Plays GrimTrail in a window; with --headless, without one. The commands below read or change the profile, or play a career on the autopilot.");
+            Root.SetAction(Parsed);
+            Root.Options.Add(Help);
+            Root.Options.Add(DataDirectory);
+            foreach (var option in (Option[])[Headless, Frames, Screen, Seed, Script, QuitAfter, Report, Autopilot, Services, Window])
+            {
+                Root.Options.Add(option);
+            }
+
+            Preferences = AddWithProfile(Root, new Command("prefs", "Reads or changes the profile's keys."));
+            AddWithProfile(Preferences, new Command("list", "Prints every profile key as KEY TYPE VALUE, sorted by key."));
+            AddWithProfile(Preferences, new Command("get", "Prints the value of a key; exits 1 when the key is absent.") { Key() });
+            AddWithProfile(Preferences, new Command("set", "Stores a key with its own type: a profile key keeps its stored type; any other key is a float when VALUE has a '.', else an int.")
+            {
+                Key(),
+                new Argument<string>("VALUE") { Description = "an integer, or a float with a '.'" },
+            });
+            AddWithProfile(Preferences, new Command("delete", "Removes one key.") { Key() });
+            AddWithProfile(Preferences, new Command("clear", "Removes every key."));
+
+            Career = AddWithProfile(Root, new Command("career", "Plays a whole story career headless on the autopilot, from a fresh profile in --data-dir (required).") { Seed, Json });
+            Events = AddWithProfile(Root, new Command("events", "Prints the event log, oldest first, one event a line."));
+            Achievements = AddWithProfile(Root, new Command("achievements", "Prints every achievement of the games service, one a line."));
+            Leaderboard = AddWithProfile(Root, new Command("leaderboard", "Prints the stored scores best first, one a line."));
+            Balance = Add(Root, new Command("balance", "Plays a career per seed in parallel and sums up runs, upgrades and spending.") { Seeds, Jobs, Json, Plot });
+
+            static Argument<string> Key() => new("KEY") { Description = "the profile key" };
+        }
+
+        public Command Root { get; }
+
+        public Command Preferences { get; }
+
+        public Command Career { get; }
+
+        public Command Events { get; }
+
+        public Command Achievements { get; }
+
+        public Command Leaderboard { get; }
+
+        public Command Balance { get; }
+
+        public HelpOption Help { get; } = new("--help", "-h") { Description = "Shows this help and exits." };
+
+        public Option<string> DataDirectory { get; } = Valued("--data-dir", "DIR", "Keeps the profile, logs and service files in DIR instead of the player's own.");
+
+        public Option<bool> Headless { get; } = Flag("--headless", "Runs without a window in 1/60 s frames, as fast as the machine allows; needs --frames, --quit-after or a script that quits.");
+
+        public Option<string> Frames { get; } = Valued("--frames", "N", "Ends a headless run after N frames.");
+
+        public Option<string> Screen { get; } = Valued("--screen", "NAME|INDEX", "Opens this screen first.");
+
+        public Option<string> Seed { get; } = Valued("--seed", "N", "Seeds every random draw, so a scripted run repeats exactly.");
+
+        public Option<string> Script { get; } = Valued("--script", "FILE", "Plays timed actions, one a line: TIME hold|release NAME, click TEXT, key NAME, screenshot FILE, quit.");
+
+        public Option<string> QuitAfter { get; } = Valued("--quit-after", "SECONDS", "Ends the run after this much unscaled time.");
+
+        public Option<string> Report { get; } = Valued("--report", "FILE", "Writes a JSON report of the run at exit.");
+
+        public Option<bool> Autopilot { get; } = Flag("--autopilot", "The autopilot drives every run (gas, nitro and leaning, as a player would).");
+
+        public Option<string> Services { get; } = Valued("--services", "FILE", "Reads the outside services' settings from FILE instead of the shipped services.json.");
+
+        public Option<string> Window { get; } = Valued("--window", "WxH", "Opens the window at this size in pixels, such as 1024x768 (default 1280x720).");
+
+        public Option<string> Json { get; } = Valued("--json", "FILE", "Also writes the results as one JSON object to FILE.");
+
+        public Option<string> Seeds { get; } = Valued("--seeds", "A-B", "The seeds of the careers to play, such as 1-16 (required).");
+
+        public Option<string> Jobs { get; } = Valued("--jobs", "N", $"Plays N careers at once (default {BalanceCommand.DefaultJobs}).");
+
+        public Option<string> Plot { get; } = Valued("--plot", "FILE.png", "Draws the results as a chart in a PNG picture.");
+
+        /// <summary>The option of this name on any command, or null when none has it.</summary>
+        public Option? Find(string name)
+            => EveryCommand(Root).SelectMany(command => command.Options).FirstOrDefault(option => option.Name == name);
+
+        /// <summary>Whether an option given before the command's name still belongs to it.</summary>
+        public bool GoesWith(Command command, Option option) => command.Options.Contains(option);
+
+        /// <summary>The command's name in messages: <c>prefs</c> for every prefs command unless <paramref name="full"/>.</summary>
+        public string NameOf(Command command, bool full = false)
+            => command == Root ? "the game"
+                : command.Parents.FirstOrDefault() is Command parent && parent != Root ? (full ? parent.Name + " " + command.Name : parent.Name)
+                : command.Name;
+
+        private static IEnumerable<Command> EveryCommand(Command command)
+            => command.Subcommands.SelectMany(EveryCommand).Prepend(command);
+
+        /// <summary>Adds a command that keeps its profile in <c>--data-dir</c>.</summary>
+        private Command AddWithProfile(Command parent, Command command)
+        {
+            command.Options.Add(DataDirectory);
+            return Add(parent, command);
+        }
+
+        private static Command Add(Command parent, Command command)
+        {
+            command.SetAction(Parsed);
+            parent.Subcommands.Add(command);
+            return command;
+        }
+
+        /// <summary>The action of every command: the host runs the command itself from the parsed line.</summary>
+        private static int Parsed(ParseResult result) => 0;
+
+        private static Option<string> Valued(string name, string valueName, string description)
+            => new(name) { HelpName = valueName, Description = description };
+
+        private static Option<bool> Flag(string name, string description)
+            => new(name) { Description = description, Arity = ArgumentArity.Zero };
+    }
 }

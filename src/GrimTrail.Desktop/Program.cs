@@ -26,7 +26,7 @@ internal static class Program
         switch (command.Command)
         {
             case CommandKind.Help:
-                output.WriteLine(CommandLine.Usage);
+                output.Write(command.HelpText);
                 return ExitCodes.Success;
             case CommandKind.Headless:
                 return HeadlessCommand.Run(command, error, extraScreens);

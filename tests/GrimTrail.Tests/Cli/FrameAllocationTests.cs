@@ -15,6 +15,10 @@ public sealed class FrameAllocationTests : IDisposable
 
         long Allocated(string seconds)
         {
+            // Each run starts on a fresh heap, so a collection that happens to fall inside one run (and the
+            // caches it clears being filled again) does not pass for an allocation of its frames.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
             var before = GC.GetAllocatedBytesForCurrentThread();
             var result = cli.RunWith(PedalScreen, "--headless", "--screen", "Pedals", "--script", script, "--quit-after", seconds);
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
