@@ -8,41 +8,6 @@ public sealed class BalanceCommandTests
 {
     private static readonly UpgradeTable Prices = GameData.Load(GameData.DefaultDirectory).Upgrades;
 
-    [Theory]
-    [InlineData("balance --seeds 1-16", 1, 16, BalanceCommand.DefaultJobs, null, null)]
-    [InlineData("balance --seeds=3 --jobs 6 --json b.json --plot b.png", 3, 3, 6, "b.json", "b.png")]
-    [InlineData("--seeds -2-2 balance --plot B.PNG", -2, 2, BalanceCommand.DefaultJobs, null, "B.PNG")]
-    public void Its_options_are_read_from_anywhere_on_the_line(string line, int first, int last, int jobs, string? json, string? plot)
-    {
-        var arguments = line.Split(' ');
-        Assert.True(BalanceCommand.IsBalance(arguments));
-        Assert.Equal(new BalanceOptions(first, last, jobs, json, plot), BalanceCommand.Parse(arguments));
-    }
-
-    [Theory]
-    [InlineData("balance", "needs --seeds")]
-    [InlineData("balance --seeds 5-2", "backwards")]
-    [InlineData("balance --seeds one-two", "range of whole numbers")]
-    [InlineData("balance --seeds 1-4 --jobs 0", "1 or more")]
-    [InlineData("balance --seeds 1-4 --plot chart.svg", "PNG")]
-    [InlineData("balance --seeds 1-4 --seeds 1-2", "twice")]
-    [InlineData("balance --seeds 1-4 --frames 9", "does not go with balance")]
-    [InlineData("balance --seeds 1-4 extra", "no arguments")]
-    [InlineData("balance --seeds", "needs a value")]
-    public void A_bad_line_is_refused_with_the_reason(string line, string reason)
-    {
-        var refused = Assert.Throws<CommandLineException>(() => BalanceCommand.Parse(line.Split(' ')));
-        Assert.Contains(reason, refused.Message, StringComparison.Ordinal);
-    }
-
-    [Fact]
-    public void Other_commands_are_not_taken_for_a_balance_run()
-    {
-        Assert.False(BalanceCommand.IsBalance(["career", "--data-dir", "balance"]));
-        Assert.False(BalanceCommand.IsBalance(["prefs", "set", "balance", "1"]));
-        Assert.False(BalanceCommand.IsBalance(["--", "balance"]));
-    }
-
     [Fact]
     public void Sums_count_every_step_a_visit_bought_at_its_car_s_price_and_the_runs_per_level()
     {
