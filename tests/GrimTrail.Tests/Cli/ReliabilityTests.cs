@@ -216,7 +216,7 @@ public sealed class ReliabilityTests : IDisposable
     [Fact]
     public void A_display_without_an_x_server_exits_4_with_the_reason()
     {
-        using var child = Start(null, ["--quit-after", "1"], display: ":97");
+        using var child = Start(null, ["--quit-after", "1"], display: FreeDisplay());
         Assert.True(child.WaitForExit(TimeSpan.FromMinutes(1)));
 
         Assert.Equal(4, child.ExitCode);
@@ -224,6 +224,13 @@ public sealed class ReliabilityTests : IDisposable
     }
 
     public void Dispose() => cli.Dispose();
+
+    /// <summary>A display number no X server on this machine holds: neither its lock file nor its socket exists.</summary>
+    private static string FreeDisplay()
+    {
+        var number = Enumerable.Range(97, 400).First(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
+        return ":" + number.ToString(CultureInfo.InvariantCulture);
+    }
 
     private string? Get(string key)
     {
