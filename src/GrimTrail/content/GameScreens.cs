@@ -45,9 +45,15 @@ public static class GameScreens
     public static void Boot(GameRuntime runtime, string? firstScreen = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        var opensOnLoading = firstScreen is not null && runtime.Screens.FindByNameOrIndex(firstScreen)?.BuildIndex == LoadingIndex;
+        if (opensOnLoading)
+        {
+            // The title's first frames and the screens after it find their code compiled the sooner.
+            _ = CompileAhead();
+        }
+
         _ = GameData.Of(runtime);
         _ = ServiceConfig.Of(runtime);
-        var opensOnLoading = firstScreen is not null && runtime.Screens.FindByNameOrIndex(firstScreen)?.BuildIndex == LoadingIndex;
         if (!opensOnLoading)
         {
             CreatePersistentObjects(runtime);

@@ -14,7 +14,7 @@ public static class LoadingScreen
     public const string LoadingLine = "Loading...";
 
     /// <summary>How long a frame of the title waits for the work done ahead before it draws again.</summary>
-    private static readonly TimeSpan HeldFrameWait = TimeSpan.FromMilliseconds(30);
+    private static readonly TimeSpan HeldFrameWait = TimeSpan.FromMilliseconds(90);
 
     public static void Build(Screen screen)
     {
