@@ -14,6 +14,7 @@ public sealed class ScreenList
     private readonly List<ScreenEntry> entries = [];
     private ScreenEntry? pendingNow;
     private ScreenLoad? pendingBackground;
+    private readonly List<Func<bool>> holds = [];
 
     internal ScreenList(GameRuntime runtime) => this.runtime = runtime;
 
@@ -81,9 +82,26 @@ public sealed class ScreenList
         return pendingBackground;
     }
 
+    /// <summary>
+    /// Holds every load asked for from now on until <paramref name="ready"/> answers true (asked once a
+    /// frame): the frames go on with the old screen showing, so work done ahead on other threads never
+    /// stops a frame. Opening a screen outside a frame is not held.
+    /// </summary>
+    public void HoldLoadsUntil(Func<bool> ready)
+    {
+        ArgumentNullException.ThrowIfNull(ready);
+        holds.Add(ready);
+    }
+
     /// <summary>End of a frame: swap in a screen whose load finished.</summary>
     internal void ProcessLoads()
     {
+        var building = pendingNow is not null || pendingBackground is { Built: null };
+        if (building && Held())
+        {
+            return;
+        }
+
         if (pendingNow is { } now)
         {
             pendingNow = null;
@@ -108,6 +126,12 @@ public sealed class ScreenList
         Swap(load.Built);
         load.Progress = 1;
         load.IsSwapped = true;
+    }
+
+    private bool Held()
+    {
+        holds.RemoveAll(ready => ready());
+        return holds.Count > 0;
     }
 
     private static KeyNotFoundException Unknown(string what) => new($"No screen '{what}' in the screen list.");

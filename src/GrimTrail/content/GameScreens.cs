@@ -45,9 +45,15 @@ public static class GameScreens
     public static void Boot(GameRuntime runtime, string? firstScreen = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        var opensOnLoading = firstScreen is not null && runtime.Screens.FindByNameOrIndex(firstScreen)?.BuildIndex == LoadingIndex;
+        if (opensOnLoading)
+        {
+            // The title's first frames and the screens after it find their code compiled the sooner.
+            _ = CompileAhead();
+        }
+
         _ = GameData.Of(runtime);
         _ = ServiceConfig.Of(runtime);
-        var opensOnLoading = firstScreen is not null && runtime.Screens.FindByNameOrIndex(firstScreen)?.BuildIndex == LoadingIndex;
         if (!opensOnLoading)
         {
             CreatePersistentObjects(runtime);
@@ -93,6 +99,57 @@ public static class GameScreens
             gameId = services.GameId,
         });
     }
+
+    /// <summary>
+    /// Compiles, on worker threads, the game's and the engine's code ahead of its first call, so the
+    /// first menu and the first run do not stop to compile their builders; once a launch. Generic and
+    /// bodiless methods are left to be compiled when first called.
+    /// </summary>
+    public static Task CompileAhead()
+    {
+        lock (CompileLock)
+        {
+            return compiling ??= Task.Run(() =>
+            {
+                var methods = new List<RuntimeMethodHandle>();
+                foreach (var assembly in new[] { typeof(GameScreens).Assembly, typeof(GameRuntime).Assembly })
+                {
+                    foreach (var type in assembly.GetTypes())
+                    {
+                        if (type.IsGenericTypeDefinition || type.IsInterface)
+                        {
+                            continue;
+                        }
+
+                        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
+                            | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+                        foreach (var method in type.GetMethods(all).Cast<System.Reflection.MethodBase>().Concat(type.GetConstructors(all)))
+                        {
+                            if (!method.IsAbstract && !method.ContainsGenericParameters && method.GetMethodBody() is not null)
+                            {
+                                methods.Add(method.MethodHandle);
+                            }
+                        }
+                    }
+                }
+
+                Parallel.ForEach(methods, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 1, 1, 4) }, handle =>
+                {
+                    try
+                    {
+                        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(handle);
+                    }
+                    catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException)
+                    {
+                        // Left to be compiled on its first call.
+                    }
+                });
+            });
+        }
+    }
+
+    private static readonly object CompileLock = new();
+    private static Task? compiling;
 
     /// <summary>Marks a runtime whose persistent objects exist.</summary>
     private sealed class PersistentObjects;

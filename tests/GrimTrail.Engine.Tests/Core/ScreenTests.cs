@@ -65,6 +65,33 @@ public sealed class ScreenTests
     }
 
     [Fact]
+    public void A_held_load_keeps_the_old_screen_running_until_the_hold_lets_go()
+    {
+        var fixture = new CoreFixture();
+        var builds = 0;
+        fixture.Runtime.Screens.Add(3, "Race", _ => builds++);
+        var ready = false;
+        fixture.Runtime.Screens.HoldLoadsUntil(() => ready);
+
+        var load = fixture.Runtime.Screens.LoadInBackground(3);
+        fixture.Frames(3);
+        Assert.Equal(0, builds);
+        Assert.False(load.IsDone);
+        Assert.Equal("Test", fixture.Runtime.Screens.CurrentName);
+
+        ready = true;
+        fixture.Frames(2);
+        Assert.True(load.IsSwapped);
+        Assert.Equal(1, builds);
+
+        // Once let go, a hold never stops a later load, at once or in the background.
+        ready = false;
+        fixture.Runtime.Screens.Load(3);
+        fixture.Frames(1);
+        Assert.Equal(2, builds);
+    }
+
+    [Fact]
     public void Screens_load_by_name_or_index_and_unknown_ones_are_refused()
     {
         var fixture = new CoreFixture();

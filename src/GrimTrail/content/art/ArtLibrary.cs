@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using GrimTrail.Engine;
 using GrimTrail.Engine.Drawing;
@@ -40,7 +41,9 @@ public sealed class ArtLibrary
     /// <summary>The height above a TNT crate's box that its sprite spends on the sticks and fuse, in world units.</summary>
     public const float TntTopRoom = HazardArt.TntTopRoom;
 
-    private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Lazy<Sprite>> sprites = new(StringComparer.Ordinal);
+    private Task? ahead;
+    private int drawn;
     private readonly IReadOnlyList<CarSpec> cars;
 
     public ArtLibrary(IReadOnlyList<CarSpec> cars, int seed = DefaultSeed)
@@ -67,7 +70,31 @@ public sealed class ArtLibrary
     }
 
     /// <summary>How many pictures have been drawn so far.</summary>
-    public int DrawnCount => sprites.Count;
+    public int DrawnCount => Volatile.Read(ref drawn);
+
+    /// <summary>True once the pictures drawn ahead are all there (or none were asked for).</summary>
+    public bool IsDrawnAhead => ahead is null || ahead.IsCompleted;
+
+    /// <summary>
+    /// Starts drawing, on worker threads, the pictures every screen asks for (the title's first), so
+    /// that no screen stops to draw them; once a library. A picture asked for while a worker is still
+    /// drawing it waits for that one drawing; the pixels are the same whichever thread draws them.
+    /// </summary>
+    public Task DrawAhead(GameData? data = null)
+    {
+        if (ahead is not null)
+        {
+            return ahead;
+        }
+
+        var work = Ahead(data);
+        var workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
+        ahead = Task.Run(() => Parallel.ForEach(
+            System.Collections.Concurrent.Partitioner.Create(work, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering),
+            new ParallelOptions { MaxDegreeOfParallelism = workers },
+            draw => draw()));
+        return ahead;
+    }
 
     public Sprite Sky(int variant) => Get($"sky{Variant(variant)}", () => World(BackdropArt.Sky(Variant(variant), Seed), 18));
 
@@ -484,12 +511,158 @@ public sealed class ArtLibrary
 
     private Sprite Get(string key, Func<Sprite> draw)
     {
-        if (!sprites.TryGetValue(key, out var sprite))
+        if (!sprites.TryGetValue(key, out var lazy))
         {
-            sprite = draw();
-            sprites[key] = sprite;
+            lazy = sprites.GetOrAdd(key, _ => new Lazy<Sprite>(
+                () =>
+                {
+                    var sprite = draw();
+                    Interlocked.Increment(ref drawn);
+                    return sprite;
+                },
+                LazyThreadSafetyMode.ExecutionAndPublication));
         }
 
-        return sprite;
+        return lazy.Value;
     }
+
+    /// <summary>What <see cref="DrawAhead"/> draws, the title's pictures first, then the menu's, then a run's.</summary>
+    private List<Func<Sprite>> Ahead(GameData? data)
+    {
+        var list = new List<Func<Sprite>>
+        {
+            () => Sky(0),
+            () => TerrainFill,
+            () => RoadEdge,
+            () => LoadingBarFrame,
+            () => LoadingBarFill,
+            () => LoadingTruck,
+        };
+        for (var layer = 0; layer < BackdropLayerCount; layer++)
+        {
+            var l = (BackdropLayer)layer;
+            list.Add(() => Backdrop(0, l));
+        }
+
+        for (var car = 0; car < cars.Count; car++)
+        {
+            var c = car;
+            list.Add(() => CarBody(c));
+            list.Add(() => CarIcon(c));
+        }
+
+        for (var level = 0; level < WheelLevels; level++)
+        {
+            var w = level;
+            list.Add(() => Wheel(w));
+        }
+
+        list.AddRange([() => SuspensionStrut, () => Driver, () => NitroFlame, () => TrackTread, () => Dust, () => DirtPuff, () => Gun, () => MuzzleFlash, () => Shell]);
+        foreach (var icon in Enum.GetValues<MenuIcon>())
+        {
+            list.Add(() => Icon(icon));
+        }
+
+        foreach (var size in MenuRoundSizes)
+        {
+            list.Add(() => RoundButton(size));
+        }
+
+        list.AddRange([
+            () => Halo(96), () => Halo(128), () => Glow, () => MapMarker, () => PositionPin, () => HintArrow,
+            () => PageDot(true), () => PageDot(false), () => Steps(26, 36, 5, lit: false), () => Steps(26, 36, 5, lit: true),
+            () => Track(960, 30, filled: false), () => Track(960, 30, filled: true),
+            () => Bubble(330, 112), () => Bubble(330, 150), () => Bubble(202, 198), () => Bubble(270, 236)]);
+        if (data is not null)
+        {
+            for (var level = 0; level < cars.Count; level++)
+            {
+                var index = level;
+                if (data.StoryLevel(index) is { } story)
+                {
+                    list.Add(() => LevelThumbnail(index, story));
+                }
+            }
+
+            // The race tiles' pictures are numbered from 100, as the menu asks for them.
+            for (var race = 0; race < data.RaceCount; race++)
+            {
+                var index = race;
+                if (data.RaceLevel(index) is { } course)
+                {
+                    list.Add(() => LevelThumbnail(100 + index, course));
+                }
+            }
+        }
+
+        foreach (var (width, height) in PanelSizes)
+        {
+            list.Add(() => Panel(width, height));
+        }
+
+        list.AddRange([() => BarFrame, () => FuelBarFill, () => NitroBarFill, () => ProgressTrack, () => SaveMarker, () => CarMarker, () => PauseIcon, () => ResumeIcon]);
+        foreach (var icon in Enum.GetValues<HudIcon>())
+        {
+            list.Add(() => Icon(icon));
+        }
+
+        foreach (var pedal in Enum.GetValues<Pedal>())
+        {
+            list.Add(() => PedalButton(pedal));
+        }
+
+        for (var i = 0; i < UnlockPictures; i++)
+        {
+            var index = i;
+            list.Add(() => UnlockPicture(index));
+        }
+
+        list.AddRange([() => CaptionPanel, () => FinishPost, () => Barrier, () => BloodSplash, () => BloodDrop, () => BlastFlash, () => Fireball, () => SmokePuff, () => Flame, () => SparkStreak, () => FireworkSpark]);
+        for (var look = 0; look < ZombieLooks; look++)
+        {
+            var z = look;
+            foreach (var part in Enum.GetValues<ZombiePart>())
+            {
+                list.Add(() => Zombie(z, part));
+            }
+        }
+
+        foreach (var kind in Enum.GetValues<CrateKind>())
+        {
+            list.Add(() => Crate(kind));
+            for (var variant = 0; variant < CrateDebrisVariants; variant++)
+            {
+                var v = variant;
+                list.Add(() => CrateDebris(kind, v));
+            }
+        }
+
+        // The other backdrops last: a level that is not the first asks for its own.
+        for (var variant = 1; variant < BackdropVariants; variant++)
+        {
+            var v = variant;
+            list.Add(() => Sky(v));
+            for (var layer = 0; layer < BackdropLayerCount; layer++)
+            {
+                var l = (BackdropLayer)layer;
+                list.Add(() => Backdrop(v, l));
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>The round menu buttons' sizes the screens ask for.</summary>
+    private static readonly int[] MenuRoundSizes = [60, 64, 68, 72, 74];
+
+    /// <summary>The panel sizes the menu and the run's panels ask for; any other size is drawn when first asked for.</summary>
+    private static readonly (int Width, int Height)[] PanelSizes =
+    [
+        (300, 66), (170, 66), (720, 432), (140, 64), (364, 104), (364, 88), (272, 84), (170, 56), (1120, 540),
+        (680, 380), (692, 576), (188, 184), (1120, 560), (252, 206), (820, 520), (360, 72), (640, 360), (300, 80),
+        (960, 480), (620, 400), (240, 78), (234, 78), (420, 76), (700, 380), (250, 80), (640, 340), (200, 56),
+        (1040, 650), (920, 92), (720, 650), (640, 46), (520, 300), (820, 440), (720, 360), (230, 84), (300, 84),
+        (380, 112), (250, 112), (640, 600), (184, 74), (290, 330), (290, 150), (480, 440), (360, 84), (760, 70),
+        (600, 380), (480, 86), (340, 120),
+    ];
 }

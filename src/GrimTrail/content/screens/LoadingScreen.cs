@@ -1,5 +1,6 @@
 using System.Numerics;
 using GrimTrail.Content.Art;
+using GrimTrail.Content.Sound;
 using GrimTrail.Engine.Screens;
 using GrimTrail.Engine.Ui;
 using GrimTrail.Frontend;
@@ -12,6 +13,9 @@ public static class LoadingScreen
 {
     public const string LoadingLine = "Loading...";
 
+    /// <summary>How long a frame of the title waits for the work done ahead before it draws again.</summary>
+    private static readonly TimeSpan HeldFrameWait = TimeSpan.FromMilliseconds(90);
+
     public static void Build(Screen screen)
     {
         ArgumentNullException.ThrowIfNull(screen);
@@ -20,6 +24,13 @@ public static class LoadingScreen
         // What lives across every screen is made here, once a launch.
         GameScreens.CreatePersistentObjects(runtime);
         var art = ArtLibrary.Of(runtime);
+
+        // Every screen's pictures are drawn and the menu's and the run's code compiled on worker threads
+        // behind the title; a load waits for them a short while a frame (the title keeps moving) instead
+        // of doing that work in one long frame.
+        var sounds = SoundLibrary.Of(runtime);
+        var ahead = Task.WhenAll(art.DrawAhead(GameData.Of(runtime)), GameScreens.CompileAhead(), Task.Run(() => sounds.All()));
+        runtime.Screens.HoldLoadsUntil(() => ((IAsyncResult)ahead).AsyncWaitHandle.WaitOne(HeldFrameWait));
 
         // The world behind the title: dusk, hills and cars crossing them.
         TitleRideBuilder.Build(screen, art, GameData.Of(runtime));

@@ -14,7 +14,7 @@ public sealed class SoundLibrary
 {
     public const int SampleRate = 22050;
 
-    private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip>> clips = new(StringComparer.Ordinal);
 
     public SoundLibrary(int seed = ArtLibrary.DefaultSeed) => Seed = seed;
 
@@ -106,12 +106,12 @@ public sealed class SoundLibrary
 
     private AudioClip Get(string name, Func<float[]> make)
     {
+        // Made once even when a worker thread is making the clips ahead.
         if (!clips.TryGetValue(name, out var clip))
         {
-            clip = new AudioClip(name, make(), SampleRate);
-            clips[name] = clip;
+            clip = clips.GetOrAdd(name, _ => new Lazy<AudioClip>(() => new AudioClip(name, make(), SampleRate), LazyThreadSafetyMode.ExecutionAndPublication));
         }
 
-        return clip;
+        return clip.Value;
     }
 }
