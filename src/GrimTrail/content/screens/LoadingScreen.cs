@@ -30,7 +30,10 @@ public static class LoadingScreen
         // of doing that work in one long frame.
         var sounds = SoundLibrary.Of(runtime);
         var ahead = Task.WhenAll(art.DrawAhead(GameData.Of(runtime)), GameScreens.CompileAhead(), Task.Run(() => sounds.All()));
-        runtime.Screens.HoldLoadsUntil(() => ((IAsyncResult)ahead).AsyncWaitHandle.WaitOne(HeldFrameWait));
+        // When the game's clock follows the frames (headless), the load waits for all of it at once, so a
+        // seeded, scripted run opens the menu on the same frame every time.
+        var followsFrames = runtime.Time.Clock is not Engine.Time.SystemWallClock;
+        runtime.Screens.HoldLoadsUntil(() => ((IAsyncResult)ahead).AsyncWaitHandle.WaitOne(followsFrames ? Timeout.InfiniteTimeSpan : HeldFrameWait));
 
         // The world behind the title: dusk, hills and cars crossing them.
         TitleRideBuilder.Build(screen, art, GameData.Of(runtime));
