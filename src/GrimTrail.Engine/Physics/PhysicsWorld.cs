@@ -18,8 +18,8 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>The library's largest turn of a body in one step, in radians.</summary>
     private const float SpinLimit = MathF.PI / 2;
 
-    /// <summary>A step is split before a body would come within a tenth of that limit.</summary>
-    private const float SpinHeadroom = 0.9f;
+    /// <summary>A step is split before a body would come within a fifth of that limit.</summary>
+    private const float SpinHeadroom = 0.8f;
 
     /// <summary>The most library steps one fixed step is split into for spin alone.</summary>
     private const int MaxSpinParts = 8;
@@ -273,9 +273,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>
     /// Library steps this fixed step needs so that no body on a wheel joint or a driven hinge is held
     /// back by the library's quarter turn per step: enough for the fastest spin one of them may reach
-    /// in it, with a tenth to spare. A body that touches nothing and is driven may reach its motor's
-    /// target at once; one that rolls on something turns about as fast as now, give or take its last
-    /// change. One step for all else.
+    /// in it, with a fifth to spare. A body whose motor pushes it faster than it turns may reach the
+    /// target within the step; any other turns about as fast as now, give or take its last change.
+    /// One step for all else.
     /// </summary>
     private int PartsForSpin(float seconds)
     {
@@ -315,25 +315,14 @@ public sealed class PhysicsWorld : IDisposable
             reach += MathF.Abs(body.AngularVelocity - last);
         }
 
-        if (target != 0 && !Touches(body))
+        // A motor pushing the body faster may get there within the step: in the air at once, on the
+        // ground as soon as the grip gives, so its target counts as reached.
+        if (MathF.Abs(target) > MathF.Abs(body.AngularVelocity - against.AngularVelocity))
         {
             reach = MathF.Max(reach, MathF.Abs(target) + MathF.Abs(against.AngularVelocity));
         }
 
         return reach;
-    }
-
-    private static bool Touches(Body body)
-    {
-        for (var edge = body.ContactList; edge is not null; edge = edge.Next)
-        {
-            if (edge.Contact.IsTouching && edge.Contact.Enabled && !edge.Contact.FixtureA.IsSensor && !edge.Contact.FixtureB.IsSensor)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     /// <summary>Keeps the spin of each body on a wheel joint or a driven hinge for the next step's guess.</summary>
