@@ -172,7 +172,6 @@ public static class CarRig
             isTank = design.IsTank,
         });
 
-        root.AddComponent<WheelSpinReach>();
         return new CarParts(root, controller, body, front, back, driver, nitro, engine, material) { RoadWheels = roadWheels };
     }
 
@@ -206,47 +205,4 @@ public static class CarRig
         SuspensionFrequency = design.SuspensionFrequency,
         SuspensionDampingRatio = design.SuspensionDampingRatio,
     };
-}
-
-/// <summary>
-/// Makes the car's fastest motor target a spin its wheels can reach. The physics turns a body at most a
-/// quarter turn per library step (4500 degrees a second at 50 steps a second), while the drive may ask
-/// for several times that: a wheel held below its target keeps the motor's full torque, and in the air
-/// that torque turns the car instead. At start-up, once the controller has taken its upgrade levels,
-/// the world is asked for enough library steps per fixed step to cover this car's fastest target.
-/// </summary>
-[ExecutionOrder(1)]
-public sealed class WheelSpinReach : Component
-{
-    /// <summary>The most a body turns in one library step, in degrees.</summary>
-    public const float MaxTurnPerStep = 90f;
-
-    /// <summary>Kept below the library's limit so a wheel at its target is not clipped by rounding.</summary>
-    private const float Headroom = 0.95f;
-
-    /// <summary>Library steps needed per fixed step of <paramref name="step"/> seconds for a spin of <paramref name="degreesPerSecond"/>.</summary>
-    public static int StepsFor(float degreesPerSecond, float step)
-        => Math.Max(1, (int)MathF.Ceiling(MathF.Abs(degreesPerSecond) * step / (MaxTurnPerStep * Headroom)));
-
-    /// <summary>The fastest drive the controller can ask for at a fixed step of <paramref name="step"/> seconds, in degrees a second (gas or boost, whichever is faster).</summary>
-    public static float FastestTarget(carController car, int carIndex, float step)
-    {
-        ArgumentNullException.ThrowIfNull(car);
-        var gas = step * 100f * ((car.upgrade_engine * 1000) + (carIndex * 500) + 1500);
-        var boost = car.isAI ? 0 : step * 100f * ((car.upgrade_nitro * 1000) + (carIndex * 550) + 2050);
-        return MathF.Max(gas, boost);
-    }
-
-    protected override void OnStart()
-    {
-        if (GetComponent<carController>() is not { } car)
-        {
-            return;
-        }
-
-        var step = Time.FixedDeltaTime;
-        var carIndex = car.isAI ? car.num_car : car._gc?.cur_car ?? car.num_car;
-        var physics = Screen.Physics;
-        physics.SubSteps = Math.Max(physics.SubSteps, StepsFor(FastestTarget(car, carIndex, step), step));
-    }
 }

@@ -41,7 +41,7 @@ public sealed class WheelSpinTests(ITestOutputHelper output)
         // Four seconds in: the target has all but settled and the wheel turns with it.
         var target = controller.tmp_speed;
         var wheel = controller.frontwheel!.JointSpeed;
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"car {carIndex} engine {engine}: target {target:0}, wheel {wheel:0} deg/s, body at most {wildest:0.0} deg/s, {scene.Screen.Physics.SubSteps} steps"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"car {carIndex} engine {engine}: target {target:0}, wheel {wheel:0} deg/s, body at most {wildest:0.0} deg/s, {scene.Screen.Physics.LastStepParts} steps in the last"));
         Assert.True(target < -0.9f * 2 * ((engine * 1000) + (carIndex * 500) + 1500), $"the target only reached {target}");
         Assert.InRange(wheel, target * 1.02f, target * 0.98f);
 
