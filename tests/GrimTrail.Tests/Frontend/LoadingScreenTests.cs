@@ -88,6 +88,8 @@ public sealed class LoadingScreenTests
     {
         var runtime = new GameRuntime(new GameLog(new MemoryLogSink()), seed: 1) { CatchComponentErrors = false };
         runtime.Services.Set<IPreferences>(new MemoryPreferences());
+        // The clock follows the frames, as in a headless game, so the title's wait is counted in frames.
+        runtime.Time.Clock = new Engine.Time.FrameWallClock(DateTime.Now, runtime.Time);
         GameScreens.Register(runtime.Screens);
         return runtime;
     }
