@@ -240,29 +240,29 @@ public sealed class LocalGamesService : IGamesService, IDisposable
 
     public void IncrementAchievement(string achievement, int steps, Action<bool>? completed)
     {
-        if (!signedIn || Find(achievement) is not { } spec || spec.Steps == 0 || steps <= 0)
+        if (!signedIn || Find(achievement) is not { } definition || definition.Steps == 0 || steps <= 0)
         {
             Refuse(signedIn ? $"Achievement {achievement} cannot be raised by {steps.ToString(CultureInfo.InvariantCulture)} steps" : null, completed);
             return;
         }
 
         var (current, _) = progress.GetValueOrDefault(achievement);
-        Advance(spec, (int)Math.Min(spec.Steps, (long)current + steps));
+        Advance(definition, (int)Math.Min(definition.Steps, (long)current + steps));
         Answer(true, completed);
     }
 
     public void ReportProgress(string achievement, double percent, Action<bool>? completed)
     {
-        if (!signedIn || Find(achievement) is not { } spec || !double.IsFinite(percent))
+        if (!signedIn || Find(achievement) is not { } definition || !double.IsFinite(percent))
         {
             Refuse(signedIn ? "No achievement " + achievement : null, completed);
             return;
         }
 
         var fraction = Math.Clamp(percent / 100, 0, 1);
-        var steps = spec.Steps == 0 ? (fraction >= 1 ? 1 : 0) : (int)Math.Floor(fraction * spec.Steps);
+        var steps = definition.Steps == 0 ? (fraction >= 1 ? 1 : 0) : (int)Math.Floor(fraction * definition.Steps);
         var (current, _) = progress.GetValueOrDefault(achievement);
-        Advance(spec, Math.Max(current, steps));
+        Advance(definition, Math.Max(current, steps));
         Answer(true, completed);
     }
 
@@ -320,17 +320,17 @@ public sealed class LocalGamesService : IGamesService, IDisposable
 
     private AchievementSpec? Find(string id) => definitions.Find(d => d.Id == id);
 
-    private AchievementState State(AchievementSpec spec)
+    private AchievementState State(AchievementSpec definition)
     {
-        var (steps, unlockedAt) = progress.GetValueOrDefault(spec.Id);
-        return new AchievementState(spec.Id, spec.Name, spec.Description, spec.Steps, Math.Min(steps, spec.Steps), unlockedAt?.ToLocalTime(), spec.Picture);
+        var (steps, unlockedAt) = progress.GetValueOrDefault(definition.Id);
+        return new AchievementState(definition.Id, definition.Name, definition.Description, definition.Steps, Math.Min(steps, definition.Steps), unlockedAt?.ToLocalTime(), definition.Picture);
     }
 
     /// <summary>Moves an achievement to <paramref name="steps"/>; reaching its last step unlocks it (once).</summary>
-    private void Advance(AchievementSpec spec, int steps)
+    private void Advance(AchievementSpec definition, int steps)
     {
-        var (current, unlockedAt) = progress.GetValueOrDefault(spec.Id);
-        var needed = Math.Max(1, spec.Steps);
+        var (current, unlockedAt) = progress.GetValueOrDefault(definition.Id);
+        var needed = Math.Max(1, definition.Steps);
         var unlocks = unlockedAt is null && steps >= needed;
         if (steps == current && !unlocks)
         {
@@ -338,12 +338,12 @@ public sealed class LocalGamesService : IGamesService, IDisposable
         }
 
         var at = unlocks ? now().ToUniversalTime() : unlockedAt;
-        progress[spec.Id] = (steps, at);
-        Write(s => s.SetAchievement(spec.Id, steps, at), "achievement " + spec.Id);
+        progress[definition.Id] = (steps, at);
+        Write(s => s.SetAchievement(definition.Id, steps, at), "achievement " + definition.Id);
         if (unlocks)
         {
-            log.Info(LogTag + "Achievement unlocked: " + spec.Name);
-            var state = State(spec);
+            log.Info(LogTag + "Achievement unlocked: " + definition.Name);
+            var state = State(definition);
             Later(() => Unlocked?.Invoke(state));
         }
     }

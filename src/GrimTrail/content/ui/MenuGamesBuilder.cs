@@ -91,24 +91,24 @@ public static class MenuGamesBuilder
         rows = new AchievementRow[definitions.Count];
         for (var i = 0; i < rows.Length; i++)
         {
-            var spec = definitions[i];
-            var row = Image(content.GameObject, "achievement_" + spec.Id, Top, new Vector2(0, -i * RowHeight), new Vector2(920, RowHeight - 8), art.Panel(920, (int)RowHeight - 8), catchesPointer: false).GameObject;
-            var medal = Image(row, "img_medal", Left, new Vector2(8, 0), new Vector2(84, 84), icons.Medal(spec.Picture, unlocked: false));
+            var definition = definitions[i];
+            var row = Image(content.GameObject, "achievement_" + definition.Id, Top, new Vector2(0, -i * RowHeight), new Vector2(920, RowHeight - 8), art.Panel(920, (int)RowHeight - 8), catchesPointer: false).GameObject;
+            var medal = Image(row, "img_medal", Left, new Vector2(8, 0), new Vector2(84, 84), icons.Medal(definition.Picture, unlocked: false));
             UiImage? car = null;
-            if (AchievementArt.CarOf(spec.Picture) is { } index)
+            if (AchievementArt.CarOf(definition.Picture) is { } index)
             {
                 car = Image(medal.GameObject, "img_car", Center, new Vector2(0, 3), new Vector2(58, 32), art.CarIcon(index));
             }
 
-            var name = Text(row, "txt_name", TopLeft, new Vector2(108, -8), new Vector2(480, 40), spec.Name, 28, TextAlignment.MiddleLeft);
-            var description = BodyText(row, "txt_description", TopLeft, new Vector2(108, -50), new Vector2(520, 32), spec.Description, 20);
+            var name = Text(row, "txt_name", TopLeft, new Vector2(108, -8), new Vector2(480, 40), definition.Name, 28, TextAlignment.MiddleLeft);
+            var description = BodyText(row, "txt_description", TopLeft, new Vector2(108, -50), new Vector2(520, 32), definition.Description, 20);
             description.Alignment = TextAlignment.MiddleLeft;
             var state = Text(row, "txt_state", TopRight, new Vector2(-18, -10), new Vector2(280, 32), "Locked", 21, TextAlignment.MiddleRight);
 
             GameObject? bar = null;
             UiImage? fill = null;
             UiText? steps = null;
-            if (spec.Steps > 0)
+            if (definition.Steps > 0)
             {
                 bar = Node(row, "progress", TopRight, new Vector2(-18, -52), new Vector2(280, 30));
                 var frame = Image(bar, "frame", Left, Vector2.Zero, new Vector2(190, 24), art.BarFrame);
