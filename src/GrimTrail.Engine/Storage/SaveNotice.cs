@@ -13,9 +13,6 @@ public sealed class SaveNotice(Func<string?> problem, string? openProblem = null
     /// <summary>Why progress is not being saved; null while all is well.</summary>
     public string? Problem => problem();
 
-    /// <summary>The notice to show, or null for none.</summary>
-    public string? Text => Problem is { } reason ? Prefix + reason : null;
-
     /// <summary>Why the profile could not be opened at start; null when it was.</summary>
     public string? OpenProblem => openProblem;
 

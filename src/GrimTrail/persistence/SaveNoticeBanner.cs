@@ -24,6 +24,7 @@ public sealed class SaveNoticeBanner : Component
     private UiText label = null!;
     private GameObject? question;
     private string? shown;
+    private string? shownReason;
 
     /// <summary>The strip's text while it shows; null otherwise.</summary>
     public string? Text => strip.ActiveSelf ? shown : null;
@@ -117,18 +118,20 @@ public sealed class SaveNoticeBanner : Component
 
     protected override void OnUpdate()
     {
-        var text = IsAsking ? null : notice.Text;
-        if (text == shown)
+        // The reason is compared each frame; the notice's text is built only when it changes.
+        var reason = IsAsking ? null : notice.Problem;
+        if (reason == shownReason)
         {
             return;
         }
 
-        shown = text;
-        if (text is not null)
+        shownReason = reason;
+        shown = reason is null ? null : SaveNotice.Prefix + reason;
+        if (shown is not null)
         {
-            label.Text = text;
+            label.Text = shown;
         }
 
-        strip.SetActive(text is not null);
+        strip.SetActive(shown is not null);
     }
 }
