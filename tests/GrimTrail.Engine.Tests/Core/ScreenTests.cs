@@ -1,5 +1,6 @@
 using System.Numerics;
 using GrimTrail.Engine.Objects;
+using GrimTrail.Engine.Screens;
 
 namespace GrimTrail.Engine.Tests.Core;
 
@@ -89,6 +90,51 @@ public sealed class ScreenTests
         fixture.Runtime.Screens.Load(3);
         fixture.Frames(1);
         Assert.Equal(2, builds);
+    }
+
+    [Fact]
+    public void A_stepped_wait_lets_each_call_wait_for_one_more_share_of_work_running_elsewhere()
+    {
+        const int steps = 8;
+        const int items = 40;
+        var done = 0;
+        var worker = Task.Run(() =>
+        {
+            for (var i = 0; i < items; i++)
+            {
+                Thread.Sleep(2);
+                Interlocked.Increment(ref done);
+            }
+        });
+        var wait = new SteppedWait(steps, () => (double)Volatile.Read(ref done) / items, () => worker.IsCompleted);
+
+        for (var step = 1; step <= steps; step++)
+        {
+            Assert.False(wait.Next());
+            Assert.True(Volatile.Read(ref done) >= step * items / steps, $"step {step} let go with {done} of {items} done");
+        }
+
+        Assert.Equal(items, done);
+        Assert.True(wait.Next());
+        Assert.Equal(steps, wait.Reached);
+    }
+
+    [Theory]
+    [InlineData(1.0, false)]
+    [InlineData(0.3, true)]
+    public void A_stepped_wait_takes_its_number_of_calls_however_far_the_work_is(double progress, bool failed)
+    {
+        // Work done already, or given up part way: no call waits, and the calls before it lets go are
+        // still the steps, so a game that counts frames sees the same frames either way.
+        var wait = new SteppedWait(5, () => progress, () => failed || progress >= 1);
+        var calls = 0;
+        while (!wait.Next())
+        {
+            calls++;
+        }
+
+        Assert.Equal(5, calls);
+        Assert.True(wait.Next());
     }
 
     [Fact]

@@ -43,6 +43,8 @@ public sealed class ArtLibrary
 
     private readonly ConcurrentDictionary<string, Lazy<Sprite>> sprites = new(StringComparer.Ordinal);
     private Task? ahead;
+    private int aheadTotal;
+    private int aheadDone;
     private int drawn;
     private readonly IReadOnlyList<CarSpec> cars;
 
@@ -88,13 +90,27 @@ public sealed class ArtLibrary
         }
 
         var work = Ahead(data);
+        aheadTotal = work.Count;
         var workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
         ahead = Task.Run(() => Parallel.ForEach(
             System.Collections.Concurrent.Partitioner.Create(work, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering),
             new ParallelOptions { MaxDegreeOfParallelism = workers },
-            draw => draw()));
+            draw =>
+            {
+                try
+                {
+                    draw();
+                }
+                finally
+                {
+                    Interlocked.Increment(ref aheadDone);
+                }
+            }));
         return ahead;
     }
+
+    /// <summary>How much of the drawing ahead is done, 0 to 1, by pictures; 1 when none was asked for or once it is over.</summary>
+    public double AheadProgress => ahead is null || ahead.IsCompleted ? 1 : (double)Volatile.Read(ref aheadDone) / Math.Max(1, aheadTotal);
 
     public Sprite Sky(int variant) => Get($"sky{Variant(variant)}", () => World(BackdropArt.Sky(Variant(variant), Seed), 18));
 

@@ -14,7 +14,13 @@ public static class LoadingScreen
     public const string LoadingLine = "Loading...";
 
     /// <summary>How long a frame of the title waits for the work done ahead before it draws again.</summary>
-    private static readonly TimeSpan HeldFrameWait = TimeSpan.FromMilliseconds(90);
+    private static readonly TimeSpan HeldFrameWait = TimeSpan.FromMilliseconds(50);
+
+    /// <summary>
+    /// Over how many of its first frames the title waits for the work done ahead when the clock follows
+    /// the frames: fewer than the frames of its wait, so the menu's load finds it all done.
+    /// </summary>
+    public const int HeldFrameSteps = 150;
 
     public static void Build(Screen screen)
     {
@@ -29,11 +35,26 @@ public static class LoadingScreen
         // behind the title; a load waits for them a short while a frame (the title keeps moving) instead
         // of doing that work in one long frame.
         var sounds = SoundLibrary.Of(runtime);
-        var ahead = Task.WhenAll(art.DrawAhead(GameData.Of(runtime)), GameScreens.CompileAhead(), Task.Run(() => sounds.All()));
-        // When the game's clock follows the frames (headless), the load waits for all of it at once, so a
-        // seeded, scripted run opens the menu on the same frame every time.
-        var followsFrames = runtime.Time.Clock is not Engine.Time.SystemWallClock;
-        runtime.Screens.HoldLoadsUntil(() => ((IAsyncResult)ahead).AsyncWaitHandle.WaitOne(followsFrames ? Timeout.InfiniteTimeSpan : HeldFrameWait));
+        var drawing = art.DrawAhead(GameData.Of(runtime));
+        var compiling = GameScreens.CompileAhead();
+        var making = Task.Run(() => sounds.All());
+        var ahead = Task.WhenAll(drawing, compiling, making);
+        if (runtime.Time.Clock is Engine.Time.SystemWallClock)
+        {
+            runtime.Screens.HoldLoadsUntil(() => ((IAsyncResult)ahead).AsyncWaitHandle.WaitOne(HeldFrameWait));
+        }
+        else
+        {
+            // When the game's clock follows the frames (headless), each of the title's first frames
+            // waits for one more share of the work, so no frame waits for all of it, the work is done
+            // before the menu loads, and a seeded, scripted run opens the menu on the same frame every time.
+            var wait = new SteppedWait(
+                HeldFrameSteps,
+                () => Math.Min(art.AheadProgress, Math.Min(GameScreens.CompileProgress, making.IsCompleted ? 1 : 0)),
+                () => ahead.IsCompleted);
+            screen.CreateObject("WorkAhead").AddComponent(new AheadWaiter(wait));
+            runtime.Screens.HoldLoadsUntil(wait.Next);
+        }
 
         // The world behind the title: dusk, hills and cars crossing them.
         TitleRideBuilder.Build(screen, art, GameData.Of(runtime));
@@ -68,4 +89,10 @@ public static class LoadingScreen
             bar_width = LoadingArt.BarWidth,
         });
     }
+}
+
+/// <summary>Waits, once a frame, for the next step of the work done ahead.</summary>
+internal sealed class AheadWaiter(SteppedWait wait) : Engine.Objects.Component
+{
+    protected override void OnUpdate() => wait.Next();
 }
