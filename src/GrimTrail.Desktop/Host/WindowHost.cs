@@ -67,6 +67,9 @@ internal sealed class WindowHost
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The font is rasterised in every size while the window opens.
+        var fontPath = options.FontPath ?? WindowOptions.DefaultFontPath;
+        var atlases = FontAtlases.Start(fontPath, UiDrawer.FontSizes, UiDrawer.Codepoints);
         // No multisampling: every sprite's edge lies in its picture's clear margin, and four samples a
         // pixel made each full-window layer four times as dear in a software renderer.
         var flags = (ConfigFlags)0;
@@ -85,6 +88,7 @@ internal sealed class WindowHost
         if (!Raylib.IsWindowReady())
         {
             runtime.Log.Error("The window could not be opened");
+            atlases.Dispose();
             throw new InvalidOperationException("The window could not be opened.");
         }
 
@@ -110,7 +114,7 @@ internal sealed class WindowHost
 
         var textures = new TextureCache();
         var world = new WorldDrawer(textures);
-        var ui = new UiDrawer(textures, options.FontPath ?? WindowOptions.DefaultFontPath);
+        var ui = new UiDrawer(textures, fontPath, atlases);
         try
         {
             Loop(runtime, options, world, ui, audioSystem);
