@@ -1,54 +1,66 @@
 namespace GrimTrail.Engine.Screens;
 
 /// <summary>
-/// A wait for work running on other threads, cut into a fixed number of steps: each call waits until
-/// the work's progress (0 to 1) reaches the next step. A frame that waits for one step waits for a
-/// share of the work, never for all of it, and the number of calls that pass before the wait lets go
-/// is the number of steps, however fast the machine is: a game whose clock follows its frames then
-/// shows the same frames every time.
+/// A wait for work running on other threads, paced over frames: each call (once a frame) waits until
+/// the work's progress (0 to 1) reaches the next of a fixed number of steps, or at most a short while.
+/// The work gets the time it needs spread over many frames, no frame waits for all of it or for longer
+/// than the limit, and nothing the frames do depends on how fast the work went: a game whose clock
+/// follows its frames shows the same frames every time.
 /// </summary>
 public sealed class SteppedWait
 {
     private readonly int steps;
+    private readonly TimeSpan limit;
     private readonly Func<double> progress;
     private readonly Func<bool> finished;
     private int reached;
 
-    /// <param name="steps">How many calls wait, each for one more step; the call after them lets go.</param>
+    /// <param name="steps">Over how many calls the work is spread: call k waits for k/steps of it.</param>
+    /// <param name="limit">The longest a call waits.</param>
     /// <param name="progress">How far the work has come, 0 to 1; 1 once all of it is done.</param>
-    /// <param name="finished">True once the work is over, done or failed: no step waits any longer.</param>
-    public SteppedWait(int steps, Func<double> progress, Func<bool> finished)
+    /// <param name="finished">True once the work is over, done or failed: no call waits any longer.</param>
+    public SteppedWait(int steps, TimeSpan limit, Func<double> progress, Func<bool> finished)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(steps);
+        ArgumentOutOfRangeException.ThrowIfLessThan(limit, TimeSpan.Zero);
         ArgumentNullException.ThrowIfNull(progress);
         ArgumentNullException.ThrowIfNull(finished);
         this.steps = steps;
+        this.limit = limit;
         this.progress = progress;
         this.finished = finished;
     }
 
-    /// <summary>Steps waited for so far.</summary>
-    public int Reached => reached;
+    /// <summary>Calls so far.</summary>
+    public int Calls => reached;
 
     /// <summary>
-    /// Waits for the next step and answers false, or, once every step has been waited for, answers true
-    /// at once. Suits <see cref="ScreenList.HoldLoadsUntil"/>: the load is built on the frame after the
-    /// last step, not on top of its wait.
+    /// Waits until the work reaches the next step (after the last step, until it is over), or for the
+    /// limit, whichever comes first; true once the work is over.
     /// </summary>
     public bool Next()
     {
-        if (reached == steps)
-        {
-            return true;
-        }
-
         reached++;
-        var target = reached == steps ? 1 : (double)reached / steps;
-        while (progress() < target && !finished())
+        var target = reached >= steps ? 1 : (double)reached / steps;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (true)
         {
+            if (finished())
+            {
+                return true;
+            }
+
+            if (progress() >= target)
+            {
+                return false;
+            }
+
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started) >= limit)
+            {
+                return false;
+            }
+
             Thread.Sleep(1);
         }
-
-        return false;
     }
 }

@@ -106,35 +106,44 @@ public sealed class ScreenTests
                 Interlocked.Increment(ref done);
             }
         });
-        var wait = new SteppedWait(steps, () => (double)Volatile.Read(ref done) / items, () => worker.IsCompleted);
+        var wait = new SteppedWait(steps, TimeSpan.FromMinutes(1), () => worker.IsCompleted ? 1 : (double)Volatile.Read(ref done) / items, () => worker.IsCompleted);
 
-        for (var step = 1; step <= steps; step++)
+        for (var step = 1; step < steps; step++)
         {
-            Assert.False(wait.Next());
+            var over = wait.Next();
             Assert.True(Volatile.Read(ref done) >= step * items / steps, $"step {step} let go with {done} of {items} done");
+            if (over)
+            {
+                break;
+            }
+        }
+
+        // The last step waits for the end of the work.
+        while (!wait.Next())
+        {
         }
 
         Assert.Equal(items, done);
         Assert.True(wait.Next());
-        Assert.Equal(steps, wait.Reached);
     }
 
-    [Theory]
-    [InlineData(1.0, false)]
-    [InlineData(0.3, true)]
-    public void A_stepped_wait_takes_its_number_of_calls_however_far_the_work_is(double progress, bool failed)
+    [Fact]
+    public void A_stepped_wait_never_waits_past_its_limit_and_not_at_all_once_the_work_is_over()
     {
-        // Work done already, or given up part way: no call waits, and the calls before it lets go are
-        // still the steps, so a game that counts frames sees the same frames either way.
-        var wait = new SteppedWait(5, () => progress, () => failed || progress >= 1);
-        var calls = 0;
-        while (!wait.Next())
-        {
-            calls++;
-        }
+        var failed = false;
+        var wait = new SteppedWait(4, TimeSpan.FromMilliseconds(20), () => 0.3, () => failed);
 
-        Assert.Equal(5, calls);
+        // Work stuck part way: the first step is there, the second is not, and its call gives up at the
+        // limit instead of holding its frame.
+        Assert.False(wait.Next());
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        Assert.False(wait.Next());
+        Assert.InRange(waited.Elapsed, TimeSpan.FromMilliseconds(20), TimeSpan.FromSeconds(20));
+
+        // Given up for good: the next call answers at once that it is over.
+        failed = true;
         Assert.True(wait.Next());
+        Assert.Equal(3, wait.Calls);
     }
 
     [Fact]

@@ -560,11 +560,11 @@ public sealed class ArtLibrary
             list.Add(() => Backdrop(0, l));
         }
 
+        // The cars crossing the title next, whole, then the menu's pictures of them.
         for (var car = 0; car < cars.Count; car++)
         {
             var c = car;
             list.Add(() => CarBody(c));
-            list.Add(() => CarIcon(c));
         }
 
         for (var level = 0; level < WheelLevels; level++)
@@ -574,6 +574,12 @@ public sealed class ArtLibrary
         }
 
         list.AddRange([() => SuspensionStrut, () => Driver, () => NitroFlame, () => TrackTread, () => Dust, () => DirtPuff, () => Gun, () => MuzzleFlash, () => Shell]);
+        for (var car = 0; car < cars.Count; car++)
+        {
+            var c = car;
+            list.Add(() => CarIcon(c));
+        }
+
         foreach (var icon in Enum.GetValues<MenuIcon>())
         {
             list.Add(() => Icon(icon));

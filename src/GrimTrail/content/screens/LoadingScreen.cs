@@ -17,10 +17,13 @@ public static class LoadingScreen
     private static readonly TimeSpan HeldFrameWait = TimeSpan.FromMilliseconds(50);
 
     /// <summary>
-    /// Over how many of its first frames the title waits for the work done ahead when the clock follows
-    /// the frames: fewer than the frames of its wait, so the menu's load finds it all done.
+    /// Over how many of its first frames the title spreads its wait for the work done ahead when the
+    /// clock follows the frames: fewer than the frames of its wait, so the menu's load finds it done.
     /// </summary>
     public const int HeldFrameSteps = 150;
+
+    /// <summary>The longest one of those frames waits.</summary>
+    private static readonly TimeSpan HeldStepWait = TimeSpan.FromMilliseconds(30);
 
     public static void Build(Screen screen)
     {
@@ -45,15 +48,16 @@ public static class LoadingScreen
         }
         else
         {
-            // When the game's clock follows the frames (headless), each of the title's first frames
-            // waits for one more share of the work, so no frame waits for all of it, the work is done
-            // before the menu loads, and a seeded, scripted run opens the menu on the same frame every time.
+            // When the game's clock follows the frames (headless), the title's frames run faster than
+            // the work: each waits a little for one more share of it, so it is done by the time the
+            // menu loads, no frame waits long, and the menu opens on the same frame every time (a
+            // picture still missing then is drawn as the menu asks for it, the same pixels either way).
             var wait = new SteppedWait(
                 HeldFrameSteps,
+                HeldStepWait,
                 () => Math.Min(art.AheadProgress, Math.Min(GameScreens.CompileProgress, making.IsCompleted ? 1 : 0)),
                 () => ahead.IsCompleted);
             screen.CreateObject("WorkAhead").AddComponent(new AheadWaiter(wait));
-            runtime.Screens.HoldLoadsUntil(wait.Next);
         }
 
         // The world behind the title: dusk, hills and cars crossing them.
@@ -91,8 +95,23 @@ public static class LoadingScreen
     }
 }
 
-/// <summary>Waits, once a frame, for the next step of the work done ahead.</summary>
+/// <summary>
+/// Waits, once a frame, for the next step of the work done ahead, until it is over; not on the title's
+/// first frame, which has its own start to make.
+/// </summary>
 internal sealed class AheadWaiter(SteppedWait wait) : Engine.Objects.Component
 {
-    protected override void OnUpdate() => wait.Next();
+    private bool over;
+    private bool first = true;
+
+    protected override void OnUpdate()
+    {
+        if (first)
+        {
+            first = false;
+            return;
+        }
+
+        over = over || wait.Next();
+    }
 }
