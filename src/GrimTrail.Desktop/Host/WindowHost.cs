@@ -33,6 +33,9 @@ internal sealed class WindowHost
     private bool blurHistoryFresh = true;
     private Vector2 lastMouse = new(float.NaN);
 
+    /// <summary>Called once the window is open, before the first frame.</summary>
+    public Action<GameRuntime>? Opened { get; set; }
+
     /// <summary>Called before each frame (scripted input, checks); return false to close the window.</summary>
     public Func<GameRuntime, bool>? BeforeFrame { get; set; }
 
@@ -117,6 +120,7 @@ internal sealed class WindowHost
         var ui = new UiDrawer(textures, fontPath, atlases);
         try
         {
+            Opened?.Invoke(runtime);
             Loop(runtime, options, world, ui, audioSystem);
         }
         finally

@@ -52,8 +52,14 @@ public static class GameScreens
             _ = CompileAhead();
         }
 
-        _ = GameData.Of(runtime);
+        var data = GameData.Of(runtime);
         _ = ServiceConfig.Of(runtime);
+        if (opensOnLoading)
+        {
+            // The title's pictures first: they are drawn while the window opens.
+            _ = Art.ArtLibrary.Of(runtime).DrawAhead(data);
+        }
+
         if (!opensOnLoading)
         {
             CreatePersistentObjects(runtime);
