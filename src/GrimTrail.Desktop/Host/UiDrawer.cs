@@ -55,6 +55,20 @@ internal sealed class UiDrawer(TextureCache textures, string fontPath, FontAtlas
         }
     }
 
+    /// <summary>Uploads the pictures of every image showing now, so the frame that first draws them does not.</summary>
+    public void Prepare(UiSystem ui)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        var items = ui.Build();
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i].Element is UiImage { Sprite: { } sprite })
+            {
+                textures.Get(sprite.Texture);
+            }
+        }
+    }
+
     public void Dispose()
     {
         foreach (var font in fonts.Values)

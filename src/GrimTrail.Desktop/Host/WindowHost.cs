@@ -121,6 +121,12 @@ internal sealed class WindowHost
         try
         {
             Opened?.Invoke(runtime);
+
+            // What the first screen shows is uploaded before its first frame draws it.
+            var uiSystem = UiSystem.Of(runtime);
+            uiSystem.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            world.Prepare(DrawList.Of(runtime));
+            ui.Prepare(uiSystem);
             Loop(runtime, options, world, ui, audioSystem);
         }
         finally
