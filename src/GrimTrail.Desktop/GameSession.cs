@@ -37,6 +37,7 @@ internal sealed class GameSession : IDisposable
     private readonly List<PosixSignalRegistration> signals = [];
     private volatile bool stopRequested;
     private bool countsFps;
+    private ScreenEntry? firstScreen;
 
     private GameSession(CommandLine command, GameRuntime runtime, FileLogSink fileLog, IPreferences preferences, ScriptFile? script, DataDirectoryLock? directoryLock, string? profileProblem)
     {
@@ -191,8 +192,26 @@ internal sealed class GameSession : IDisposable
 
         Persistence.SaveNoticeBanner.Create(runtime);
         Engine.Physics.PhysicsWorld.WarmUp();
-        runtime.Screens.Open(screen);
+        session.firstScreen = screen;
+        if (headless)
+        {
+            session.OpenFirstScreen();
+        }
+
         return session;
+    }
+
+    /// <summary>
+    /// Builds and shows the screen the game opens on, once: at once headless, and in a window once it is
+    /// open, so the pictures the screen needs are drawn on workers while the window opens.
+    /// </summary>
+    public void OpenFirstScreen()
+    {
+        if (firstScreen is { } screen)
+        {
+            firstScreen = null;
+            Runtime.Screens.Open(screen);
+        }
     }
 
     /// <summary>Readies the frame timer and the script, taking screenshots through <paramref name="screenshots"/> when there is a window.</summary>

@@ -51,6 +51,7 @@ internal static class WindowCommand
                 return true;
             };
             host.AfterFrame = _ => times.EndFrame();
+            host.Opened = _ => session.OpenFirstScreen();
 
             var windowOptions = new WindowOptions { Bindings = GameBindings.Create(session.OnScreenButtons) };
             if (command.WindowSize is var (width, height))

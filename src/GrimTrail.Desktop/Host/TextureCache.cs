@@ -30,10 +30,7 @@ internal sealed class TextureCache : IDisposable
             return entry.Gpu;
         }
 
-        var image = Raylib.GenImageColor(texture.Width, texture.Height, Raylib_cs.Color.Blank);
-        var gpu = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.UpdateTexture(gpu, texture.Pixels);
+        var gpu = Upload(texture);
         Raylib.SetTextureFilter(gpu, texture.Filter == Engine.Drawing.TextureFilter.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, texture.Wrap == Engine.Drawing.TextureWrap.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
         if (texture.Wrap == Engine.Drawing.TextureWrap.RepeatHorizontally)
@@ -42,6 +39,23 @@ internal sealed class TextureCache : IDisposable
         }
         entries[texture] = new Entry(gpu, texture.Version, frame);
         return gpu;
+    }
+
+    /// <summary>Uploads the pixels straight from the engine's texture, once.</summary>
+    private static unsafe Texture2D Upload(EngineTexture texture)
+    {
+        fixed (Engine.Drawing.Color* pixels = texture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            return Raylib.LoadTextureFromImage(image);
+        }
     }
 
     /// <summary>End of a drawn frame: every few seconds, frees copies no frame has drawn for long.</summary>

@@ -11,10 +11,12 @@ namespace GrimTrail.Desktop.Host;
 /// texts (rich-text runs, outlines), plain sliders, clipped to their scroll views. Fonts are loaded once
 /// per pixel size from one TrueType file, so text stays crisp at every window size.
 /// </summary>
-internal sealed class UiDrawer(TextureCache textures, string fontPath) : IDisposable
+internal sealed class UiDrawer(TextureCache textures, string fontPath, FontAtlases? atlases = null) : IDisposable
 {
-    private static readonly int[] FontSizes = [12, 14, 16, 18, 20, 24, 28, 32, 36, 40, 48, 56, 64, 72, 84, 96, 112, 128, 160];
-    private static readonly int[] Codepoints = MakeCodepoints();
+    /// <summary>The font sizes the UI is drawn in; a text takes the next size up from its own.</summary>
+    public static readonly int[] FontSizes = [12, 14, 16, 18, 20, 24, 28, 32, 36, 40, 48, 56, 64, 72, 84, 96, 112, 128, 160];
+    /// <summary>The characters the font is loaded with.</summary>
+    public static readonly int[] Codepoints = MakeCodepoints();
     private readonly Dictionary<int, Font> fonts = [];
     private readonly Dictionary<UiText, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<UiText> staleLayouts = [];
@@ -53,6 +55,20 @@ internal sealed class UiDrawer(TextureCache textures, string fontPath) : IDispos
         }
     }
 
+    /// <summary>Uploads the pictures of every image showing now, so the frame that first draws them does not.</summary>
+    public void Prepare(UiSystem ui)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        var items = ui.Build();
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i].Element is UiImage { Sprite: { } sprite })
+            {
+                textures.Get(sprite.Texture);
+            }
+        }
+    }
+
     public void Dispose()
     {
         foreach (var font in fonts.Values)
@@ -61,6 +77,7 @@ internal sealed class UiDrawer(TextureCache textures, string fontPath) : IDispos
         }
 
         fonts.Clear();
+        atlases?.Dispose();
     }
 
     private static int[] MakeCodepoints()
@@ -100,7 +117,11 @@ internal sealed class UiDrawer(TextureCache textures, string fontPath) : IDispos
             return font;
         }
 
-        if (!fontMissing && File.Exists(fontPath))
+        if (!fontMissing && atlases is not null && atlases.TryTake(wanted, out font))
+        {
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        }
+        else if (!fontMissing && File.Exists(fontPath))
         {
             font = Raylib.LoadFontEx(fontPath, wanted, Codepoints, Codepoints.Length);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);

@@ -33,6 +33,9 @@ internal sealed class WindowHost
     private bool blurHistoryFresh = true;
     private Vector2 lastMouse = new(float.NaN);
 
+    /// <summary>Called once the window is open, before the first frame.</summary>
+    public Action<GameRuntime>? Opened { get; set; }
+
     /// <summary>Called before each frame (scripted input, checks); return false to close the window.</summary>
     public Func<GameRuntime, bool>? BeforeFrame { get; set; }
 
@@ -67,6 +70,9 @@ internal sealed class WindowHost
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The font is rasterised in every size while the window opens.
+        var fontPath = options.FontPath ?? WindowOptions.DefaultFontPath;
+        var atlases = FontAtlases.Start(fontPath, UiDrawer.FontSizes, UiDrawer.Codepoints);
         // No multisampling: every sprite's edge lies in its picture's clear margin, and four samples a
         // pixel made each full-window layer four times as dear in a software renderer.
         var flags = (ConfigFlags)0;
@@ -85,6 +91,7 @@ internal sealed class WindowHost
         if (!Raylib.IsWindowReady())
         {
             runtime.Log.Error("The window could not be opened");
+            atlases.Dispose();
             throw new InvalidOperationException("The window could not be opened.");
         }
 
@@ -110,9 +117,16 @@ internal sealed class WindowHost
 
         var textures = new TextureCache();
         var world = new WorldDrawer(textures);
-        var ui = new UiDrawer(textures, options.FontPath ?? WindowOptions.DefaultFontPath);
+        var ui = new UiDrawer(textures, fontPath, atlases);
         try
         {
+            Opened?.Invoke(runtime);
+
+            // What the first screen shows is uploaded before its first frame draws it.
+            var uiSystem = UiSystem.Of(runtime);
+            uiSystem.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            world.Prepare(DrawList.Of(runtime));
+            ui.Prepare(uiSystem);
             Loop(runtime, options, world, ui, audioSystem);
         }
         finally

@@ -22,6 +22,27 @@ internal sealed class WorldDrawer(TextureCache textures)
 
     public void Draw(DrawList list, Vector2 viewportSize) => Draw(list, viewportSize, null, DrawPart.All);
 
+    /// <summary>Uploads the textures of every renderer showing now, so the frame that first draws them does not.</summary>
+    public void Prepare(DrawList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        foreach (var renderer in list.Renderers)
+        {
+            var texture = renderer switch
+            {
+                SpriteRenderer sprite => sprite.Sprite?.Texture,
+                MeshRenderer mesh => mesh.Texture,
+                LineRenderer line => line.Texture,
+                ParticleEmitter emitter => emitter.Sprite?.Texture,
+                _ => null,
+            };
+            if (texture is not null)
+            {
+                textures.Get(texture);
+            }
+        }
+    }
+
     /// <summary>
     /// Draws the background and every renderer except those on <paramref name="sharp"/> or under it
     /// (<see cref="DrawPart.AllBut"/>), or only those, over what is already drawn (<see cref="DrawPart.Only"/>).

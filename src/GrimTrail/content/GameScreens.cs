@@ -52,8 +52,14 @@ public static class GameScreens
             _ = CompileAhead();
         }
 
-        _ = GameData.Of(runtime);
+        var data = GameData.Of(runtime);
         _ = ServiceConfig.Of(runtime);
+        if (opensOnLoading)
+        {
+            // The title's pictures first: they are drawn while the window opens.
+            _ = Art.ArtLibrary.Of(runtime).DrawAhead(data);
+        }
+
         if (!opensOnLoading)
         {
             CreatePersistentObjects(runtime);
@@ -133,6 +139,7 @@ public static class GameScreens
                     }
                 }
 
+                Volatile.Write(ref compileTotal, methods.Count);
                 Parallel.ForEach(methods, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 1, 1, 4) }, handle =>
                 {
                     try
@@ -143,13 +150,35 @@ public static class GameScreens
                     {
                         // Left to be compiled on its first call.
                     }
+                    finally
+                    {
+                        Interlocked.Increment(ref compileDone);
+                    }
                 });
             });
         }
     }
 
+    /// <summary>How much of the compiling ahead is done, 0 to 1, by methods; 0 before it starts, 1 once it is over.</summary>
+    public static double CompileProgress
+    {
+        get
+        {
+            var task = compiling;
+            if (task is null)
+            {
+                return 0;
+            }
+
+            var total = Volatile.Read(ref compileTotal);
+            return task.IsCompleted ? 1 : total == 0 ? 0 : (double)Volatile.Read(ref compileDone) / total;
+        }
+    }
+
     private static readonly object CompileLock = new();
     private static Task? compiling;
+    private static int compileTotal;
+    private static int compileDone;
 
     /// <summary>Marks a runtime whose persistent objects exist.</summary>
     private sealed class PersistentObjects;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GrimTrail.Engine.Objects;
+using GrimTrail.Engine.Screens;
 
 namespace GrimTrail.Engine.Tests.Core;
 
@@ -89,6 +90,60 @@ public sealed class ScreenTests
         fixture.Runtime.Screens.Load(3);
         fixture.Frames(1);
         Assert.Equal(2, builds);
+    }
+
+    [Fact]
+    public void A_stepped_wait_lets_each_call_wait_for_one_more_share_of_work_running_elsewhere()
+    {
+        const int steps = 8;
+        const int items = 40;
+        var done = 0;
+        var worker = Task.Run(() =>
+        {
+            for (var i = 0; i < items; i++)
+            {
+                Thread.Sleep(2);
+                Interlocked.Increment(ref done);
+            }
+        });
+        var wait = new SteppedWait(steps, TimeSpan.FromMinutes(1), () => worker.IsCompleted ? 1 : (double)Volatile.Read(ref done) / items, () => worker.IsCompleted);
+
+        for (var step = 1; step < steps; step++)
+        {
+            var over = wait.Next();
+            Assert.True(Volatile.Read(ref done) >= step * items / steps, $"step {step} let go with {done} of {items} done");
+            if (over)
+            {
+                break;
+            }
+        }
+
+        // The last step waits for the end of the work.
+        while (!wait.Next())
+        {
+        }
+
+        Assert.Equal(items, done);
+        Assert.True(wait.Next());
+    }
+
+    [Fact]
+    public void A_stepped_wait_never_waits_past_its_limit_and_not_at_all_once_the_work_is_over()
+    {
+        var failed = false;
+        var wait = new SteppedWait(4, TimeSpan.FromMilliseconds(20), () => 0.3, () => failed);
+
+        // Work stuck part way: the first step is there, the second is not, and its call gives up at the
+        // limit instead of holding its frame.
+        Assert.False(wait.Next());
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        Assert.False(wait.Next());
+        Assert.InRange(waited.Elapsed, TimeSpan.FromMilliseconds(20), TimeSpan.FromSeconds(20));
+
+        // Given up for good: the next call answers at once that it is over.
+        failed = true;
+        Assert.True(wait.Next());
+        Assert.Equal(3, wait.Calls);
     }
 
     [Fact]

@@ -43,6 +43,8 @@ public sealed class ArtLibrary
 
     private readonly ConcurrentDictionary<string, Lazy<Sprite>> sprites = new(StringComparer.Ordinal);
     private Task? ahead;
+    private int aheadTotal;
+    private int aheadDone;
     private int drawn;
     private readonly IReadOnlyList<CarSpec> cars;
 
@@ -88,13 +90,27 @@ public sealed class ArtLibrary
         }
 
         var work = Ahead(data);
+        aheadTotal = work.Count;
         var workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
         ahead = Task.Run(() => Parallel.ForEach(
             System.Collections.Concurrent.Partitioner.Create(work, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering),
             new ParallelOptions { MaxDegreeOfParallelism = workers },
-            draw => draw()));
+            draw =>
+            {
+                try
+                {
+                    draw();
+                }
+                finally
+                {
+                    Interlocked.Increment(ref aheadDone);
+                }
+            }));
         return ahead;
     }
+
+    /// <summary>How much of the drawing ahead is done, 0 to 1, by pictures; 1 when none was asked for or once it is over.</summary>
+    public double AheadProgress => ahead is null || ahead.IsCompleted ? 1 : (double)Volatile.Read(ref aheadDone) / Math.Max(1, aheadTotal);
 
     public Sprite Sky(int variant) => Get($"sky{Variant(variant)}", () => World(BackdropArt.Sky(Variant(variant), Seed), 18));
 
@@ -544,11 +560,11 @@ public sealed class ArtLibrary
             list.Add(() => Backdrop(0, l));
         }
 
+        // The cars crossing the title next, whole, then the menu's pictures of them.
         for (var car = 0; car < cars.Count; car++)
         {
             var c = car;
             list.Add(() => CarBody(c));
-            list.Add(() => CarIcon(c));
         }
 
         for (var level = 0; level < WheelLevels; level++)
@@ -558,6 +574,12 @@ public sealed class ArtLibrary
         }
 
         list.AddRange([() => SuspensionStrut, () => Driver, () => NitroFlame, () => TrackTread, () => Dust, () => DirtPuff, () => Gun, () => MuzzleFlash, () => Shell]);
+        for (var car = 0; car < cars.Count; car++)
+        {
+            var c = car;
+            list.Add(() => CarIcon(c));
+        }
+
         foreach (var icon in Enum.GetValues<MenuIcon>())
         {
             list.Add(() => Icon(icon));

@@ -14,7 +14,16 @@ public static class LoadingScreen
     public const string LoadingLine = "Loading...";
 
     /// <summary>How long a frame of the title waits for the work done ahead before it draws again.</summary>
-    private static readonly TimeSpan HeldFrameWait = TimeSpan.FromMilliseconds(90);
+    private static readonly TimeSpan HeldFrameWait = TimeSpan.FromMilliseconds(50);
+
+    /// <summary>
+    /// Over how many of its first frames the title spreads its wait for the work done ahead when the
+    /// clock follows the frames: fewer than the frames of its wait, so the menu's load finds it done.
+    /// </summary>
+    public const int HeldFrameSteps = 150;
+
+    /// <summary>The longest one of those frames waits.</summary>
+    private static readonly TimeSpan HeldStepWait = TimeSpan.FromMilliseconds(30);
 
     public static void Build(Screen screen)
     {
@@ -29,11 +38,27 @@ public static class LoadingScreen
         // behind the title; a load waits for them a short while a frame (the title keeps moving) instead
         // of doing that work in one long frame.
         var sounds = SoundLibrary.Of(runtime);
-        var ahead = Task.WhenAll(art.DrawAhead(GameData.Of(runtime)), GameScreens.CompileAhead(), Task.Run(() => sounds.All()));
-        // When the game's clock follows the frames (headless), the load waits for all of it at once, so a
-        // seeded, scripted run opens the menu on the same frame every time.
-        var followsFrames = runtime.Time.Clock is not Engine.Time.SystemWallClock;
-        runtime.Screens.HoldLoadsUntil(() => ((IAsyncResult)ahead).AsyncWaitHandle.WaitOne(followsFrames ? Timeout.InfiniteTimeSpan : HeldFrameWait));
+        var drawing = art.DrawAhead(GameData.Of(runtime));
+        var compiling = GameScreens.CompileAhead();
+        var making = Task.Run(() => sounds.All());
+        var ahead = Task.WhenAll(drawing, compiling, making);
+        if (runtime.Time.Clock is Engine.Time.SystemWallClock)
+        {
+            runtime.Screens.HoldLoadsUntil(() => ((IAsyncResult)ahead).AsyncWaitHandle.WaitOne(HeldFrameWait));
+        }
+        else
+        {
+            // When the game's clock follows the frames (headless), the title's frames run faster than
+            // the work: each waits a little for one more share of it, so it is done by the time the
+            // menu loads, no frame waits long, and the menu opens on the same frame every time (a
+            // picture still missing then is drawn as the menu asks for it, the same pixels either way).
+            var wait = new SteppedWait(
+                HeldFrameSteps,
+                HeldStepWait,
+                () => Math.Min(art.AheadProgress, Math.Min(GameScreens.CompileProgress, making.IsCompleted ? 1 : 0)),
+                () => ahead.IsCompleted);
+            screen.CreateObject("WorkAhead").AddComponent(new AheadWaiter(wait));
+        }
 
         // The world behind the title: dusk, hills and cars crossing them.
         TitleRideBuilder.Build(screen, art, GameData.Of(runtime));
@@ -67,5 +92,26 @@ public static class LoadingScreen
             rt_marker = truckRect,
             bar_width = LoadingArt.BarWidth,
         });
+    }
+}
+
+/// <summary>
+/// Waits, once a frame, for the next step of the work done ahead, until it is over; not on the title's
+/// first frame, which has its own start to make.
+/// </summary>
+internal sealed class AheadWaiter(SteppedWait wait) : Engine.Objects.Component
+{
+    private bool over;
+    private bool first = true;
+
+    protected override void OnUpdate()
+    {
+        if (first)
+        {
+            first = false;
+            return;
+        }
+
+        over = over || wait.Next();
     }
 }

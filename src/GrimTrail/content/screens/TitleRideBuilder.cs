@@ -245,21 +245,32 @@ public sealed class TitleTraffic : Component
 
     private readonly List<Rider> riders = new(4);
     private int next;
+    private bool firstFrameSeen;
+    private bool firstSent;
 
     /// <summary>The cars on the road now, from the earliest sent.</summary>
     public IReadOnlyList<Rider> Riders => riders;
 
-    protected override void OnStart()
-    {
-        // The first car is already on its way when the title shows, a little left of the middle.
-        if (lineup.Length > 0)
-        {
-            Send(firstX);
-        }
-    }
-
     protected override void OnUpdate()
     {
+        // The first car is already on its way as the title shows, a little left of the middle; it is
+        // sent on the title's second frame, so the first (which uploads and starts everything else) does
+        // not build a car as well.
+        if (!firstFrameSeen)
+        {
+            firstFrameSeen = true;
+            return;
+        }
+
+        if (!firstSent)
+        {
+            firstSent = true;
+            if (lineup.Length > 0)
+            {
+                Send(firstX);
+            }
+        }
+
         var edge = Edge();
         for (var i = riders.Count - 1; i >= 0; i--)
         {
