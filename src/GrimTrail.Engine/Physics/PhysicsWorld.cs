@@ -1,6 +1,7 @@
 using System.Numerics;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Screens;
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 using AetherVector = nkast.Aether.Physics2D.Common.Vector2;
@@ -23,6 +24,9 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>The most library steps one fixed step is split into for spin alone.</summary>
     private const int MaxSpinParts = 8;
+
+    /// <summary>Metres beyond a dynamic body's reach within which a resting kinematic body still takes the step.</summary>
+    private const float RestMargin = 1f;
 
     private readonly World world;
     private readonly uint[] layerMasks = new uint[Layers.Count];
@@ -49,6 +53,9 @@ public sealed class PhysicsWorld : IDisposable
 
     private readonly Dictionary<Body, float> lastSpins = [];
     private (AetherVector Force, float Torque)[] heldForces = [];
+    private readonly List<Body> resting = [];
+    private readonly QueryReportFixtureDelegate findDynamic;
+    private bool dynamicFound;
 
     internal PhysicsWorld(Screen screen)
     {
@@ -56,6 +63,7 @@ public sealed class PhysicsWorld : IDisposable
         world = new World(new AetherVector(0, -9.81f));
         world.ContactManager.BeginContact = OnBeginContact;
         world.ContactManager.EndContact = OnEndContact;
+        findDynamic = FindDynamic;
         Array.Fill(layerMasks, uint.MaxValue);
     }
 
@@ -252,6 +260,7 @@ public sealed class PhysicsWorld : IDisposable
             ApplyCustomGravity();
             var parts = Math.Max(subSteps, PartsForSpin(seconds));
             LastStepParts = parts;
+            HoldResting(seconds);
             if (parts == 1)
             {
                 world.Step(seconds);
@@ -260,6 +269,8 @@ public sealed class PhysicsWorld : IDisposable
             {
                 StepInParts(seconds, parts);
             }
+
+            ReleaseResting(parts == 1 ? seconds : seconds / parts, parts);
 
             KeepSpins();
 
@@ -374,6 +385,133 @@ public sealed class PhysicsWorld : IDisposable
             world.Step(part);
         }
     }
+
+    /// <summary>
+    /// Takes the kinematic bodies that stand still, touch nothing, hold no joint and have no dynamic
+    /// body near enough to reach them within the step (a walking zombie's parts between its moves)
+    /// out of the library's step: all a step would do to one is count its rest towards sleep, which
+    /// <see cref="ReleaseResting"/> does instead. Each would otherwise be an island of its own.
+    /// </summary>
+    private void HoldResting(float seconds)
+    {
+        resting.Clear();
+        var list = world.BodyList;
+        var fastest = 0f;
+        var candidates = false;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var body = list[i];
+            if (body.BodyType == BodyType.Dynamic)
+            {
+                if (body.Awake)
+                {
+                    fastest = MathF.Max(fastest, body.LinearVelocity.LengthSquared());
+                }
+            }
+            else
+            {
+                candidates |= IsResting(body);
+            }
+        }
+
+        if (!candidates)
+        {
+            return;
+        }
+
+        var grow = new AetherVector((2 * MathF.Sqrt(fastest) * seconds) + RestMargin);
+        for (var i = 0; i < list.Count; i++)
+        {
+            var body = list[i];
+            if (IsResting(body) && !DynamicNear(body, grow))
+            {
+                BodyAwake(body) = false;
+                resting.Add(body);
+            }
+        }
+    }
+
+    private static bool IsResting(Body body)
+        => body.BodyType == BodyType.Kinematic && body.Awake && body.ContactList is null && body.JointList is null
+            && body.AngularVelocity == 0 && body.LinearVelocity == AetherVector.Zero;
+
+    /// <summary>Whether any collider of a dynamic body lies within <paramref name="grow"/> of the body's colliders.</summary>
+    private bool DynamicNear(Body body, AetherVector grow)
+    {
+        dynamicFound = false;
+        var fixtures = body.FixtureList;
+        for (var f = 0; f < fixtures.Count && !dynamicFound; f++)
+        {
+            var fixture = fixtures[f];
+            for (var p = 0; p < fixture.ProxyCount && !dynamicFound; p++)
+            {
+                var box = fixture.Proxies[p].AABB;
+                var near = new nkast.Aether.Physics2D.Collision.AABB(box.LowerBound - grow, box.UpperBound + grow);
+                world.QueryAABB(findDynamic, ref near);
+            }
+        }
+
+        return dynamicFound;
+    }
+
+    private bool FindDynamic(Fixture fixture)
+    {
+        dynamicFound = fixture.Body.BodyType == BodyType.Dynamic;
+        return !dynamicFound;
+    }
+
+    /// <summary>
+    /// Returns the held bodies to the simulation, their rest counted as the library counts it: each
+    /// library step of <paramref name="step"/> seconds adds to the time at rest, and a body at rest
+    /// long enough falls asleep. A body something woke during the step was simulated and is left so.
+    /// </summary>
+    private void ReleaseResting(float step, int parts)
+    {
+        for (var i = 0; i < resting.Count; i++)
+        {
+            var body = resting[i];
+            if (body.Awake || body.World != world)
+            {
+                continue;
+            }
+
+            BodyAwake(body) = true;
+            if (!Settings.AllowSleep)
+            {
+                continue;
+            }
+
+            if (!body.SleepingAllowed)
+            {
+                BodySleepTime(body) = 0;
+                continue;
+            }
+
+            var rest = BodySleepTime(body);
+            for (var s = 0; s < parts; s++)
+            {
+                rest += step;
+                if (rest >= Settings.TimeToSleep)
+                {
+                    body.Awake = false;
+                    break;
+                }
+            }
+
+            if (body.Awake)
+            {
+                BodySleepTime(body) = rest;
+            }
+        }
+
+        resting.Clear();
+    }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_awake")]
+    private static extern ref bool BodyAwake(Body body);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_sleepTime")]
+    private static extern ref float BodySleepTime(Body body);
 
     [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_force")]
     private static extern ref AetherVector BodyForce(Body body);
