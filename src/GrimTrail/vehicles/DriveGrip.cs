@@ -21,17 +21,27 @@ public sealed class DriveGrip : Component
     /// <summary>The plain drive every extra push is counted in: the first car's engine at level 0, per unit of step time.</summary>
     public const float PlainDrive = 100f * 1500;
 
+    /// <summary>The rise, slip width and best tread a tyre has unless set otherwise.</summary>
+    public const float DefaultRise = 0.5f;
+
+    public const float DefaultSlipWidth = 1.5f;
+
+    public const float BestTread = 2f;
+
+    /// <summary>The extra push one engine level adds to the drive, in plain drives (its 1000 a level of the target).</summary>
+    public const float PushPerEngineLevel = 100f * 1000 / PlainDrive;
+
     /// <summary>The most the grip rises over the material's, as a share of it.</summary>
-    public float max_rise = 0.5f;
+    public float max_rise = DefaultRise;
 
     /// <summary>
     /// However hard it is pushed, a tyre grips no better than the best tread the garage sells (the wheels
     /// upgrade's top friction): a worn tyre gains most from a strong drive, a top one nothing.
     /// </summary>
-    public float best_friction = 2f;
+    public float best_friction = BestTread;
 
     /// <summary>How many plain drives of extra push take the rise about two thirds of the way.</summary>
-    public float slip_width = 1.5f;
+    public float slip_width = DefaultSlipWidth;
 
     /// <summary>Ground speed the cars usually drive at; above it the same spin slips less against the road.</summary>
     public float usual_speed = 20f;
@@ -54,6 +64,22 @@ public sealed class DriveGrip : Component
         }
 
         return 1 + (rise * (1 - MathF.Exp(-slip / MathF.Max(width, 1e-3f))));
+    }
+
+    /// <summary>
+    /// How well a driven tyre of material <paramref name="friction"/> (on the plain road) pushes with the
+    /// engine at <paramref name="engineLevel"/> held full on, as the contact's friction: the material's
+    /// mix with the road times the drive's grip, no more than the best tread's.
+    /// </summary>
+    public static float DrivenGrip(float friction, int engineLevel)
+    {
+        if (!(friction > 0))
+        {
+            return 0;
+        }
+
+        var grip = GripFor(engineLevel * PushPerEngineLevel, DefaultRise, DefaultSlipWidth);
+        return MathF.Sqrt(friction) * MathF.Min(grip, MathF.Max(1f, BestTread / friction));
     }
 
     /// <summary>
