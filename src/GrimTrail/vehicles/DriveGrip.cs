@@ -4,14 +4,15 @@ using GrimTrail.Engine.Physics;
 namespace GrimTrail.Vehicles;
 
 /// <summary>
-/// The tyre of a driven wheel bites harder the harder the drive pushes it. The motors are far stronger
-/// than a tyre's plain friction can pass to the road, so what moves a car is its driven wheel's grip;
+/// The tyre of a driven wheel bites harder the harder the drive pushes it. The motors are stronger than
+/// a worn tyre's plain friction can pass to the road, so what moves a car is its driven wheel's grip;
 /// a stronger engine or a boost spins the tyre faster against the road and its tread digs in more.
 /// Every physics step, after the car controller has set its motors, each driven wheel's contacts take
 /// a friction scale from the drive slip: the spin its motor asks beyond what the car's own engine at
 /// level 0 asks, counted in the first car's plain drive (less when the ground already moves faster
 /// than the usual speed). Up to the car's plain drive the tyre grips as its material says (1); past
-/// it the grip rises, quickly at first and then more slowly, towards a cap. Every car's tyre answers
+/// it the grip rises, quickly at first and then more slowly, towards a cap, and never past the best
+/// tread's friction, so the engine counts most on worn tyres. Every car's tyre answers
 /// the same extra push alike, so what makes a later car stronger stays its own. The tyre's material
 /// friction (the wheels upgrade) is left as it is: the scale acts on the contacts alone.
 /// </summary>
