@@ -190,8 +190,16 @@ internal sealed class CareerDirector(GameRuntime runtime, IPreferences profile, 
     /// <summary>A screen the career cannot get past within this many frames ends the career.</summary>
     private const long StuckFrames = 60 * 60 * 5;
 
+    /// <summary>A car that gets nowhere this long with fuel in the tank is stopped by the road, not by its tank.</summary>
+    private const float StalledSeconds = 6f;
+
     private readonly List<CareerRun> runs = [];
     private readonly HashSet<int> refused = [];
+    private readonly HashSet<int> stalledRuns = [];
+    private GameController? watched;
+    private float farthest;
+    private float lastProgress;
+    private bool stalledNow;
     private readonly int[] levelsAtVisit = new int[ProfileKeys.UpgradeKinds];
     private string? screen;
     private long screenFrames;
@@ -352,7 +360,8 @@ internal sealed class CareerDirector(GameRuntime runtime, IPreferences profile, 
         }
 
         var fuelCapacity = lastRun is null ? 0 : lastRun.fuel_level + 1;
-        var kind = GarageAdvisor.Next(offers[..count], manager.total_score, car <= manager.open_cars, lastRun?.record, fuelCapacity, car);
+        var stalled = lastRun is not null && stalledRuns.Contains(lastRun.number);
+        var kind = GarageAdvisor.Next(offers[..count], manager.total_score, car <= manager.open_cars, lastRun?.record, fuelCapacity, car, stalled);
         if (kind < 0 || !Press("btn_upgrade_" + kind.ToString(CultureInfo.InvariantCulture)))
         {
             shopped = true;
@@ -379,6 +388,7 @@ internal sealed class CareerDirector(GameRuntime runtime, IPreferences profile, 
 
         if (!run.isFinish)
         {
+            WatchProgress(run);
             if (run.timer > RunGiveUpSeconds && !run.isPause)
             {
                 runtime.Log.Warning("Career: a run went on for twenty minutes; leaving it");
@@ -404,9 +414,37 @@ internal sealed class CareerDirector(GameRuntime runtime, IPreferences profile, 
         }
     }
 
+    /// <summary>Notes the farthest the car has got in this run, when it last got further, and whether it stood still with fuel left.</summary>
+    private void WatchProgress(GameController run)
+    {
+        if (run != watched)
+        {
+            watched = run;
+            farthest = run._pox_x;
+            lastProgress = run.timer;
+            stalledNow = false;
+        }
+        else if (run._pox_x > farthest + 1f)
+        {
+            farthest = run._pox_x;
+            lastProgress = run.timer;
+        }
+        else if (run.gaz > 0 && run.timer - lastProgress >= StalledSeconds)
+        {
+            stalledNow = true;
+        }
+    }
+
     private void Record(GameController run)
     {
         var record = journal.Runs[^1];
+
+        // Stuck a while with fuel left, as a player sees a car spin its tank away at a climb.
+        if (record.result != 0 && run == watched && stalledNow)
+        {
+            stalledRuns.Add(runs.Count + 1);
+        }
+
         var entry = new CareerRun(
             runs.Count + 1,
             run.cur_car,

@@ -19,6 +19,7 @@ public abstract class Collider : Component
     private PhysicsMaterial? sharedMaterial;
     private Vector2 offset;
     private float density = 1f;
+    private float frictionScale = 1f;
 
     // The body the fixtures hang on while they are built: its position and rotation (degrees).
     private Vector2 hostPosition;
@@ -79,6 +80,31 @@ public abstract class Collider : Component
     public float Friction => sharedMaterial?.Friction ?? PhysicsMaterial.DefaultFriction;
 
     public float Bounciness => sharedMaterial?.Bounciness ?? PhysicsMaterial.DefaultBounciness;
+
+    /// <summary>
+    /// How many times the friction of its material mix this collider's contacts use (1 by default):
+    /// a contact touching now takes a new value at once, one that begins later as it begins. Two
+    /// scaled colliders touching multiply. The material itself, and other colliders sharing it, are
+    /// left as they are.
+    /// </summary>
+    public float FrictionScale
+    {
+        get => frictionScale;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            if (frictionScale == value)
+            {
+                return;
+            }
+
+            frictionScale = value;
+            for (var i = 0; i < Fixtures.Count; i++)
+            {
+                RefreshContactFriction(Fixtures[i]);
+            }
+        }
+    }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector2 Offset
@@ -328,6 +354,36 @@ public abstract class Collider : Component
     }
 
     internal void ClearFixtures() => Fixtures.Clear();
+
+    /// <summary>The friction a contact between two fixtures uses: their materials' mix times both colliders' scales.</summary>
+    internal static void ScaleFriction(nkast.Aether.Physics2D.Dynamics.Contacts.Contact contact)
+    {
+        var a = (contact.FixtureA.Tag as Collider)?.frictionScale ?? 1f;
+        var b = (contact.FixtureB.Tag as Collider)?.frictionScale ?? 1f;
+        if (a != 1f || b != 1f)
+        {
+            contact.Friction = nkast.Aether.Physics2D.Settings.MixFriction(contact.FixtureA.Friction, contact.FixtureB.Friction) * a * b;
+        }
+    }
+
+    /// <summary>Gives every contact of <paramref name="fixture"/> the friction its material mix and the scales ask.</summary>
+    internal static void RefreshContactFriction(Fixture fixture)
+    {
+        if (fixture.Body is not { } body)
+        {
+            return;
+        }
+
+        for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+        {
+            var contact = edge.Contact;
+            if (contact.FixtureA == fixture || contact.FixtureB == fixture)
+            {
+                contact.ResetFriction();
+                ScaleFriction(contact);
+            }
+        }
+    }
 
     internal void UnregisterMaterial()
     {

@@ -84,6 +84,7 @@ public sealed class PhysicsMaterial
             if (contact.FixtureA == fixture || contact.FixtureB == fixture)
             {
                 contact.ResetFriction();
+                Collider.ScaleFriction(contact);
                 contact.ResetRestitution();
             }
         }

@@ -951,6 +951,8 @@ public sealed class PhysicsWorld : IDisposable
             return true;
         }
 
+        Collider.ScaleFriction(contact);
+
         var key = ColliderPairKey.Of(a, b);
         if (pairs.TryGetValue(key, out var pair))
         {

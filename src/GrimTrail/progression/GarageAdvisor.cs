@@ -1,4 +1,5 @@
 using GrimTrail.Run;
+using GrimTrail.Vehicles;
 
 namespace GrimTrail.Progression;
 
@@ -9,11 +10,13 @@ public readonly record struct GarageOffer(int kind, int level, int levels, int? 
 /// Which upgrade step a sensible player buys next for the car shown, by what each step is worth to the
 /// way the car's last run ended, for its price. Worth is the share of that run a step adds: a fuel step
 /// adds its seconds of driving to those the tanks held, a nitro step its seconds of boost (the boost
-/// burns no fuel, so it drives on where the fuel would have run out), a wheels step grip (some speed
-/// on the road, a climb taken at all when the car stalled on one), an engine step a little top speed
-/// and an ammunition step the rounds that clear the zombies it drove into. Before the car's first run
-/// the tank comes first. The best worth for its price wins; when it is not yet affordable the money is
-/// kept for it, and a cheaper step is bought only from what that step does not wait for.
+/// burns no fuel, so it drives on where the fuel would have run out). An engine or a wheels step adds
+/// grip to the driven tyre (the engine makes it dig in harder, the wheels are the tread itself): short
+/// of fuel that grip is speed, and a faster car drives further on the same tank; stalled on a climb it
+/// is what takes the climb; with fuel to spare it is only a little time. An ammunition step is worth
+/// the rounds that clear the zombies it drove into. Before the car's first run the tank comes first.
+/// The best worth for its price wins; when it is not yet affordable the money is kept for it, and a
+/// cheaper step is bought only from what that step does not wait for.
 /// It only advises: the garage's own buttons buy, with the garage's prices and its money check.
 /// </summary>
 public static class GarageAdvisor
@@ -29,14 +32,19 @@ public static class GarageAdvisor
     /// <summary>A run ended with less than this share of the tank left counts as short of fuel.</summary>
     public const float ComfortableFuel = 0.25f;
 
-    /// <summary>Speed a wheels step adds on the road, as a share of the run.</summary>
-    public const float WheelsOnTheRoad = 0.03f;
+    /// <summary>How much of a grip step turns into range when the tank ran short: the car is not always on full drive.</summary>
+    public const float GripToRange = 0.5f;
 
-    /// <summary>What a wheels step is worth after the car stalled on a climb: grip is what takes it.</summary>
-    public const float WheelsOnAClimb = 0.5f;
+    /// <summary>What a grip step is worth, per share of grip, after the car stalled on a climb.</summary>
+    public const float GripOnAClimb = 3f;
 
-    /// <summary>Top speed an engine step adds: the cars seldom run at the wheel's top spin, so little.</summary>
-    public const float EngineStep = 0.01f;
+    /// <summary>What a grip step is worth, per share of grip, when the car finished or stopped with fuel to spare.</summary>
+    public const float GripForTime = 0.2f;
+
+    /// <summary>Friction of the wheels' tread at level 0 and what each level adds.</summary>
+    public const float BaseTread = 0.75f;
+
+    public const float TreadPerLevel = 0.25f;
 
     /// <summary>What an ammunition step is worth per zombie the last run ran into.</summary>
     public const float AmmoPerKill = 0.0002f;
@@ -45,9 +53,10 @@ public static class GarageAdvisor
     /// The kind to buy next (0..4), or -1 to buy nothing more: the car is locked, or nothing it needs is
     /// affordable. <paramref name="lastRun"/> is the car's latest run, or null before its first;
     /// <paramref name="fuelCapacity"/> the tank that run had. <paramref name="car"/> is the car's index,
-    /// which sets how long its tanks last.
+    /// which sets how long its tanks last. <paramref name="stalled"/> says the last run stood still at a
+    /// climb for a while before it ended, whatever ended it (a tank spun empty there too).
     /// </summary>
-    public static int Next(ReadOnlySpan<GarageOffer> offers, int money, bool carUnlocked, RunRecord? lastRun, float fuelCapacity, int car = 0)
+    public static int Next(ReadOnlySpan<GarageOffer> offers, int money, bool carUnlocked, RunRecord? lastRun, float fuelCapacity, int car = 0, bool stalled = false)
     {
         if (!carUnlocked)
         {
@@ -71,7 +80,7 @@ public static class GarageAdvisor
                 continue;
             }
 
-            var value = Worth(offer, offers, lastRun, fuelCapacity, car) / cost;
+            var value = Worth(offer, offers, lastRun, fuelCapacity, car, stalled) / cost;
             if (value > bestValue)
             {
                 best = offer.kind;
@@ -102,7 +111,7 @@ public static class GarageAdvisor
                 continue;
             }
 
-            var value = Worth(offer, offers, lastRun, fuelCapacity, car) / cost;
+            var value = Worth(offer, offers, lastRun, fuelCapacity, car, stalled) / cost;
             if (value > secondValue)
             {
                 second = offer.kind;
@@ -114,7 +123,7 @@ public static class GarageAdvisor
     }
 
     /// <summary>The share of the last run a step of <paramref name="offer"/>'s kind adds.</summary>
-    public static double Worth(GarageOffer offer, ReadOnlySpan<GarageOffer> offers, RunRecord? lastRun, float fuelCapacity, int car)
+    public static double Worth(GarageOffer offer, ReadOnlySpan<GarageOffer> offers, RunRecord? lastRun, float fuelCapacity, int car, bool stalled = false)
     {
         // Seconds of driving one unit of each tank gives this car (the bigger cars burn slower).
         var fuelSeconds = 4.0 * Math.Max(1, (car / 2) + 1);
@@ -122,21 +131,34 @@ public static class GarageAdvisor
         var fuelLevel = Find(offers, Fuel)?.level ?? 0;
         var nitroLevel = Find(offers, Nitro)?.level ?? 0;
         var tanks = (Math.Max(fuelCapacity, fuelLevel + 1) * fuelSeconds) + (nitroLevel * nitroSeconds);
-        var stalled = lastRun?.result == 2;
-        var shortOfFuel = lastRun is null || lastRun.result == 1
-            || (fuelCapacity > 0 && lastRun.gaz < fuelCapacity * ComfortableFuel);
+        // Stuck at a climb, more fuel only spins longer there: grip is what takes it.
+        stalled |= lastRun?.result == 2;
+        var shortOfFuel = !stalled && (lastRun is null || lastRun.result == 1
+            || (fuelCapacity > 0 && lastRun.gaz < fuelCapacity * ComfortableFuel));
 
-        // With fuel to spare more range is worth nothing: only speed and grip count then.
+        // With fuel to spare more range is worth nothing: only grip's time counts then, or a climb.
         var range = shortOfFuel ? 1.0 : 0.0;
+        var grip = stalled ? GripOnAClimb : shortOfFuel ? GripToRange : GripForTime;
         return offer.kind switch
         {
             Fuel => range * fuelSeconds / tanks,
             Nitro => range * nitroSeconds / tanks,
-            Wheels => stalled ? WheelsOnAClimb : WheelsOnTheRoad,
-            Engine => EngineStep,
+            Wheels or Engine => grip * GripGain(offer.kind, offers),
             Ammo => AmmoPerKill * (lastRun?.kills ?? 0),
             _ => 0,
         };
+    }
+
+    /// <summary>The share of grip the driven tyre gains from the next step of <paramref name="kind"/> (engine or wheels).</summary>
+    public static double GripGain(int kind, ReadOnlySpan<GarageOffer> offers)
+    {
+        var engine = Find(offers, Engine)?.level ?? 0;
+        var wheels = Find(offers, Wheels)?.level ?? 0;
+        var now = DriveGrip.DrivenGrip(BaseTread + (TreadPerLevel * wheels), engine);
+        var next = kind == Engine
+            ? DriveGrip.DrivenGrip(BaseTread + (TreadPerLevel * wheels), engine + 1)
+            : DriveGrip.DrivenGrip(BaseTread + (TreadPerLevel * (wheels + 1)), engine);
+        return now > 0 ? Math.Max(0, (next / now) - 1) : 0;
     }
 
     private static GarageOffer? Find(ReadOnlySpan<GarageOffer> offers, int kind)

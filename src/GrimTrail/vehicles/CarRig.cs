@@ -172,6 +172,7 @@ public static class CarRig
             isTank = design.IsTank,
         });
 
+        root.AddComponent(new DriveGrip { car = controller });
         return new CarParts(root, controller, body, front, back, driver, nitro, engine, material) { RoadWheels = roadWheels };
     }
 

@@ -41,6 +41,57 @@ public class MaterialTests
     }
 
     [Fact]
+    public void A_friction_scale_acts_on_its_own_colliders_contacts_touching_or_new_and_survives_a_material_change()
+    {
+        var scene = new PhysicsScene();
+        scene.Ground().GetComponent<BoxCollider>()!.SharedMaterial = new PhysicsMaterial(friction: 0.4f);
+        var rubber = new PhysicsMaterial(friction: 0.4f);
+        BoxCollider Slider(string name, float x, float y)
+        {
+            var box = scene.Box(name, new Vector2(x, y), Vector2.One).GetComponent<BoxCollider>()!;
+            box.SharedMaterial = rubber;
+            return box;
+        }
+
+        var plain = Slider("plain", 0, 0.5f);
+        var touching = Slider("touching", 4, 0.5f);
+        var landing = Slider("landing", 8, 3f);
+        scene.Frames(5);
+
+        // One box already on the ground, one still in the air when the scale is set.
+        touching.FrictionScale = 2;
+        landing.FrictionScale = 2;
+        scene.Frames(60);
+
+        // How much speed each loses in a tenth of a second of sliding: the friction it slides with.
+        float[] Losses()
+        {
+            BoxCollider[] boxes = [plain, touching, landing];
+            foreach (var box in boxes)
+            {
+                box.AttachedRigidbody!.Velocity = new Vector2(8, 0);
+            }
+
+            scene.Frames(6);
+            return [.. boxes.Select(box => 8 - box.AttachedRigidbody!.Velocity.X)];
+        }
+
+        var losses = Losses();
+        Assert.Equal(0.4f * 9.81f * 0.1f, losses[0], 0.05f);
+        Assert.Equal(2 * losses[0], losses[1], 0.05f);
+        Assert.Equal(2 * losses[0], losses[2], 0.05f);
+
+        // The material changes under the scale; the scale still doubles it, and back at 1 it is plain again.
+        rubber.Friction = 0.2f;
+        touching.FrictionScale = 1;
+        losses = Losses();
+        Assert.Equal(0.4f * 9.81f * 0.1f * MathF.Sqrt(0.5f), losses[0], 0.05f);
+        Assert.Equal(losses[0], losses[1], 0.05f);
+        Assert.Equal(2 * losses[0], losses[2], 0.05f);
+        Assert.Equal(0.2f, landing.Friction);
+    }
+
+    [Fact]
     public void A_material_forgets_the_colliders_that_leave_so_it_keeps_no_screen_alive()
     {
         var scene = new PhysicsScene();

@@ -54,6 +54,25 @@ public sealed class CareerAdvisorTests
     }
 
     [Fact]
+    public void A_tank_spun_empty_at_a_climb_asks_for_grip_and_the_engine_digs_in_less_on_a_top_tread()
+    {
+        // Out of fuel with a small tank: more fuel is the best buy, unless the car stood at a climb
+        // before the tank ran dry; then grip takes it, and more fuel would only spin longer there.
+        var outOfFuel = Ended(1, 0);
+        Assert.Equal(0, GarageAdvisor.Next(Offers(), 1000, true, outOfFuel, fuelCapacity: 2));
+        var grip = GarageAdvisor.Next(Offers(), 1000, true, outOfFuel, fuelCapacity: 2, stalled: true);
+        Assert.Contains(grip, new[] { GarageAdvisor.Engine, GarageAdvisor.Wheels });
+        Assert.Equal(0, GarageAdvisor.Worth(Offers()[0], Offers(), outOfFuel, 2, 0, stalled: true));
+
+        // The drive digs a worn tread in; a tread near the best one gains little from the engine.
+        GarageOffer[] worn = [new(2, 0, 5, 200), new(4, 0, 5, 180)];
+        GarageOffer[] good = [new(2, 0, 5, 200), new(4, 4, 5, 2300)];
+        Assert.True(GarageAdvisor.GripGain(GarageAdvisor.Engine, worn) > 0.15);
+        Assert.True(GarageAdvisor.GripGain(GarageAdvisor.Engine, good) < 0.15);
+        Assert.Equal(0, GarageAdvisor.GripGain(GarageAdvisor.Engine, [new(2, 0, 5, 200), new(4, 5, 5, null)]));
+    }
+
+    [Fact]
     public void It_never_buys_for_a_locked_car_nor_a_maxed_kind()
     {
         Assert.Equal(-1, GarageAdvisor.Next(Offers(), 100_000, carUnlocked: false, null, 2));
