@@ -366,8 +366,12 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>Gives every contact of <paramref name="fixture"/> the friction its material mix and the scales ask.</summary>
-    internal static void RefreshContactFriction(Fixture fixture)
+    /// <summary>
+    /// Gives every contact of <paramref name="fixture"/> the friction its material mix and the scales ask
+    /// (and, with <paramref name="restitution"/>, the bounciness its materials mix): a contact mixes them
+    /// when it begins, so touching ones must be told again.
+    /// </summary>
+    internal static void RefreshContactFriction(Fixture fixture, bool restitution = false)
     {
         if (fixture.Body is not { } body)
         {
@@ -381,6 +385,10 @@ public abstract class Collider : Component
             {
                 contact.ResetFriction();
                 ScaleFriction(contact);
+                if (restitution)
+                {
+                    contact.ResetRestitution();
+                }
             }
         }
     }

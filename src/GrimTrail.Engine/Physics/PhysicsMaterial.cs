@@ -66,27 +66,7 @@ public sealed class PhysicsMaterial
             var fixture = fixtures[i];
             fixture.Friction = friction;
             fixture.Restitution = bounciness;
-            RefreshTouchingContacts(fixture);
-        }
-    }
-
-    /// <summary>A contact mixes its friction when it begins; touching ones must be told again.</summary>
-    private static void RefreshTouchingContacts(Fixture fixture)
-    {
-        if (fixture.Body is not { } body)
-        {
-            return;
-        }
-
-        for (var edge = body.ContactList; edge is not null; edge = edge.Next)
-        {
-            var contact = edge.Contact;
-            if (contact.FixtureA == fixture || contact.FixtureB == fixture)
-            {
-                contact.ResetFriction();
-                Collider.ScaleFriction(contact);
-                contact.ResetRestitution();
-            }
+            Collider.RefreshContactFriction(fixture, restitution: true);
         }
     }
 }
