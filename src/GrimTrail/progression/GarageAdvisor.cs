@@ -32,8 +32,8 @@ public static class GarageAdvisor
     /// <summary>A run ended with less than this share of the tank left counts as short of fuel.</summary>
     public const float ComfortableFuel = 0.25f;
 
-    /// <summary>How much of a grip step turns into range when the tank ran short: the car is not always on full drive.</summary>
-    public const float GripToRange = 0.5f;
+    /// <summary>How much of a grip step turns into range when the tank ran short: the tank burns by the second, so the speed grip adds is range.</summary>
+    public const float GripToRange = 1f;
 
     /// <summary>What a grip step is worth, per share of grip, after the car stalled on a climb.</summary>
     public const float GripOnAClimb = 3f;

@@ -27,7 +27,8 @@ public sealed class CareerAdvisorTests
     [Theory]
     [InlineData(-1, 0f, 1000, "", 0)]     // no run yet: the tank first
     [InlineData(1, 0f, 1000, "", 0)]      // out of fuel with a small tank: fuel adds the most seconds for its price
-    [InlineData(1, 0f, 1000, "0", 1)]     // out of fuel, tank full: the boost drives on without fuel
+    [InlineData(1, 0f, 1000, "0", 4)]     // out of fuel, tank full: the tank burns by the second, so the wheels' speed is range too
+    [InlineData(1, 0f, 1000, "024", 1)]   // out of fuel, tank and grip full: the boost drives on without fuel
     [InlineData(1, 0f, 1000, "01", 4)]    // both tanks full: grip's bit of speed before the engine's
     [InlineData(2, 1.5f, 1000, "", 4)]    // stalled on a climb with fuel to spare: wheels
     [InlineData(2, 1.5f, 170, "", -1)]    // wheels too dear: the money is kept for them, not spent on the ammunition
@@ -44,11 +45,11 @@ public sealed class CareerAdvisorTests
     public void A_bigger_tank_makes_the_next_fuel_step_worth_less_than_the_boost()
     {
         // Fuel 4 of 5 holds five units: the fifth step (700) adds a fifth of the driving, the first
-        // nitro (150) a third of a unit's seconds, and that is more per coin.
+        // nitro (150) a third of a unit's seconds, and that is more per coin (grip is maxed here).
         var outOfFuel = Ended(1, 0);
-        var small = Offers(fuelLevel: 1, nitroLevel: 0);
+        var small = Offers("24", fuelLevel: 1, nitroLevel: 0);
         Assert.Equal(0, GarageAdvisor.Next(small, 1000, true, outOfFuel, fuelCapacity: 2));
-        var big = Offers(fuelLevel: 4, nitroLevel: 0);
+        var big = Offers("24", fuelLevel: 4, nitroLevel: 0);
         big[0] = big[0] with { cost = 700 };
         Assert.Equal(1, GarageAdvisor.Next(big, 1000, true, outOfFuel, fuelCapacity: 5));
     }

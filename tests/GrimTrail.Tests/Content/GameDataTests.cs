@@ -56,7 +56,7 @@ public sealed class GameDataTests
         // One table of base prices; each car pays them times (car + 1)².
         Assert.Equal([100, 250, 350, 500, 700], data.Upgrades.BasePrices(UpgradeKind.Fuel));
         Assert.Equal(900, data.Upgrades.Cost(2, UpgradeKind.Fuel, 0));
-        Assert.Equal(2300 * 64, data.Upgrades.Cost(7, UpgradeKind.Wheels, 4));
+        Assert.Equal(330 * 64, data.Upgrades.Cost(7, UpgradeKind.Wheels, 4));
         foreach (var kind in Enum.GetValues<UpgradeKind>())
         {
             Assert.Equal(5, data.Upgrades.Levels(kind));

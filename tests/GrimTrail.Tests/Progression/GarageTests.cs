@@ -36,7 +36,7 @@ public sealed class GarageTests
 
         Assert.Equal("Days 0", manager.txt_days!.Text);
         Assert.Equal((0, 0, 0), (manager.total_score, manager.cur_car, garage.Pager.CurrentPage));
-        Assert.Equal(["100", "150", "200", "120", "180"], garage.Buttons.Select(b => b.PriceLabel!.Text.Replace(Dollar, "", StringComparison.Ordinal)));
+        Assert.Equal(["100", "20", "30", "120", "25"], garage.Buttons.Select(b => b.PriceLabel!.Text.Replace(Dollar, "", StringComparison.Ordinal)));
         Assert.All(garage.Buttons, b => Assert.Equal((0, 0f, 17.8f), (b.cur_level, b.transform!.Size.X, b.transform.Size.Y)));
         Assert.All(garage.Buttons, b => Assert.Equal(Grey, b.PriceLabel!.Color));
         Assert.False(manager.isEnoughMoney);
@@ -45,7 +45,7 @@ public sealed class GarageTests
         Assert.Equal((0f, 0f), (Volume("volSfx"), Volume("volMusic")));
         Assert.All(manager.tutorials, t => Assert.False(t.IsDestroyed));
         Assert.False(manager.panel_map!.ActiveSelf);
-        Assert.Equal(100, manager.get_money);
+        Assert.Equal(20, manager.get_money);
         Assert.Equal(Time0Pulse, manager.img_purchases!.Color);
     }
 
@@ -79,7 +79,7 @@ public sealed class GarageTests
         Assert.Equal(5, garage.Manager.upgrades[7, 4]);
         Assert.Equal((1234, "Days 12"), (garage.Manager.total_score, garage.Manager.txt_days!.Text));
         Assert.Equal(2, garage.Button(UpgradeKind.Nitro).cur_level);
-        Assert.Equal(700 * 16 + Dollar, garage.Label(UpgradeKind.Nitro));
+        Assert.Equal(100 * 16 + Dollar, garage.Label(UpgradeKind.Nitro));
         Assert.Equal(26f, garage.Button(UpgradeKind.Nitro).transform!.Size.X);
     }
 
@@ -114,7 +114,8 @@ public sealed class GarageTests
     [InlineData(900, true)]
     public void A_step_is_bought_only_with_at_least_its_cost(int money, bool affordable)
     {
-        var garage = new GarageScene(Keys(("open_cars", 2), ("total_score", money)));
+        // The other kinds are maxed, so the fuel step alone decides whether anything is affordable.
+        var garage = new GarageScene(Keys(("open_cars", 2), ("total_score", money), ("upgrades21", 5), ("upgrades22", 5), ("upgrades23", 5), ("upgrades24", 5)));
 
         Assert.Equal(affordable ? Color.White : Grey, garage.Button(UpgradeKind.Fuel).PriceLabel!.Color);
         Assert.Equal(affordable, garage.Manager.isEnoughMoney);
@@ -136,11 +137,11 @@ public sealed class GarageTests
     {
         var garage = new GarageScene(Keys(("total_score", 500)));
         garage.Click("btn_upgrade_2");
-        garage.Manager.total_score = 150;
+        garage.Manager.total_score = 20;
 
         garage.Click("btn_confirm");
 
-        Assert.Equal((150, 0), (garage.Manager.total_score, garage.Button(UpgradeKind.Engine).cur_level));
+        Assert.Equal((20, 0), (garage.Manager.total_score, garage.Button(UpgradeKind.Engine).cur_level));
         Assert.False(garage.Profile.HasKey("upgrades02"));
         Assert.True(garage.NoMoney.ActiveSelf);
         Assert.False(garage.Popup.GameObject.ActiveSelf);
@@ -155,7 +156,7 @@ public sealed class GarageTests
         garage.Click("btn_upgrade_2");
         garage.Click("btn_confirm");
         Assert.Equal((Max, 5 * 13f), (engine.PriceLabel!.Text, engine.transform!.Size.X));
-        Assert.Equal((5, 10000 - 2600), (garage.Profile.GetInt("upgrades02"), garage.Profile.GetInt("total_score")));
+        Assert.Equal((5, 10000 - 370), (garage.Profile.GetInt("upgrades02"), garage.Profile.GetInt("total_score")));
 
         garage.Click("btn_upgrade_2");
         Assert.False(garage.Popup.GameObject.ActiveSelf);
@@ -164,7 +165,7 @@ public sealed class GarageTests
         engine.Upgrade();
         garage.Step();
         Assert.Equal((5, 5, Max), (engine.cur_level, garage.Profile.GetInt("upgrades02"), engine.PriceLabel.Text));
-        Assert.Equal(10000 - 2600, garage.Profile.GetInt("total_score"));
+        Assert.Equal(10000 - 370, garage.Profile.GetInt("total_score"));
     }
 
     [Fact]
@@ -173,7 +174,7 @@ public sealed class GarageTests
         var garage = new GarageScene(Keys(("upgrades03", 9), ("upgrades01", -2)));
 
         Assert.Equal((5, Max), (garage.Button(UpgradeKind.Ammo).cur_level, garage.Label(UpgradeKind.Ammo)));
-        Assert.Equal((0, "150" + Dollar), (garage.Button(UpgradeKind.Nitro).cur_level, garage.Label(UpgradeKind.Nitro)));
+        Assert.Equal((0, "20" + Dollar), (garage.Button(UpgradeKind.Nitro).cur_level, garage.Label(UpgradeKind.Nitro)));
     }
 
     [Fact]
@@ -213,10 +214,10 @@ public sealed class GarageTests
 
     public static TheoryData<string, (string, int)[], int> RewardUnits => new()
     {
-        { "the cheapest first step", [], 100 },
-        { "the cheapest next step over all kinds", [("upgrades00", 1), ("upgrades03", 1)], 150 },
-        { "fully upgraded kinds are skipped", [("upgrades00", 5), ("upgrades01", 5), ("upgrades03", 5)], 180 },
-        { "the shown car's factor", [("open_cars", 2)], 900 },
+        { "the cheapest first step", [], 20 },
+        { "the cheapest next step over all kinds", [("upgrades01", 1), ("upgrades04", 1)], 30 },
+        { "fully upgraded kinds are skipped", [("upgrades01", 5), ("upgrades02", 5), ("upgrades04", 5)], 100 },
+        { "the shown car's factor", [("open_cars", 2)], 180 },
         { "everything bought keeps the start value", [("upgrades00", 5), ("upgrades01", 5), ("upgrades02", 5), ("upgrades03", 5), ("upgrades04", 5)], 0 },
     };
 
@@ -234,14 +235,14 @@ public sealed class GarageTests
     {
         var garage = new GarageScene(Keys(("open_cars", 1), ("upgrades00", 5), ("upgrades01", 5), ("upgrades02", 5), ("upgrades03", 5), ("upgrades04", 4), ("total_score", 5000)));
         garage.Click("btn_prev");
-        Assert.Equal(2300, garage.Manager.get_money);
+        Assert.Equal(330, garage.Manager.get_money);
 
         garage.Click("btn_upgrade_4");
         garage.Click("btn_confirm");
-        Assert.Equal(2300, garage.Manager.get_money);
+        Assert.Equal(330, garage.Manager.get_money);
 
         garage.Click("btn_next");
-        Assert.Equal(100 * 4, garage.Manager.get_money);
+        Assert.Equal(20 * 4, garage.Manager.get_money);
     }
 
     [Fact]
