@@ -1,14 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using GrimTrail.Content;
-using GrimTrail.Content.Templates;
 using GrimTrail.Engine;
 using GrimTrail.Engine.Physics;
 using GrimTrail.Persistence;
 using GrimTrail.Run;
 using GrimTrail.Tests.Content;
 using GrimTrail.Vehicles;
-using GrimTrail.World;
 using Xunit.Abstractions;
 
 namespace GrimTrail.Tests.Vehicles;
@@ -135,25 +133,6 @@ public sealed class DriveGripTests(ITestOutputHelper output)
         Assert.InRange(plain.dist_ui, 0.5f, 0.75f);
     }
 
-    private static (GameScene Scene, carController Controller) Car(int carIndex, Func<float, float> ground, Action<Engine.Storage.IPreferences> profile)
-    {
-        carController controller = null!;
-        var scene = new GameScene(
-            setup: gc => gc.cur_car = carIndex,
-            build: (screen, _) =>
-            {
-                var terrain = screen.CreateObject("terrain");
-                terrain.Layer = GameLayers.Terrain;
-                TerrainMeshBuilder.Build(terrain, TerrainMeshBuilder.Sample(ground, -20, 1000, 1), new PhysicsMaterial(1f));
-                controller = screen.Spawn(CarTemplates.Car(Data.Cars[carIndex], carIndex, new Vector2(0, 2))).GetComponent<carController>()!;
-            },
-            profile: p =>
-            {
-                p.SetInt(ProfileKeys.days, 3);
-                p.SetInt(ProfileKeys.Upgrade(carIndex, 0), 5);
-                profile(p);
-            });
-        scene.Controller.gaz = scene.Controller.minus_gaz = 1000;
-        return (scene, controller);
-    }
+    private static (GameScene Scene, carController Controller) Car(int carIndex, Func<float, float> ground, Action<Engine.Storage.IPreferences> profile) =>
+        CarOnGround.Spawn(Data, carIndex, new Vector2(0, 2), ground, groundEnd: 1000, profile);
 }

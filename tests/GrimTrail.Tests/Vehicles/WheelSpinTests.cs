@@ -1,11 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using GrimTrail.Content;
-using GrimTrail.Content.Templates;
 using GrimTrail.Engine.Physics;
 using GrimTrail.Persistence;
 using GrimTrail.Vehicles;
-using GrimTrail.World;
 using Xunit.Abstractions;
 
 namespace GrimTrail.Tests.Vehicles;
@@ -94,29 +92,6 @@ public sealed class WheelSpinTests(ITestOutputHelper output)
         Assert.Equal(climbs, end > halfway + 20);
     }
 
-    private static (GameScene Scene, carController Controller) Car(int carIndex, Vector2 at, Func<float, float>? ground, Action<Engine.Storage.IPreferences> profile)
-    {
-        carController controller = null!;
-        var scene = new GameScene(
-            setup: gc => gc.cur_car = carIndex,
-            build: (screen, _) =>
-            {
-                if (ground is not null)
-                {
-                    var terrain = screen.CreateObject("terrain");
-                    terrain.Layer = GameLayers.Terrain;
-                    TerrainMeshBuilder.Build(terrain, TerrainMeshBuilder.Sample(ground, -20, 400, 1), new PhysicsMaterial(1f));
-                }
-
-                controller = screen.Spawn(CarTemplates.Car(Data.Cars[carIndex], carIndex, at)).GetComponent<carController>()!;
-            },
-            profile: p =>
-            {
-                p.SetInt(ProfileKeys.days, 3);
-                p.SetInt(ProfileKeys.Upgrade(carIndex, 0), 5);
-                profile(p);
-            });
-        scene.Controller.gaz = scene.Controller.minus_gaz = 1000;
-        return (scene, controller);
-    }
+    private static (GameScene Scene, carController Controller) Car(int carIndex, Vector2 at, Func<float, float>? ground, Action<Engine.Storage.IPreferences> profile) =>
+        CarOnGround.Spawn(Data, carIndex, at, ground, groundEnd: 400, profile);
 }
