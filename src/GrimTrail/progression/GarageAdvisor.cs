@@ -41,11 +41,6 @@ public static class GarageAdvisor
     /// <summary>What a grip step is worth, per share of grip, when the car finished or stopped with fuel to spare.</summary>
     public const float GripForTime = 0.2f;
 
-    /// <summary>Friction of the wheels' tread at level 0 and what each level adds.</summary>
-    public const float BaseTread = 0.75f;
-
-    public const float TreadPerLevel = 0.25f;
-
     /// <summary>What an ammunition step is worth per zombie the last run ran into.</summary>
     public const float AmmoPerKill = 0.0002f;
 
@@ -154,10 +149,10 @@ public static class GarageAdvisor
     {
         var engine = Find(offers, Engine)?.level ?? 0;
         var wheels = Find(offers, Wheels)?.level ?? 0;
-        var now = DriveGrip.DrivenGrip(BaseTread + (TreadPerLevel * wheels), engine);
+        var now = DriveGrip.DrivenGrip(carController.WheelFriction(wheels), engine);
         var next = kind == Engine
-            ? DriveGrip.DrivenGrip(BaseTread + (TreadPerLevel * wheels), engine + 1)
-            : DriveGrip.DrivenGrip(BaseTread + (TreadPerLevel * (wheels + 1)), engine);
+            ? DriveGrip.DrivenGrip(carController.WheelFriction(wheels), engine + 1)
+            : DriveGrip.DrivenGrip(carController.WheelFriction(wheels + 1), engine);
         return now > 0 ? Math.Max(0, (next / now) - 1) : 0;
     }
 

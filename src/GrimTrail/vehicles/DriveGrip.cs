@@ -113,7 +113,7 @@ public sealed class DriveGrip : Component
 
         // What the car's engine at level 0 asks of the wheel this step, as the controller reckons it.
         var carIndex = car.isAI ? car.num_car : car._gc?.cur_car ?? car.num_car;
-        var carDrive = Time.DeltaTime * 100f * ((carIndex * 500) + 1500);
+        var carDrive = -carController.DriveTarget(Time.DeltaTime, 0, carIndex);
         var plain = Time.DeltaTime * PlainDrive;
 
         front_grip = Apply(car.frontwheel, carDrive, plain);

@@ -18,6 +18,12 @@ public sealed partial class carController : Component
     /// <summary>The torque the front motor may use while driving or boosting.</summary>
     public const float DriveTorque = 1000;
 
+    /// <summary>The front motor's driving target for a step of <paramref name="step"/> seconds, in degrees a second (negative: forwards).</summary>
+    public static float DriveTarget(float step, int engineLevel, int carIndex) => step * -100f * ((engineLevel * 1000) + (carIndex * 500) + 1500);
+
+    /// <summary>The front tyre's friction at a wheels upgrade level.</summary>
+    public static float WheelFriction(int wheelsLevel) => (wheelsLevel * 0.25f) + 0.75f;
+
     public GameController? _gc;
     public bool isAI;
     public int num_car;
@@ -130,7 +136,7 @@ public sealed partial class carController : Component
         {
             if (gc.isStart)
             {
-                tmp_max_speed = step * -100f * ((upgrade_engine * 1000) + (num_car * 500) + 1500);
+                tmp_max_speed = DriveTarget(step, upgrade_engine, num_car);
                 tmp_speed = Lerp(tmp_speed, tmp_max_speed, step);
                 motorFront = new JointMotor(tmp_speed, DriveTorque);
                 WriteMotor();
@@ -144,7 +150,7 @@ public sealed partial class carController : Component
             return;
         }
 
-        tmp_max_speed = step * -100f * ((upgrade_engine * 1000) + (gc.cur_car * 500) + 1500);
+        tmp_max_speed = DriveTarget(step, upgrade_engine, gc.cur_car);
         tmp_max_nitro = step * -100f * ((upgrade_nitro * 1000) + (gc.cur_car * 550) + 2050);
 
         var torque = 0f;
@@ -339,7 +345,7 @@ public sealed partial class carController : Component
         var front = frontwheel?.ConnectedBody?.GameObject;
         if (front?.GetComponent<CircleCollider>() is { } grip)
         {
-            var friction = (level * 0.25f) + 0.75f;
+            var friction = WheelFriction(level);
             if (grip.SharedMaterial is { } material)
             {
                 material.Friction = Math.Max(0, friction);
