@@ -16,8 +16,11 @@ namespace GrimTrail.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
-    /// <summary>The library's largest turn of a body in one step, in radians.</summary>
-    private const float SpinLimit = MathF.PI / 2;
+    /// <summary>
+    /// The library's largest turn of a body in one step, in radians: two turns, as the build sets it
+    /// (build/PhysicsPatch), so no car's wheels come near it at the fixed step.
+    /// </summary>
+    private const float SpinLimit = Settings.MaxRotation;
 
     /// <summary>A step is split before a body would come within a fifth of that limit.</summary>
     private const float SpinHeadroom = 0.8f;
@@ -87,8 +90,8 @@ public sealed class PhysicsWorld : IDisposable
     public bool IsDisposed => disposed;
 
     /// <summary>
-    /// The fewest library steps per fixed step (1 or more). The library turns a body at most a quarter
-    /// turn per step; a step in which a wheel or a driven hinge would come near that is split into more
+    /// The fewest library steps per fixed step (1 or more). The library turns a body at most
+    /// <see cref="Settings.MaxRotation"/> per step; a step in which a wheel or a driven hinge would come near that is split into more
     /// on its own (<see cref="LastStepParts"/>). Forces added for the fixed step act in each.
     /// </summary>
     public int SubSteps
@@ -283,7 +286,7 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>
     /// Library steps this fixed step needs so that no body on a wheel joint or a driven hinge is held
-    /// back by the library's quarter turn per step: enough for the fastest spin one of them may reach
+    /// back by the library's largest turn per step: enough for the fastest spin one of them may reach
     /// in it, with a fifth to spare. A body whose motor pushes it faster than it turns may reach the
     /// target within the step; any other turns about as fast as now, give or take its last change.
     /// One step for all else.

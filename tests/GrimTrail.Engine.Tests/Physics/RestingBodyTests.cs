@@ -70,7 +70,7 @@ public class RestingBodyTests
         {
             Anchor = new Vector2(1, -1),
             ConnectedBody = body,
-            Motor = new JointMotor(-20000, 1000),
+            Motor = new JointMotor(-80000, 1000),
             UseMotor = true,
         });
     }

@@ -4,16 +4,18 @@ using GrimTrail.Engine.Tests.Support;
 
 namespace GrimTrail.Engine.Tests.Physics;
 
-/// <summary>Steps split only while a wheel spins or is driven near the library's quarter turn per step.</summary>
+/// <summary>Steps split only while a wheel spins or is driven near the library's largest turn per step (two turns).</summary>
 public class SpinStepTests
 {
     public static TheoryData<float, bool> Drives => new()
     {
-        // motor target in degrees a second (5400 is a quarter turn per 1/60 s step), split while at it
+        // motor target in degrees a second (43200 is two turns per 1/60 s step), split while near it;
+        // 16000 is as fast as any car drives its wheels
         { -360, false },
-        { -4000, false },
-        { -5200, true },
-        { -20000, true },
+        { -16000, false },
+        { -33000, false },
+        { -36000, true },
+        { -80000, true },
     };
 
     [Theory]
@@ -39,7 +41,7 @@ public class SpinStepTests
     public void A_wheel_that_slows_down_lets_the_steps_go_back_to_one()
     {
         var scene = new PhysicsScene();
-        var (wheel, joint) = FreeWheel(scene, -20000);
+        var (wheel, joint) = FreeWheel(scene, -80000);
         scene.Frames(60);
         Assert.True(scene.Physics.LastStepParts > 1);
 
@@ -81,7 +83,7 @@ public class SpinStepTests
     {
         if (spinning)
         {
-            FreeWheel(scene, -20000);
+            FreeWheel(scene, -80000);
         }
 
         var box = scene.Box("Pushed", new Vector2(-20, 10), Vector2.One).GetComponent<Rigidbody>()!;
