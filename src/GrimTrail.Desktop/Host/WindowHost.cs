@@ -175,7 +175,13 @@ internal sealed class WindowHost
             }
 
             windowShown = shown;
+            var screen = runtime.Screens.Current;
             runtime.RunFrame(Raylib.GetFrameTime());
+            if (runtime.Screens.Current != screen)
+            {
+                CollectAfterScreenChange();
+            }
+
             audio.Output.Update();
 
             // The key as the frame saw it: pressed on the keyboard or by a script's `key F11`.
@@ -199,6 +205,15 @@ internal sealed class WindowHost
             AfterFrame?.Invoke(runtime);
         }
     }
+
+    /// <summary>
+    /// The frame that swapped in a new screen collects the young garbage before it draws: the screen
+    /// left behind is all garbage by then, and the new screen's first frames, which allocate the most
+    /// (a run builds its ground and its car), start with the whole allocation budget instead of
+    /// stopping for a collection in the middle of the first frame. The swap's frame already waits
+    /// for the build; the collection adds a few milliseconds to it.
+    /// </summary>
+    private static void CollectAfterScreenChange() => GC.Collect(1, GCCollectionMode.Forced, blocking: true);
 
     private void DrawWorld(DrawList drawList, WorldDrawer world)
     {

@@ -11,17 +11,23 @@ namespace GrimTrail.World;
 /// </summary>
 public sealed class ColliderCreator : Component
 {
-    protected override void OnStart()
+    protected override void OnStart() => AddOutlineCollider(GameObject, GetComponent<MeshFilter>()?.Mesh);
+
+    /// <summary>
+    /// Adds to <paramref name="target"/> the polygon collider along the outline of <paramref name="mesh"/>
+    /// (an empty one without a mesh), with the screen's ground material when it has a terrain.
+    /// </summary>
+    public static PolygonCollider AddOutlineCollider(GameObject target, Mesh? mesh)
     {
-        var mesh = GetComponent<MeshFilter>()?.Mesh;
+        ArgumentNullException.ThrowIfNull(target);
 
         // Switched off while the paths go in, so the shapes are built once rather than once per path.
-        var collider = GameObject.AddComponent(new PolygonCollider { Enabled = false });
+        var collider = target.AddComponent(new PolygonCollider { Enabled = false });
         collider.ClearPaths();
         if (mesh is null)
         {
             collider.Enabled = true;
-            return;
+            return collider;
         }
 
         var outcome = TraceOutlines(mesh.Triangles, mesh.Vertices, out var paths);
@@ -34,10 +40,11 @@ public sealed class ColliderCreator : Component
 
         if (outcome != OutlineOutcome.Complete)
         {
-            Runtime.Log.Warning($"Terrain '{Name}': an outline of its mesh does not close ({outcome}); {paths.Count} outline(s) kept");
+            target.Runtime.Log.Warning($"Terrain '{target.Name}': an outline of its mesh does not close ({outcome}); {paths.Count} outline(s) kept");
         }
 
-        collider.SharedMaterial = Screen.FindComponent<Terrain2D>()?._mat;
+        collider.SharedMaterial = target.Screen.FindComponent<Terrain2D>()?._mat;
+        return collider;
     }
 
     /// <summary>

@@ -190,6 +190,27 @@ public sealed class MainMenuScreenTests
     }
 
     [Fact]
+    public void The_throw_away_ground_is_built_of_separate_pieces_on_the_second_frame_and_nothing_of_it_stays()
+    {
+        // Each piece is an outline of its own, so the code run once per piece of a run's ground runs that often.
+        var ground = GrimTrail.Frontend.GroundWarmUp.Ground();
+        Assert.Equal(GrimTrail.World.OutlineOutcome.Complete, GrimTrail.World.ColliderCreator.TraceOutlines(ground.Triangles, ground.Vertices, out var paths));
+        Assert.Equal(GrimTrail.Frontend.GroundWarmUp.Pieces, paths.Count);
+
+        var (runtime, screen, _) = Open();
+        var log = new Engine.Log.MemoryLogSink();
+        runtime.Log.AddSink(log);
+        Assert.False(GrimTrail.Frontend.GroundWarmUp.HasRun(runtime));
+
+        runtime.RunFrame(Frame);
+        runtime.RunFrame(Frame);
+
+        Assert.True(GrimTrail.Frontend.GroundWarmUp.HasRun(runtime));
+        Assert.Null(screen.FindObject("ground_warm_up"));
+        Assert.DoesNotContain(log.Lines, line => line.Level >= Engine.Log.LogLevel.Warning);
+    }
+
+    [Fact]
     public void Esc_on_the_bare_menu_and_the_settings_quit_ask_first_and_only_the_confirm_quits()
     {
         var (runtime, screen, _) = Open();

@@ -95,6 +95,8 @@ public static class MainMenuScreen
         manager.btn_rewarded = top.btn_rewarded.GameObject;
         manager.tutorials = hints.tutorials;
 
+        // The run's ground code is readied in the menu's spare time, so a run's first frame is not its slowest.
+        screen.CreateObject("GroundWarmUp").AddComponent<GroundWarmUp>();
         return new MainMenuRefs(manager, menu, tutorial, canvas, top, shop, garage, upgrades, popups, modes, modePanels, map, settings, hints);
     }
 }
