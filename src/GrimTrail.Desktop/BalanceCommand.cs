@@ -366,7 +366,8 @@ internal sealed record BalanceSummary(
             [.. Levels.Select(level => new BalanceLevelJson(
                 level.Level,
                 new BalanceRunsJson(level.Least, level.Median, level.Most, [.. level.Runs]),
-                [.. Enumerable.Range(0, UpgradeTable.KindCount).Select(level.MedianUpgrade)]))],
+                [.. Enumerable.Range(0, UpgradeTable.KindCount).Select(level.MedianUpgrade)],
+                [.. level.Upgrades.Select(owned => (IReadOnlyList<int>)[.. owned])]))],
             [.. Enumerable.Range(0, UpgradeTable.KindCount).Select(kind => new BalanceSpendingJson(GarageAdvisor.KindNames[kind], MoneySpent[kind], Math.Round(Share(kind), 4)))],
             [.. Failures]);
     }
@@ -386,7 +387,8 @@ internal sealed record BalanceJson(
 internal sealed record BalanceLevelJson(
     [property: JsonPropertyName("level")] int Level,
     [property: JsonPropertyName("runs")] BalanceRunsJson Runs,
-    [property: JsonPropertyName("upgrades_median")] IReadOnlyList<double> UpgradesMedian);
+    [property: JsonPropertyName("upgrades_median")] IReadOnlyList<double> UpgradesMedian,
+    [property: JsonPropertyName("upgrades_per_career")] IReadOnlyList<IReadOnlyList<int>> UpgradesPerCareer);
 
 internal sealed record BalanceRunsJson(
     [property: JsonPropertyName("min")] int Min,

@@ -149,8 +149,8 @@ public sealed class Autopilot : Component
         float slope, landingSlope, ahead, crest;
         if (ground.IsKnown)
         {
-            frontDown = frontAt.Y - frontRadius - ground.Height(frontAt.X) < WheelDownClearance;
-            backDown = backAt.Y - backRadius - ground.Height(backAt.X) < WheelDownClearance;
+            frontDown = IsDown(frontAt, frontRadius);
+            backDown = IsDown(backAt, backRadius);
             var span = MathF.Max(1f, MathF.Abs(frontAt.X - backAt.X));
             var middle = (frontAt.X + backAt.X) * 0.5f;
             slope = ground.Slope(middle - (span * 0.5f), middle + (span * 0.5f));
@@ -240,6 +240,18 @@ public sealed class Autopilot : Component
         wanted[TiltLeft] = leanBack;
         wanted[TiltRight] = leanForward && !leanBack;
         View = new AutopilotView(angle, spin, slope, ahead, frontDown, backDown, boost, leanBack, leanForward && !leanBack);
+    }
+
+    /// <summary>
+    /// Whether a wheel at <paramref name="at"/> touches the ground. On a slope the tyre meets the ground
+    /// uphill of the point under its centre, so a wheel resting on a climb stands higher above that
+    /// point than its radius: by the radius over the cosine of the slope.
+    /// </summary>
+    private bool IsDown(Vector2 at, float radius)
+    {
+        var slope = ground.Slope(at.X - radius, at.X + radius) * (MathF.PI / 180f);
+        var standing = radius / MathF.Max(0.2f, MathF.Cos(slope));
+        return at.Y - standing - ground.Height(at.X) < WheelDownClearance;
     }
 
     /// <summary>Presses and lets go through the input, each control only while its pedal shows.</summary>

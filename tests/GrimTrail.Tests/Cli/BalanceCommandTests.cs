@@ -28,6 +28,15 @@ public sealed class BalanceCommandTests
         Assert.Equal(1, summary.Failed);
         Assert.Equal([5, 5], summary.TotalRuns);
 
+        // Each career's upgrades when it left a level, so a reader can count the careers below a mark.
+        var json = System.Text.Json.JsonSerializer.Serialize(summary.ToJson(new BalanceOptions(1, 3, 2, null, null)), BalanceJsonContext.Default.BalanceJson);
+        using (var document = System.Text.Json.JsonDocument.Parse(json))
+        {
+            var owned = document.RootElement.GetProperty("levels")[0].GetProperty("upgrades_per_career");
+            Assert.Equal(2, owned.GetArrayLength());
+            Assert.All(owned.EnumerateArray(), career => Assert.Equal([1, 0, 0, 0, 0], career.EnumerateArray().Select(e => e.GetInt32())));
+        }
+
         var table = new StringWriter();
         BalanceSummary.WriteTable(summary, new BalanceOptions(1, 3, 2, null, null), table);
         Assert.Contains("failed: seed 3: it crashed", table.ToString(), StringComparison.Ordinal);

@@ -28,7 +28,7 @@ public sealed class GameDataTests
         ["no such car"] = ("races.json", j => j["races"]![2]!["opponents"]![1] = 8, "races[2].opponents[1]", "car index from 0 to 7, was 8"),
         ["rivals pushed along"] = ("races.json", j => j["races"]![0]!["drag"] = -0.5, "races[0].drag", "must be from 0 to 2, was -0.5"),
         ["too few race colours"] = ("races.json", j => j["colors"]!.AsArray().RemoveAt(4), "colors", "needs a colour for the player and each of up to 4 opponents, found 4"),
-        ["no room to run out"] = ("levels/story4.json", j => j["terrain"]!["toX"] = 980, "terrain.toX", "must run on to 1015: 45 of flat run-out, the barrier and 25 beyond it"),
+        ["no room to run out"] = ("levels/story4.json", j => j["terrain"]!["toX"] = 1040, "terrain.toX", "must run on to 1075: 45 of flat run-out, the barrier and 25 beyond it"),
         ["race start off the grid"] = ("levels/race2.json", j => j["start"]!["x"] = 5, "start", "every race course starts where race0 does, at (0, 2.6)"),
         ["race start on other ground"] = ("levels/race4.json", j => j["terrain"]!["baseY"] = 1, "terrain.baseY", "every race course starts on ground at 0"),
         ["no room for the grid"] = ("levels/race0.json", j => j["terrain"]!["fromX"] = -10, "terrain.fromX", "the start grid needs 30 units of flat ground behind the start"),

@@ -1,9 +1,12 @@
+using System.Numerics;
+using GrimTrail.Content;
 using GrimTrail.Engine;
 using GrimTrail.Engine.Ui;
 using GrimTrail.Persistence;
 using GrimTrail.Run;
 using GrimTrail.Tests.Cli;
 using GrimTrail.Tests.Content;
+using GrimTrail.Tests.Vehicles;
 using GrimTrail.World;
 
 namespace GrimTrail.Tests.Run;
@@ -95,6 +98,29 @@ public sealed class AutopilotTests
 
         Assert.Equal(0, nitroHeld);
         Assert.True(gasHeld > 0);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(20f)]
+    [InlineData(36f)]
+    public void A_car_on_a_climb_has_both_wheels_down(float degrees)
+    {
+        // Rolling back down a slope, gas off. On a steep one a tyre touches the ground well uphill of
+        // the point under its centre, and still counts as down.
+        var tan = MathF.Tan(degrees * MathF.PI / 180);
+        var (scene, _) = CarOnGround.Spawn(GameData.Load(GameData.DefaultDirectory), 4, new Vector2(0, 2 + (1.3f * tan)), x => Math.Clamp(x, -40, 40) * tan, groundEnd: 60, _ => { });
+        var pilot = Autopilot.Attach(scene.Runtime);
+        scene.Frames(60);
+
+        var airborne = 0;
+        for (var frame = 0; frame < 30; frame++)
+        {
+            scene.Frames();
+            airborne += pilot.View is { FrontDown: true, BackDown: true } ? 0 : 1;
+        }
+
+        Assert.Equal(0, airborne);
     }
 
     [Fact]

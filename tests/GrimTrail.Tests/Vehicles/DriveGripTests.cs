@@ -129,8 +129,8 @@ public sealed class DriveGripTests(ITestOutputHelper output)
         Assert.Equal(0, strong.result);
         Assert.NotEqual(0, plain.result);
 
-        // Stopped at the foot of the big climb, two thirds of the way, with fuel it could not use there.
-        Assert.InRange(plain.dist_ui, 0.5f, 0.75f);
+        // Stopped on the first long climb, a sixth of the way, with fuel it could not use there.
+        Assert.InRange(plain.dist_ui, 0.12f, 0.26f);
     }
 
     private static (GameScene Scene, carController Controller) Car(int carIndex, Func<float, float> ground, Action<Engine.Storage.IPreferences> profile) =>
