@@ -25,7 +25,7 @@ public class StoryFrameBenchmark
     public const int Level = 6;
 
     /// <summary>Where the busiest stretch of the level starts, in seconds of the run.</summary>
-    public const float StretchStart = 64;
+    public const float StretchStart = 60;
 
     private const float Step = 1f / 60f;
 

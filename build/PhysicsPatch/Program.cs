@@ -10,6 +10,12 @@ using Mono.Cecil.Cil;
 //   and changes nothing for a body turning slower than a quarter turn a step.
 // - The island solver's diagnostic timers. They read the clock twice for every joint in every
 //   solver iteration, a tenth of a busy step, and nothing reads what they measure.
+// - The vertex arrays of the distance proxies. Every swept pair of every step builds two proxies,
+//   each copying its shape's vertices into a new array: nearly all the garbage a busy step makes.
+//   The proxies are only used while the pair is measured, so a proxy now fills one of two arrays
+//   per vertex count kept for its thread, taken in turn (the two proxies of a pair never share
+//   one). The values are the same, so the simulation is too. A proxy is therefore only good until
+//   the next-but-one proxy is built on its thread; the game builds none of its own.
 //
 // Every change is looked for by what it replaces; if the library no longer has it, this fails the
 // build instead of writing a copy that silently lacks the change.
@@ -69,18 +75,127 @@ try
     Require(squared == 2 && plain == 2, $"the island's rotation clamp was not found as expected ({squared} squared, {plain} plain limits)");
     Require(timers > 0, "the island's timers were not found");
 
+    var reused = ReuseProxyVertices(module);
+
     var output = Path.GetFullPath(args[1]);
     Directory.CreateDirectory(Path.GetDirectoryName(output)!);
     var temporary = output + ".tmp";
     assembly.Write(temporary);
     File.Move(temporary, output, overwrite: true);
-    Console.WriteLine($"PhysicsPatch: wrote {output} (rotation limit {TwoTurns:0.###} rad a step, {timers} timer calls removed)");
+    Console.WriteLine($"PhysicsPatch: wrote {output} (rotation limit {TwoTurns:0.###} rad a step, {timers} timer calls removed, {reused} proxy arrays reused)");
     return 0;
 }
 catch (Exception e) when (e is PatchException or IOException or BadImageFormatException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine($"PhysicsPatch: error: {e.Message}");
     return 1;
+}
+
+// Adds to the proxy a method that hands out its thread's reused arrays, and has its constructor
+// take them instead of new ones. Returns how many array allocations were replaced.
+static int ReuseProxyVertices(ModuleDefinition module)
+{
+    const int MostPooled = 8;
+    var proxy = Find(module, "nkast.Aether.Physics2D.Collision.DistanceProxy");
+    var vector = Find(module, "nkast.Aether.Physics2D.Common.Vector2");
+    var constructor = proxy.Methods.SingleOrDefault(m => m.IsConstructor && !m.IsStatic && m.Parameters.Count == 2)
+        ?? throw new PatchException("the distance proxy's constructor was not found");
+
+    // The library marks its own per-thread scratch fields; the same attribute marks the new ones.
+    var threadStatic = Find(module, "nkast.Aether.Physics2D.Collision.SeparationFunction").Fields
+        .SelectMany(f => f.CustomAttributes)
+        .FirstOrDefault(a => a.AttributeType.Name == "ThreadStaticAttribute")
+        ?? throw new PatchException("no per-thread field to copy the attribute from");
+
+    var vectors = new ArrayType(vector);
+    var pools = new ArrayType(vectors);
+    var poolField = new FieldDefinition("reusedVertices", FieldAttributes.Private | FieldAttributes.Static, pools);
+    var turnField = new FieldDefinition("reusedTurn", FieldAttributes.Private | FieldAttributes.Static, module.TypeSystem.Int32);
+    poolField.CustomAttributes.Add(new CustomAttribute(threadStatic.Constructor));
+    turnField.CustomAttributes.Add(new CustomAttribute(threadStatic.Constructor));
+    proxy.Fields.Add(poolField);
+    proxy.Fields.Add(turnField);
+
+    // static Vector2[] ReusedVertices(int count)
+    // {
+    //     if ((uint)(count - 1) >= MostPooled) return new Vector2[count];
+    //     var pool = reusedVertices ??= new Vector2[(MostPooled + 1) * 2][];
+    //     var turn = reusedTurn ^= 1;
+    //     var index = count * 2 + turn;
+    //     return pool[index] ??= new Vector2[count];
+    // }
+    var rent = new MethodDefinition("ReusedVertices", MethodAttributes.Private | MethodAttributes.Static | MethodAttributes.HideBySig, vectors);
+    rent.Parameters.Add(new ParameterDefinition("count", ParameterAttributes.None, module.TypeSystem.Int32));
+    var body = rent.Body;
+    body.InitLocals = true;
+    var pool = new VariableDefinition(pools);
+    var index = new VariableDefinition(module.TypeSystem.Int32);
+    var array = new VariableDefinition(vectors);
+    body.Variables.Add(pool);
+    body.Variables.Add(index);
+    body.Variables.Add(array);
+    var il = body.GetILProcessor();
+    var pooled = il.Create(OpCodes.Ldsfld, poolField);
+    var havePool = il.Create(OpCodes.Ldsfld, turnField);
+    var done = il.Create(OpCodes.Ldloc, array);
+    il.Emit(OpCodes.Ldarg_0);
+    il.Emit(OpCodes.Ldc_I4_1);
+    il.Emit(OpCodes.Sub);
+    il.Emit(OpCodes.Ldc_I4, MostPooled);
+    il.Emit(OpCodes.Blt_Un, pooled);
+    il.Emit(OpCodes.Ldarg_0);
+    il.Emit(OpCodes.Newarr, vector);
+    il.Emit(OpCodes.Ret);
+    il.Append(pooled);
+    il.Emit(OpCodes.Stloc, pool);
+    il.Emit(OpCodes.Ldloc, pool);
+    il.Emit(OpCodes.Brtrue, havePool);
+    il.Emit(OpCodes.Ldc_I4, (MostPooled + 1) * 2);
+    il.Emit(OpCodes.Newarr, vectors);
+    il.Emit(OpCodes.Stloc, pool);
+    il.Emit(OpCodes.Ldloc, pool);
+    il.Emit(OpCodes.Stsfld, poolField);
+    il.Append(havePool);
+    il.Emit(OpCodes.Ldc_I4_1);
+    il.Emit(OpCodes.Xor);
+    il.Emit(OpCodes.Dup);
+    il.Emit(OpCodes.Stsfld, turnField);
+    il.Emit(OpCodes.Ldarg_0);
+    il.Emit(OpCodes.Ldc_I4_2);
+    il.Emit(OpCodes.Mul);
+    il.Emit(OpCodes.Add);
+    il.Emit(OpCodes.Stloc, index);
+    il.Emit(OpCodes.Ldloc, pool);
+    il.Emit(OpCodes.Ldloc, index);
+    il.Emit(OpCodes.Ldelem_Ref);
+    il.Emit(OpCodes.Stloc, array);
+    il.Emit(OpCodes.Ldloc, array);
+    il.Emit(OpCodes.Brtrue, done);
+    il.Emit(OpCodes.Ldarg_0);
+    il.Emit(OpCodes.Newarr, vector);
+    il.Emit(OpCodes.Stloc, array);
+    il.Emit(OpCodes.Ldloc, pool);
+    il.Emit(OpCodes.Ldloc, index);
+    il.Emit(OpCodes.Ldloc, array);
+    il.Emit(OpCodes.Stelem_Ref);
+    il.Append(done);
+    il.Emit(OpCodes.Ret);
+    proxy.Methods.Add(rent);
+
+    // Every branch of the constructor fills the whole array it takes, so a reused one holds only this shape's vertices.
+    var replaced = 0;
+    foreach (var instruction in constructor.Body.Instructions)
+    {
+        if (instruction.OpCode == OpCodes.Newarr && instruction.Operand is TypeReference { FullName: var name } && name == vector.FullName)
+        {
+            instruction.OpCode = OpCodes.Call;
+            instruction.Operand = rent;
+            replaced++;
+        }
+    }
+
+    Require(replaced == 5, $"the distance proxy's constructor was not as expected ({replaced} vertex arrays)");
+    return replaced;
 }
 
 static TypeDefinition Find(ModuleDefinition module, string name) =>

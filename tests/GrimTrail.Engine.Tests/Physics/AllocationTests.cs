@@ -10,14 +10,15 @@ namespace GrimTrail.Engine.Tests.Physics;
 [Collection(nameof(LibraryGlobalsCollection))]
 public class AllocationTests(ITestOutputHelper output)
 {
-    [Fact]
-    public void Steady_frames_with_200_bodies_in_contact_allocate_nothing_in_the_engine()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Steady_frames_with_200_bodies_in_contact_allocate_nothing(bool continuousCollision)
     {
-        // The library's continuous collision pass allocates on its own (a few kilobytes a step while
-        // bodies are awake; the benchmark reports it). It is switched off here so that the library
-        // allocates nothing and whatever the frames allocate is the engine's.
+        // With and without the library's continuous collision pass, which sweeps every awake body's
+        // contacts with the ground each step (its distance proxies reuse their vertex arrays).
         var continuous = Settings.ContinuousPhysics;
-        Settings.ContinuousPhysics = false;
+        Settings.ContinuousPhysics = continuousCollision;
         try
         {
             var scene = BuildPile();
@@ -43,8 +44,17 @@ public class AllocationTests(ITestOutputHelper output)
 
             Assert.True(counter.Received > callsBefore + 1000, "the balls should keep bouncing through the measured frames");
             Assert.True(scene.Physics.TouchingPairCount > 400);
-            Assert.Equal(0, library);
             Assert.Equal(0, total - library);
+            if (continuousCollision)
+            {
+                // Left of the sweep's garbage: a few bytes a step now and then inside the library
+                // (each swept pair's proxies used to take two new arrays, kilobytes a step here).
+                Assert.InRange(library, 0, 16 * 1000);
+            }
+            else
+            {
+                Assert.Equal(0, library);
+            }
         }
         finally
         {
