@@ -12,7 +12,8 @@ public readonly record struct GarageOffer(int kind, int level, int levels, int? 
 /// adds its seconds of driving to those the tanks held, a nitro step its seconds of boost (the boost
 /// burns no fuel, so it drives on where the fuel would have run out). An engine or a wheels step adds
 /// grip to the driven tyre (the engine makes it dig in harder, the wheels are the tread itself): short
-/// of fuel that grip is speed, and a faster car drives further on the same tank; stalled on a climb it
+/// of fuel that grip is speed, and a faster car drives further on the same tank (and a tyre that slips
+/// less on a climb spins less of it away); stalled on a climb it
 /// is what takes the climb; with fuel to spare it is only a little time. An ammunition step is worth
 /// the rounds that clear the zombies it drove into. Before the car's first run the tank comes first.
 /// The best worth for its price wins; when it is not yet affordable the money is kept for it, and a
@@ -32,8 +33,8 @@ public static class GarageAdvisor
     /// <summary>A run ended with less than this share of the tank left counts as short of fuel.</summary>
     public const float ComfortableFuel = 0.25f;
 
-    /// <summary>How much of a grip step turns into range when the tank ran short: the tank burns by the second, so the speed grip adds is range.</summary>
-    public const float GripToRange = 1f;
+    /// <summary>How much of a grip step turns into range when the tank ran short: the tank burns by the second, so the speed grip adds is range, and a tyre that bites spins less of the tank away where it slips on a climb.</summary>
+    public const float GripToRange = 1.25f;
 
     /// <summary>What a grip step is worth, per share of grip, after the car stalled on a climb.</summary>
     public const float GripOnAClimb = 3f;

@@ -74,6 +74,24 @@ public sealed class CareerAdvisorTests
     }
 
     [Fact]
+    public void Short_of_fuel_on_the_last_car_the_cheap_engine_step_comes_before_the_dear_tank()
+    {
+        // The last car's garage (prices times 64) after a run that ran dry with tank 1, nitro 2, engine 1,
+        // wheels 2: the second tank (16000) adds two fifths of the driving, the second engine step
+        // (4160) a tenth more grip, which is a tenth more speed and saves the fuel a slipping tyre
+        // burns; per coin the engine is the better buy, and a tank first would end the career on it.
+        GarageOffer[] lastCar = [new(0, 1, 5, 16000), new(1, 2, 5, 6400), new(2, 1, 5, 4160), new(3, 0, 5, 7680), new(4, 2, 5, 7360)];
+        var outOfFuel = Ended(1, 0) with { car = 7 };
+
+        Assert.Equal(GarageAdvisor.Engine, GarageAdvisor.Next(lastCar, 20000, true, outOfFuel, fuelCapacity: 2, car: 7));
+
+        // Saving for it, nothing dearer is bought; with the engine bought the tank is next.
+        Assert.Equal(-1, GarageAdvisor.Next(lastCar, 3000, true, outOfFuel, fuelCapacity: 2, car: 7));
+        lastCar[2] = new(2, 2, 5, 8320);
+        Assert.Equal(GarageAdvisor.Fuel, GarageAdvisor.Next(lastCar, 20000, true, outOfFuel, fuelCapacity: 2, car: 7));
+    }
+
+    [Fact]
     public void It_never_buys_for_a_locked_car_nor_a_maxed_kind()
     {
         Assert.Equal(-1, GarageAdvisor.Next(Offers(), 100_000, carUnlocked: false, null, 2));
