@@ -119,7 +119,8 @@ static int ReuseProxyVertices(ModuleDefinition module)
     // static Vector2[] ReusedVertices(int count)
     // {
     //     if ((uint)(count - 1) >= MostPooled) return new Vector2[count];
-    //     var pool = reusedVertices ??= new Vector2[(MostPooled + 1) * 2][];
+    //     // Every array is made with the pool, so a thread's first sweep is its only allocation.
+    //     var pool = reusedVertices ??= [for each index from 2: new Vector2[index / 2]];
     //     var turn = reusedTurn ^= 1;
     //     var index = count * 2 + turn;
     //     return pool[index] ??= new Vector2[count];
@@ -153,6 +154,23 @@ static int ReuseProxyVertices(ModuleDefinition module)
     il.Emit(OpCodes.Ldc_I4, (MostPooled + 1) * 2);
     il.Emit(OpCodes.Newarr, vectors);
     il.Emit(OpCodes.Stloc, pool);
+    var fill = il.Create(OpCodes.Ldloc, pool);
+    il.Emit(OpCodes.Ldc_I4_2);
+    il.Emit(OpCodes.Stloc, index);
+    il.Append(fill);
+    il.Emit(OpCodes.Ldloc, index);
+    il.Emit(OpCodes.Ldloc, index);
+    il.Emit(OpCodes.Ldc_I4_1);
+    il.Emit(OpCodes.Shr);
+    il.Emit(OpCodes.Newarr, vector);
+    il.Emit(OpCodes.Stelem_Ref);
+    il.Emit(OpCodes.Ldloc, index);
+    il.Emit(OpCodes.Ldc_I4_1);
+    il.Emit(OpCodes.Add);
+    il.Emit(OpCodes.Stloc, index);
+    il.Emit(OpCodes.Ldloc, index);
+    il.Emit(OpCodes.Ldc_I4, (MostPooled + 1) * 2);
+    il.Emit(OpCodes.Blt, fill);
     il.Emit(OpCodes.Ldloc, pool);
     il.Emit(OpCodes.Stsfld, poolField);
     il.Append(havePool);
