@@ -122,8 +122,7 @@ static int ReuseProxyVertices(ModuleDefinition module)
     //     // Every array is made with the pool, so a thread's first sweep is its only allocation.
     //     var pool = reusedVertices ??= [for each index from 2: new Vector2[index / 2]];
     //     var turn = reusedTurn ^= 1;
-    //     var index = count * 2 + turn;
-    //     return pool[index] ??= new Vector2[count];
+    //     return pool[count * 2 + turn];
     // }
     var rent = new MethodDefinition("ReusedVertices", MethodAttributes.Private | MethodAttributes.Static | MethodAttributes.HideBySig, vectors);
     rent.Parameters.Add(new ParameterDefinition("count", ParameterAttributes.None, module.TypeSystem.Int32));
@@ -131,14 +130,11 @@ static int ReuseProxyVertices(ModuleDefinition module)
     body.InitLocals = true;
     var pool = new VariableDefinition(pools);
     var index = new VariableDefinition(module.TypeSystem.Int32);
-    var array = new VariableDefinition(vectors);
     body.Variables.Add(pool);
     body.Variables.Add(index);
-    body.Variables.Add(array);
     var il = body.GetILProcessor();
     var pooled = il.Create(OpCodes.Ldsfld, poolField);
     var havePool = il.Create(OpCodes.Ldsfld, turnField);
-    var done = il.Create(OpCodes.Ldloc, array);
     il.Emit(OpCodes.Ldarg_0);
     il.Emit(OpCodes.Ldc_I4_1);
     il.Emit(OpCodes.Sub);
@@ -186,17 +182,6 @@ static int ReuseProxyVertices(ModuleDefinition module)
     il.Emit(OpCodes.Ldloc, pool);
     il.Emit(OpCodes.Ldloc, index);
     il.Emit(OpCodes.Ldelem_Ref);
-    il.Emit(OpCodes.Stloc, array);
-    il.Emit(OpCodes.Ldloc, array);
-    il.Emit(OpCodes.Brtrue, done);
-    il.Emit(OpCodes.Ldarg_0);
-    il.Emit(OpCodes.Newarr, vector);
-    il.Emit(OpCodes.Stloc, array);
-    il.Emit(OpCodes.Ldloc, pool);
-    il.Emit(OpCodes.Ldloc, index);
-    il.Emit(OpCodes.Ldloc, array);
-    il.Emit(OpCodes.Stelem_Ref);
-    il.Append(done);
     il.Emit(OpCodes.Ret);
     proxy.Methods.Add(rent);
 
