@@ -1109,7 +1109,10 @@ public sealed class PhysicsWorld : IDisposable
         for (var i = 0; i < touchingSnapshot.Count; i++)
         {
             var pair = touchingSnapshot[i];
-            if (pair.Ended || !pair.BeginDelivered || pair.BeganInStep == stepNumber)
+            // A pair nobody on either side listens to is passed over: its points are only read by
+            // listeners (one added while it touches sees the points of the last refresh).
+            if (pair.Ended || !pair.BeginDelivered || pair.BeganInStep == stepNumber
+                || !AnyListens(pair, pair.IsTrigger ? ComponentCalls.Triggers : ComponentCalls.Contacts))
             {
                 continue;
             }
@@ -1239,6 +1242,29 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         receivers.Clear();
+    }
+
+    private static bool AnyListens(ContactPair pair, ComponentCalls calls)
+        => Listens(pair.First.GameObject, calls) || Listens(pair.FirstBodyObject, calls)
+            || Listens(pair.Second.GameObject, calls) || Listens(pair.SecondBodyObject, calls);
+
+    private static bool Listens(GameObject? target, ComponentCalls calls)
+    {
+        if (target is null)
+        {
+            return false;
+        }
+
+        var components = target.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if ((components[i].Calls & calls) != 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Copies the object's listening components aside, so calls may add or remove components.</summary>
