@@ -58,6 +58,7 @@ public sealed class PhysicsWorld : IDisposable
     private (AetherVector Force, float Torque)[] heldForces = [];
     private readonly List<Body> resting = [];
     private readonly QueryReportFixtureDelegate findDynamic;
+    private readonly FarRest farRest;
     private bool dynamicFound;
 
     internal PhysicsWorld(Screen screen)
@@ -67,6 +68,7 @@ public sealed class PhysicsWorld : IDisposable
         world.ContactManager.BeginContact = OnBeginContact;
         world.ContactManager.EndContact = OnEndContact;
         findDynamic = FindDynamic;
+        farRest = new FarRest(world);
         Array.Fill(layerMasks, uint.MaxValue);
     }
 
@@ -83,6 +85,9 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Joints handed to the solver now (joints between two bodies that are not dynamic wait outside it).</summary>
     public int SolverJointCount => world.JointList.Count;
+
+    /// <summary>Bodies put to rest by <see cref="RestOutside"/> and not woken since.</summary>
+    public int FarRestingCount => farRest.RestingCount;
 
     /// <summary>Pairs of colliders touching or overlapping now.</summary>
     public int TouchingPairCount => touching.Count;
@@ -241,6 +246,20 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var joint in movingJoints)
         {
             joint.Screen.Physics.AddJoint(joint);
+        }
+    }
+
+    /// <summary>
+    /// Puts to sleep the groups of dynamic bodies (joined or touching, which the library solves
+    /// together) lying wholly outside [<paramref name="fromX"/>, <paramref name="toX"/>] whose every
+    /// body is on one of <paramref name="layers"/>, keeping their motion: a group wakes with it as soon
+    /// as one of its bodies is within the span again. Call it between steps, as often as the span moves.
+    /// </summary>
+    public void RestOutside(float fromX, float toX, uint layers)
+    {
+        if (!disposed)
+        {
+            farRest.Apply(fromX, toX, layers);
         }
     }
 
@@ -1090,7 +1109,10 @@ public sealed class PhysicsWorld : IDisposable
         for (var i = 0; i < touchingSnapshot.Count; i++)
         {
             var pair = touchingSnapshot[i];
-            if (pair.Ended || !pair.BeginDelivered || pair.BeganInStep == stepNumber)
+            // A pair nobody on either side listens to is passed over: its points are only read by
+            // listeners (one added while it touches sees the points of the last refresh).
+            if (pair.Ended || !pair.BeginDelivered || pair.BeganInStep == stepNumber
+                || !AnyListens(pair, pair.IsTrigger ? ComponentCalls.Triggers : ComponentCalls.Contacts))
             {
                 continue;
             }
@@ -1220,6 +1242,29 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         receivers.Clear();
+    }
+
+    private static bool AnyListens(ContactPair pair, ComponentCalls calls)
+        => Listens(pair.First.GameObject, calls) || Listens(pair.FirstBodyObject, calls)
+            || Listens(pair.Second.GameObject, calls) || Listens(pair.SecondBodyObject, calls);
+
+    private static bool Listens(GameObject? target, ComponentCalls calls)
+    {
+        if (target is null)
+        {
+            return false;
+        }
+
+        var components = target.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if ((components[i].Calls & calls) != 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Copies the object's listening components aside, so calls may add or remove components.</summary>

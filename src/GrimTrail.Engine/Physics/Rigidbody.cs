@@ -251,6 +251,11 @@ public sealed class Rigidbody : Component
 
     internal int Depth { get; set; }
 
+    /// <summary>The body's place in the last grouping of <see cref="FarRest"/>, good while <see cref="FarRestPass"/> is that pass.</summary>
+    internal int FarRestSlot { get; set; }
+
+    internal int FarRestPass { get; set; }
+
     /// <summary>The world this is in: the one it joined, which stays its world until it leaves it.</summary>
     internal PhysicsWorld World => Owner ?? Screen.Physics;
 

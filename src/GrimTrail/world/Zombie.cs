@@ -133,9 +133,15 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
             return false;
         }
 
+        return camera.Position.X - Transform.Position.X > RestDistance(camera);
+    }
+
+    /// <summary>How far from the camera's centre a zombie stands still: <see cref="RestDistanceInViews"/> view widths.</summary>
+    public static float RestDistance(Camera camera)
+    {
         // A camera zooming in at the start of a run does not make the world beside it far.
         var viewWidth = MathF.Max(camera.OrthographicSize, SmallestViewSize) * 2 * ViewAspect;
-        return camera.Position.X - Transform.Position.X > viewWidth * RestDistanceInViews;
+        return viewWidth * RestDistanceInViews;
     }
 
     protected override void OnContactBegin(Contact contact)

@@ -174,6 +174,7 @@ public static class RunScreen
         cameraObject.Transform.Position = new Vector2(6, 4);
         cameraObject.AddComponent(new Camera { OrthographicSize = CameraZoom, BackgroundColor = new Color(38, 20, 58) });
         cameraObject.AddComponent(new MotionBlur { Enabled = false });
+        cameraObject.AddComponent<RemainsRest>();
 
         // The camera's own box, a trigger the first day's cut-scene switches off.
         cameraObject.AddComponent(new BoxCollider { Size = new Vector2(2, 2), IsTrigger = true });
