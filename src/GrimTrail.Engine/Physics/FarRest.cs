@@ -147,10 +147,8 @@ internal sealed class FarRest
             return;
         }
 
-        var j = rigidbody.FarRestSlot;
-
         var a = Find(i);
-        var b = Find(j);
+        var b = Find(rigidbody.FarRestSlot);
         if (a != b)
         {
             parent[b] = a;

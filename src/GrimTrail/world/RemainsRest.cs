@@ -6,7 +6,8 @@ namespace GrimTrail.World;
 /// <summary>
 /// On the run's camera: dead zombies' parts lying far out of sight, ahead or behind, rest with their
 /// motion kept until the camera comes near them again. Far is as far as a zombie left behind stands
-/// still (<see cref="Zombie.RestDistance"/>), a whole screen beyond the edge of even a wide window.
+/// still (<see cref="Zombie.RestDistance"/>): a whole screen beyond the edge of a 16:9 window, and
+/// still beyond the edge of one as wide as 32:9.
 /// </summary>
 public sealed class RemainsRest : Component
 {

@@ -31,7 +31,8 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
 
     /// <summary>
     /// A living zombie this many view widths behind the camera's centre (a whole screen beyond the
-    /// edge of even a wide window, left behind by the car) stands still: no walk, no bodies moved.
+    /// edge of a 16:9 window and still beyond that of a 32:9 one, left behind by the car) stands
+    /// still: no walk, no bodies moved.
     /// It walks on once the camera comes nearer. Zombies ahead keep walking towards the car, so that
     /// they meet it where they always did.
     /// </summary>
