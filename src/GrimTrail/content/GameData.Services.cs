@@ -1,4 +1,5 @@
 using System.Globalization;
+using GrimTrail.Services;
 
 namespace GrimTrail.Content;
 
