@@ -9,7 +9,8 @@ using Mono.Cecil.Cil;
 //   in the air kept pushing its full torque against a target it could never reach (rearing the car).
 //   Cars drive their wheels at up to about 22000 degrees a second (the last car's nitro at level 5);
 //   two turns a step (36000 degrees a second) leaves room for all of them and changes nothing for a
-//   body turning slower than a quarter turn a step.
+//   body turning slower than a quarter turn a step. It is all that lets the wheels spin that fast: the
+//   engine's physics bridge takes each fixed step as one library step.
 //
 //   What it costs is the continuous collision of a body that really turns that fast. The library's
 //   time of impact takes a separating axis at the start of the step and looks at the deepest point
