@@ -1,13 +1,29 @@
+using System.Security.Cryptography;
 using Mono.Cecil;
 using Mono.Cecil.Cil;
 
 // Writes a copy of the physics library with two of its build-time settings changed:
 //
 // - The largest turn a body may make in one step. The library holds it at a quarter turn, so at our
-//   fixed step a wheel could not spin faster than 4500 degrees a second and a driven wheel in the
-//   air kept pushing its full torque against a target it could never reach (rearing the car). Cars
-//   drive their wheels at up to 16000 degrees a second; two turns a step leaves room for all of them
-//   and changes nothing for a body turning slower than a quarter turn a step.
+//   fixed step (1/50 s) a wheel could not spin faster than 4500 degrees a second and a driven wheel
+//   in the air kept pushing its full torque against a target it could never reach (rearing the car).
+//   Cars drive their wheels at up to about 22000 degrees a second (the last car's nitro at level 5);
+//   two turns a step (36000 degrees a second) leaves room for all of them and changes nothing for a
+//   body turning slower than a quarter turn a step. It is all that lets the wheels spin that fast: the
+//   engine's physics bridge takes each fixed step as one library step.
+//
+//   What it costs is the continuous collision of a body that really turns that fast. The library's
+//   time of impact takes a separating axis at the start of the step and looks at the deepest point
+//   along it at the end; when that point is clear it reports the pair apart for the whole step, and
+//   otherwise it brackets the first touch between the two instants assuming the separation falls
+//   only once. A body's angle goes linearly through the step's whole turn in between, so a body
+//   turning more than half a turn in a step can swing a corner into the other shape and out again
+//   unseen: the pass reports no impact and the corner goes through a thin shape (the ground's edge,
+//   a plank), or the root finder settles on a later crossing than the first and the body ends the
+//   step inside what it hit, for the position solver to push out. Wheels are circles about their
+//   centres, which look the same at every angle, so their sweeps lose nothing; the chassis, crates
+//   and zombie parts stay far below half a turn a step (9000 degrees a second) unless a blast
+//   throws one, and such a piece may then clip the ground where the quarter turn would have slowed it.
 // - The island solver's diagnostic timers. They read the clock twice for every joint in every
 //   solver iteration, a tenth of a busy step, and nothing reads what they measure.
 // - The vertex arrays of the distance proxies. Every swept pair of every step builds two proxies,
@@ -18,7 +34,12 @@ using Mono.Cecil.Cil;
 //   the next-but-one proxy is built on its thread; the game builds none of its own.
 //
 // Every change is looked for by what it replaces; if the library no longer has it, this fails the
-// build instead of writing a copy that silently lacks the change.
+// build instead of writing a copy that silently lacks the change. Before any of that, the input must
+// be the very file these changes were written against (KnownSha256, KnownVersion): a package update
+// fails the build, naming both, until someone has read the new version's code against the changes
+// above and written its hash and version here. The copy keeps the library's assembly name and
+// version, so every reference to it resolves; its informational version ends in PatchSuffix so that
+// it reads as ours wherever the version is shown.
 //
 // Usage: PhysicsPatch <library.dll> <patched.dll>
 if (args.Length != 2)
@@ -27,15 +48,28 @@ if (args.Length != 2)
     return 2;
 }
 
+// The library these changes were written against: the net8.0 assembly of the Aether.Physics2D 2.2.0 package.
+const string KnownSha256 = "a35c71a9baca513c0b50bbe29ebced17719de0349115c4c32a88f6f09ae0c121";
+const string KnownVersion = "2.2.0.0";
+const string PatchSuffix = "grimtrail-patch";
+
 const float QuarterTurn = MathF.PI / 2;
 const float TwoTurns = 4 * MathF.PI;
 
 try
 {
+    var sha256 = Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(args[0])));
     var resolver = new DefaultAssemblyResolver();
     resolver.AddSearchDirectory(Path.GetDirectoryName(Path.GetFullPath(args[0]))!);
     using var assembly = AssemblyDefinition.ReadAssembly(args[0], new ReaderParameters { AssemblyResolver = resolver, InMemory = true });
     var module = assembly.MainModule;
+    var version = assembly.Name.Version.ToString();
+    Require(
+        sha256 == KnownSha256 && version == KnownVersion,
+        $"{args[0]} is not the physics library this patch was written for: it has SHA-256 {sha256} and assembly version {version}, "
+            + $"the patch knows SHA-256 {KnownSha256} and version {KnownVersion}. Check every change in build/PhysicsPatch/Program.cs "
+            + "against the new library's code, then write its hash and version there.");
+    var informational = MarkAsPatched(assembly, module);
 
     var settings = Find(module, "nkast.Aether.Physics2D.Settings");
     SetConstant(settings, "MaxRotation", QuarterTurn, TwoTurns);
@@ -82,7 +116,7 @@ try
     var temporary = output + ".tmp";
     assembly.Write(temporary);
     File.Move(temporary, output, overwrite: true);
-    Console.WriteLine($"PhysicsPatch: wrote {output} (rotation limit {TwoTurns:0.###} rad a step, {timers} timer calls removed, {reused} proxy arrays reused)");
+    Console.WriteLine($"PhysicsPatch: wrote {output} as {informational} (rotation limit {TwoTurns:0.###} rad a step, {timers} timer calls removed, {reused} proxy arrays reused)");
     return 0;
 }
 catch (Exception e) when (e is PatchException or IOException or BadImageFormatException or UnauthorizedAccessException)
@@ -199,6 +233,31 @@ static int ReuseProxyVertices(ModuleDefinition module)
 
     Require(replaced == 5, $"the distance proxy's constructor was not as expected ({replaced} vertex arrays)");
     return replaced;
+}
+
+// Gives the copy an informational version of its own: the library's, with PatchSuffix as build
+// metadata ("2.2.0+grimtrail-patch"). The assembly name, version and file version stay the library's.
+static string MarkAsPatched(AssemblyDefinition assembly, ModuleDefinition module)
+{
+    const string attributeName = "System.Reflection.AssemblyInformationalVersionAttribute";
+    var attribute = assembly.CustomAttributes.FirstOrDefault(a => a.AttributeType.FullName == attributeName);
+    var current = attribute?.ConstructorArguments.FirstOrDefault().Value as string ?? assembly.Name.Version.ToString(3);
+    var marked = current + (current.Contains('+', StringComparison.Ordinal) ? "." : "+") + PatchSuffix;
+    if (attribute is not null)
+    {
+        assembly.CustomAttributes.Remove(attribute);
+    }
+
+    var text = module.TypeSystem.String;
+    var constructor = new MethodReference(".ctor", module.TypeSystem.Void, module.ImportReference(new TypeReference("System.Reflection", "AssemblyInformationalVersionAttribute", module, module.TypeSystem.CoreLibrary)))
+    {
+        HasThis = true,
+    };
+    constructor.Parameters.Add(new ParameterDefinition(text));
+    var replacement = attribute is null ? new CustomAttribute(constructor) : new CustomAttribute(attribute.Constructor);
+    replacement.ConstructorArguments.Add(new CustomAttributeArgument(text, marked));
+    assembly.CustomAttributes.Add(replacement);
+    return marked;
 }
 
 static TypeDefinition Find(ModuleDefinition module, string name) =>

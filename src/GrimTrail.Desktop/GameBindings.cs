@@ -3,6 +3,7 @@ using GrimTrail.Engine;
 using GrimTrail.Engine.Input;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Ui;
+using GrimTrail.Vehicles;
 
 namespace GrimTrail.Desktop;
 
@@ -17,33 +18,28 @@ namespace GrimTrail.Desktop;
 /// </summary>
 internal static class GameBindings
 {
-    public const string Gas = "Gas";
-    public const string Nitro = "Nitro";
-    public const string RotateLeft = "Rot_l";
-    public const string RotateRight = "Rot_r";
-
     public static InputBindings Create(OnScreenButtonLookup onScreenButtons)
     {
         ArgumentNullException.ThrowIfNull(onScreenButtons);
         return new InputBindings { IsButtonActive = onScreenButtons.IsActive }
-            .BindKey(Key.W, Gas)
-            .BindKey(Key.Up, Gas)
-            .BindKey(Key.LeftShift, Nitro)
-            .BindKey(Key.Space, Nitro)
-            .BindKey(Key.A, RotateLeft)
-            .BindKey(Key.Left, RotateLeft)
-            .BindKey(Key.D, RotateRight)
-            .BindKey(Key.Right, RotateRight)
-            .BindGamepad(GamepadControl.RightTriggerAxis, Gas)
-            .BindGamepad(GamepadControl.RightTrigger, Gas)
-            .BindGamepad(GamepadControl.FaceDown, Gas)
-            .BindGamepad(GamepadControl.RightShoulder, Nitro)
-            .BindGamepad(GamepadControl.FaceLeft, Nitro)
-            .BindGamepad(GamepadControl.LeftStickLeft, RotateLeft)
-            .BindGamepad(GamepadControl.DpadLeft, RotateLeft)
-            .BindGamepad(GamepadControl.LeftStickRight, RotateRight)
-            .BindGamepad(GamepadControl.DpadRight, RotateRight)
-            .YieldTo(Gas, Nitro)
+            .BindKey(Key.W, DriveButtons.Gas)
+            .BindKey(Key.Up, DriveButtons.Gas)
+            .BindKey(Key.LeftShift, DriveButtons.Nitro)
+            .BindKey(Key.Space, DriveButtons.Nitro)
+            .BindKey(Key.A, DriveButtons.TiltLeft)
+            .BindKey(Key.Left, DriveButtons.TiltLeft)
+            .BindKey(Key.D, DriveButtons.TiltRight)
+            .BindKey(Key.Right, DriveButtons.TiltRight)
+            .BindGamepad(GamepadControl.RightTriggerAxis, DriveButtons.Gas)
+            .BindGamepad(GamepadControl.RightTrigger, DriveButtons.Gas)
+            .BindGamepad(GamepadControl.FaceDown, DriveButtons.Gas)
+            .BindGamepad(GamepadControl.RightShoulder, DriveButtons.Nitro)
+            .BindGamepad(GamepadControl.FaceLeft, DriveButtons.Nitro)
+            .BindGamepad(GamepadControl.LeftStickLeft, DriveButtons.TiltLeft)
+            .BindGamepad(GamepadControl.DpadLeft, DriveButtons.TiltLeft)
+            .BindGamepad(GamepadControl.LeftStickRight, DriveButtons.TiltRight)
+            .BindGamepad(GamepadControl.DpadRight, DriveButtons.TiltRight)
+            .YieldTo(DriveButtons.Gas, DriveButtons.Nitro)
             .BindGamepadToKey(GamepadControl.Start, Key.Escape)
             .BindGamepadToKey(GamepadControl.FaceRight, Key.Backspace);
     }

@@ -16,18 +16,6 @@ namespace GrimTrail.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
-    /// <summary>
-    /// The library's largest turn of a body in one step, in radians: two turns, as the build sets it
-    /// (build/PhysicsPatch), so no car's wheels come near it at the fixed step.
-    /// </summary>
-    private const float SpinLimit = Settings.MaxRotation;
-
-    /// <summary>A step is split before a body would come within a fifth of that limit.</summary>
-    private const float SpinHeadroom = 0.8f;
-
-    /// <summary>The most library steps one fixed step is split into for spin alone.</summary>
-    private const int MaxSpinParts = 8;
-
     /// <summary>Metres beyond a dynamic body's reach within which a resting kinematic body still takes the step.</summary>
     private const float RestMargin = 1f;
 
@@ -54,7 +42,6 @@ public sealed class PhysicsWorld : IDisposable
     private int effectorStamp;
     private int subSteps = 1;
 
-    private readonly Dictionary<Body, float> lastSpins = [];
     private (AetherVector Force, float Torque)[] heldForces = [];
     private readonly List<Body> resting = [];
     private readonly QueryReportFixtureDelegate findDynamic;
@@ -95,9 +82,10 @@ public sealed class PhysicsWorld : IDisposable
     public bool IsDisposed => disposed;
 
     /// <summary>
-    /// The fewest library steps per fixed step (1 or more). The library turns a body at most
-    /// <see cref="Settings.MaxRotation"/> per step; a step in which a wheel or a driven hinge would come near that is split into more
-    /// on its own (<see cref="LastStepParts"/>). Forces added for the fixed step act in each.
+    /// Library steps per fixed step (1 or more, 1 unless set). Spinning wheels need no more: the
+    /// library turns a body at most <see cref="Settings.MaxRotation"/> per step, and the build raises
+    /// that to two turns (build/PhysicsPatch), beyond any car's wheels at the fixed step. Forces added
+    /// for the fixed step act in each.
     /// </summary>
     public int SubSteps
     {
@@ -231,7 +219,6 @@ public sealed class PhysicsWorld : IDisposable
         ended.Clear();
         maybeEnded.Clear();
         pairPool.Clear();
-        lastSpins.Clear();
 
         foreach (var body in movingBodies)
         {
@@ -280,7 +267,7 @@ public sealed class PhysicsWorld : IDisposable
         if (world.BodyList.Count > 0)
         {
             ApplyCustomGravity();
-            var parts = Math.Max(subSteps, PartsForSpin(seconds));
+            var parts = subSteps;
             LastStepParts = parts;
             HoldResting(seconds);
             if (parts == 1)
@@ -294,87 +281,11 @@ public sealed class PhysicsWorld : IDisposable
 
             ReleaseResting(parts == 1 ? seconds : seconds / parts, parts);
 
-            KeepSpins();
-
             SyncTransforms();
         }
 
         CloseMaybeEnded();
         Dispatch();
-    }
-
-    /// <summary>
-    /// Library steps this fixed step needs so that no body on a wheel joint or a driven hinge is held
-    /// back by the library's largest turn per step: enough for the fastest spin one of them may reach
-    /// in it, with a fifth to spare. A body whose motor pushes it faster than it turns may reach the
-    /// target within the step; any other turns about as fast as now, give or take its last change.
-    /// One step for all else.
-    /// </summary>
-    private int PartsForSpin(float seconds)
-    {
-        var fastest = 0f;
-        var list = world.JointList;
-        for (var i = 0; i < list.Count; i++)
-        {
-            float target;
-            switch (list[i])
-            {
-                case nkast.Aether.Physics2D.Dynamics.Joints.WheelJoint wheel:
-                    target = wheel.MotorEnabled ? wheel.MotorSpeed : 0;
-                    break;
-                case nkast.Aether.Physics2D.Dynamics.Joints.RevoluteJoint { MotorEnabled: true } hinge:
-                    target = hinge.MotorSpeed;
-                    break;
-                default:
-                    continue;
-            }
-
-            var joint = list[i];
-            fastest = MathF.Max(fastest, Reach(joint.BodyB, joint.BodyA, target));
-            fastest = MathF.Max(fastest, MathF.Abs(joint.BodyA.AngularVelocity));
-        }
-
-        var limit = SpinLimit * SpinHeadroom / seconds;
-        return fastest <= limit ? 1 : Math.Min(MaxSpinParts, (int)MathF.Ceiling(fastest / limit));
-    }
-
-    /// <summary>The fastest <paramref name="body"/> may turn by the end of this step, in radians a second.</summary>
-    private float Reach(Body body, Body against, float target)
-    {
-        var spin = MathF.Abs(body.AngularVelocity);
-        var reach = spin;
-        if (lastSpins.TryGetValue(body, out var last))
-        {
-            reach += MathF.Abs(body.AngularVelocity - last);
-        }
-
-        // A motor pushing the body faster may get there within the step: in the air at once, on the
-        // ground as soon as the grip gives, so its target counts as reached.
-        if (MathF.Abs(target) > MathF.Abs(body.AngularVelocity - against.AngularVelocity))
-        {
-            reach = MathF.Max(reach, MathF.Abs(target) + MathF.Abs(against.AngularVelocity));
-        }
-
-        return reach;
-    }
-
-    /// <summary>Keeps the spin of each body on a wheel joint or a driven hinge for the next step's guess.</summary>
-    private void KeepSpins()
-    {
-        var list = world.JointList;
-        if (list.Count == 0 && lastSpins.Count == 0)
-        {
-            return;
-        }
-
-        lastSpins.Clear();
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i] is nkast.Aether.Physics2D.Dynamics.Joints.WheelJoint or nkast.Aether.Physics2D.Dynamics.Joints.RevoluteJoint { MotorEnabled: true })
-            {
-                lastSpins[list[i].BodyB] = list[i].BodyB.AngularVelocity;
-            }
-        }
     }
 
     /// <summary>The fixed step as <paramref name="parts"/> library steps, the step's forces held through all of them.</summary>

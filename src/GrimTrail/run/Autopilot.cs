@@ -23,10 +23,10 @@ public sealed class Autopilot : Component
     // The controls, in the order of the held flags below.
     private static readonly string[] Controls =
     [
-        carController.GasButton,
-        carController.NitroButton,
-        carController.TiltLeftButton,
-        carController.TiltRightButton,
+        DriveButtons.Gas,
+        DriveButtons.Nitro,
+        DriveButtons.TiltLeft,
+        DriveButtons.TiltRight,
     ];
 
     private const int Gas = 0;

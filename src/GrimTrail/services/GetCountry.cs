@@ -1,5 +1,4 @@
 using System.Text.Json;
-using GrimTrail.Content;
 using GrimTrail.Engine.Net;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Time;

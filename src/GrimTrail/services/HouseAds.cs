@@ -1,4 +1,3 @@
-using GrimTrail.Content;
 using GrimTrail.Engine;
 using GrimTrail.Engine.Services;
 

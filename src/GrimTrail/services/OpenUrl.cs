@@ -1,4 +1,3 @@
-using GrimTrail.Content;
 using GrimTrail.Engine;
 using GrimTrail.Engine.Net;
 using GrimTrail.Engine.Objects;

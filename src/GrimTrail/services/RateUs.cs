@@ -1,4 +1,3 @@
-using GrimTrail.Content;
 using GrimTrail.Engine.Drawing;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Ui;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using GrimTrail.Content;
 using GrimTrail.Engine;
 using GrimTrail.Engine.Log;
 using GrimTrail.Engine.Objects;

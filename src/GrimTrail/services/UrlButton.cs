@@ -1,5 +1,4 @@
 using System.Numerics;
-using GrimTrail.Content;
 using GrimTrail.Engine.Drawing;
 using GrimTrail.Engine.Net;
 using GrimTrail.Engine.Objects;

@@ -10,11 +10,6 @@ namespace GrimTrail.Vehicles;
 /// <summary>Drives a car: two wheels on wheel joints, the front one motor-driven, fuel and nitro, tilt, finish line.</summary>
 public sealed partial class carController : Component
 {
-    public const string GasButton = "Gas";
-    public const string NitroButton = "Nitro";
-    public const string TiltLeftButton = "Rot_l";
-    public const string TiltRightButton = "Rot_r";
-
     /// <summary>The torque the front motor may use while driving or boosting.</summary>
     public const float DriveTorque = 1000;
 
@@ -154,11 +149,11 @@ public sealed partial class carController : Component
         tmp_max_nitro = step * -100f * ((upgrade_nitro * 1000) + (gc.cur_car * 550) + 2050);
 
         var torque = 0f;
-        if (Input.GetButton(TiltLeftButton))
+        if (Input.GetButton(DriveButtons.TiltLeft))
         {
             torque = step * RotationSpeed;
         }
-        else if (Input.GetButton(TiltRightButton))
+        else if (Input.GetButton(DriveButtons.TiltRight))
         {
             torque = -(step * RotationSpeed);
         }
@@ -177,7 +172,7 @@ public sealed partial class carController : Component
             }
         }
 
-        if (Input.GetButton(GasButton))
+        if (Input.GetButton(DriveButtons.Gas))
         {
             if (gc.gaz > 0)
             {
@@ -190,7 +185,7 @@ public sealed partial class carController : Component
                 return;
             }
         }
-        else if (Input.GetButton(NitroButton))
+        else if (Input.GetButton(DriveButtons.Nitro))
         {
             if (gc.nitro > 0)
             {

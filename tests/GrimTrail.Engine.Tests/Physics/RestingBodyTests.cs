@@ -15,7 +15,7 @@ public class RestingBodyTests
         var scene = new PhysicsScene();
         if (split)
         {
-            SpinningWheel(scene);
+            scene.Physics.SubSteps = 3;
         }
 
         var platform = scene.Box("Platform", new Vector2(0, 0), new Vector2(4, 0.5f), RigidbodyType.Kinematic).GetComponent<Rigidbody>()!;
@@ -39,7 +39,7 @@ public class RestingBodyTests
         var scene = new PhysicsScene();
         if (split)
         {
-            SpinningWheel(scene);
+            scene.Physics.SubSteps = 3;
         }
 
         var post = scene.Box("Post", new Vector2(30, 5), Vector2.One, RigidbodyType.Kinematic).GetComponent<Rigidbody>()!;
@@ -57,21 +57,5 @@ public class RestingBodyTests
         scene.Frames(1);
         Assert.False(post.IsSleeping);
         Assert.Equal(new Vector2(31, 5), post.Transform.Position);
-    }
-
-    private static void SpinningWheel(PhysicsScene scene)
-    {
-        var car = scene.Box("Car", new Vector2(-40, 5), new Vector2(3, 1), RigidbodyType.Static);
-        var wheel = scene.Screen.CreateObject("Wheel", car);
-        wheel.Transform.LocalPosition = new Vector2(1, -1);
-        var body = wheel.AddComponent(new Rigidbody { IgnoreGravity = true, AngularDamping = 0 });
-        wheel.AddComponent(new CircleCollider { Radius = 0.5f });
-        car.AddComponent(new WheelJoint
-        {
-            Anchor = new Vector2(1, -1),
-            ConnectedBody = body,
-            Motor = new JointMotor(-80000, 1000),
-            UseMotor = true,
-        });
     }
 }

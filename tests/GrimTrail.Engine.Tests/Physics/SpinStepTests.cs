@@ -4,60 +4,47 @@ using GrimTrail.Engine.Tests.Support;
 
 namespace GrimTrail.Engine.Tests.Physics;
 
-/// <summary>Steps split only while a wheel spins or is driven near the library's largest turn per step (two turns).</summary>
+/// <summary>
+/// A wheel spins up to the library's largest turn per step, which the build raises to two turns, in one
+/// library step per fixed step; a step split on purpose (<see cref="PhysicsWorld.SubSteps"/>) still acts
+/// as one.
+/// </summary>
 public class SpinStepTests
 {
-    public static TheoryData<float, bool> Drives => new()
+    public static TheoryData<float, float> Drives => new()
     {
-        // motor target in degrees a second (43200 is two turns per 1/60 s step), split while near it;
-        // 16000 is as fast as any car drives its wheels
-        { -360, false },
-        { -16000, false },
-        { -33000, false },
-        { -36000, true },
-        { -80000, true },
+        // motor target and the spin the wheel reaches, in degrees a second: 43200 is two turns per
+        // 1/60 s step, beyond which a body is held; the cars drive their wheels at up to about 22000
+        { -360, -360 },
+        { -16000, -16000 },
+        { -36000, -36000 },
+        { -80000, -43200 },
     };
 
     [Theory]
     [MemberData(nameof(Drives))]
-    public void A_free_wheel_reaches_its_motor_target_and_the_step_splits_only_near_the_limit(float target, bool splits)
+    public void A_free_wheel_reaches_its_motor_target_up_to_two_turns_a_step_in_one_step(float target, float reached)
     {
         var scene = new PhysicsScene();
         var (wheel, joint) = FreeWheel(scene, target);
 
         scene.Frames(60);
 
-        Assert.Equal(target, wheel.AngularVelocity, MathF.Abs(target) * 0.01f);
-        Assert.Equal(splits, scene.Physics.LastStepParts > 1);
+        Assert.Equal(reached, wheel.AngularVelocity, MathF.Abs(reached) * 0.01f);
+        Assert.Equal(1, scene.Physics.LastStepParts);
 
-        // Let go of the motor: the wheel keeps its spin, and the split holds as long as that spin needs it.
+        // Let go of the motor: the wheel keeps its spin.
         joint.UseMotor = false;
         scene.Frames(30);
-        Assert.Equal(target, wheel.AngularVelocity, MathF.Abs(target) * 0.01f);
-        Assert.Equal(splits, scene.Physics.LastStepParts > 1);
+        Assert.Equal(reached, wheel.AngularVelocity, MathF.Abs(reached) * 0.01f);
     }
 
     [Fact]
-    public void A_wheel_that_slows_down_lets_the_steps_go_back_to_one()
+    public void Forces_added_for_a_split_step_act_once_over_it_on_every_body()
     {
-        var scene = new PhysicsScene();
-        var (wheel, joint) = FreeWheel(scene, -80000);
-        scene.Frames(60);
-        Assert.True(scene.Physics.LastStepParts > 1);
-
-        joint.Motor = new JointMotor(-200, 1000);
-        scene.Frames(60);
-
-        Assert.Equal(-200, wheel.AngularVelocity, 2);
-        Assert.Equal(1, scene.Physics.LastStepParts);
-    }
-
-    [Fact]
-    public void Forces_added_for_a_split_step_act_once_over_it_on_every_other_body()
-    {
-        // The same pushed box and heavier-falling ball, beside a wheel that splits every step and beside none.
-        var split = Bystanders(new PhysicsScene(), spinning: true);
-        var plain = Bystanders(new PhysicsScene(), spinning: false);
+        // The same pushed box and heavier-falling ball, in steps split in four and in plain ones.
+        var split = Bystanders(new PhysicsScene(), parts: 4);
+        var plain = Bystanders(new PhysicsScene(), parts: 1);
         for (var frame = 0; frame < 30; frame++)
         {
             foreach (var (scene, box, _) in new[] { split, plain })
@@ -68,7 +55,7 @@ public class SpinStepTests
             }
         }
 
-        Assert.True(split.Scene.Physics.LastStepParts > 1);
+        Assert.Equal(4, split.Scene.Physics.LastStepParts);
         Assert.Equal(1, plain.Scene.Physics.LastStepParts);
 
         // 20 N on 2 kg for half a second, and the ball under twice the gravity.
@@ -79,12 +66,9 @@ public class SpinStepTests
         Assert.Equal(plain.Ball.Velocity.Y, split.Ball.Velocity.Y, 3);
     }
 
-    private static (PhysicsScene Scene, Rigidbody Box, Rigidbody Ball) Bystanders(PhysicsScene scene, bool spinning)
+    private static (PhysicsScene Scene, Rigidbody Box, Rigidbody Ball) Bystanders(PhysicsScene scene, int parts)
     {
-        if (spinning)
-        {
-            FreeWheel(scene, -80000);
-        }
+        scene.Physics.SubSteps = parts;
 
         var box = scene.Box("Pushed", new Vector2(-20, 10), Vector2.One).GetComponent<Rigidbody>()!;
         box.Mass = 2;

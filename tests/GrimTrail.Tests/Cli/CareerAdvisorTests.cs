@@ -22,7 +22,9 @@ public sealed class CareerAdvisorTests
         return offers;
     }
 
-    private static RunRecord Ended(int result, float fuelLeft, int kills = 3) => new("story", 0, result, 500, 400, 50, 50, 0.5f, kills, fuelLeft, 0, 0, 30);
+    private static RunRecord Ended(int result, float fuelLeft, int kills = 3) => new(
+        mode: "story", car: 0, result: result, score: 500, sc_dist: 400, sc_dest: 50, sc_speed: 50,
+        dist_ui: 0.5f, kills: kills, gaz: fuelLeft, nitro: 0, ammo: 0, seconds: 30);
 
     [Theory]
     [InlineData(-1, 0f, 1000, "", 0)]     // no run yet: the tank first

@@ -61,7 +61,8 @@ internal sealed class DriveScreen
         {
             var random = screen.Runtime.Random;
             screen.Runtime.Services.Require<RunJournal>().Add(new RunRecord(
-                "story", 2, 0, random.Range(0, 100000), 1200, 340, 56, random.Range(0f, 500f), 7, 0.25f, 12.5f, 30, 41.5f));
+                mode: "story", car: 2, result: 0, score: random.Range(0, 100000), sc_dist: 1200, sc_dest: 340, sc_speed: 56,
+                dist_ui: random.Range(0f, 500f), kills: 7, gaz: 0.25f, nitro: 12.5f, ammo: 30, seconds: 41.5f));
         });
 
         screen.CreateObject("Director").AddComponent(new Director(this, pedal));

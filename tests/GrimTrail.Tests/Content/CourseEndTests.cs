@@ -4,6 +4,7 @@ using GrimTrail.Engine.Drawing;
 using GrimTrail.Engine.Physics;
 using GrimTrail.Persistence;
 using GrimTrail.Run;
+using GrimTrail.Vehicles;
 using GrimTrail.World;
 
 namespace GrimTrail.Tests.Content;
@@ -51,7 +52,7 @@ public sealed class CourseEndTests
     {
         var level = Data.StoryLevel(0)!;
         var runtime = OpenCourse(level.Id, car: 0, upgrades: 5);
-        runtime.Input.SetButton("Nitro", true);
+        runtime.Input.SetButton(DriveButtons.Nitro, true);
         var body = GameController.instance!._car!.GetComponent<Rigidbody>()!;
         var loop = new HeadlessLoop(runtime);
 

@@ -1,6 +1,7 @@
 using GrimTrail.Engine;
 using GrimTrail.Persistence;
 using GrimTrail.Run;
+using GrimTrail.Vehicles;
 using GrimTrail.World;
 
 namespace GrimTrail.Tests.Content;
@@ -24,7 +25,7 @@ public sealed class HazardRunTests
         var loop = new HeadlessLoop(runtime);
         loop.Run(1);
         Assert.Equal(30, GameController.instance!.ammo);
-        runtime.Input.SetButton("Gas", true);
+        runtime.Input.SetButton(DriveButtons.Gas, true);
 
         Assert.True(loop.RunUntil(_ => journal.Runs.Count > 0, 120 * 60), "the run did not end within two minutes");
         var run = Assert.Single(journal.Runs);
@@ -61,7 +62,7 @@ public sealed class HazardRunTests
 
         // The player takes over: a held Gas now drives.
         var start = gc._car.Transform.Position.X;
-        runtime.Input.SetButton("Gas", true);
+        runtime.Input.SetButton(DriveButtons.Gas, true);
         loop.RunFor(2);
         Assert.True(gc._car.Transform.Position.X > start + 5);
     }

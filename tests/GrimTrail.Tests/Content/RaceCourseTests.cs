@@ -4,6 +4,7 @@ using GrimTrail.Engine;
 using GrimTrail.Engine.Physics;
 using GrimTrail.Progression;
 using GrimTrail.Run;
+using GrimTrail.Vehicles;
 using Xunit.Abstractions;
 using static GrimTrail.Tests.Content.CourseEndTests;
 
@@ -72,7 +73,7 @@ public sealed class RaceCourseTests(ITestOutputHelper output)
         var runtime = OpenCourse(Data.RaceLevel(race)!.Id, car, upgrades);
         var level = Data.RaceLevel(race)!;
         var journal = runtime.Services.Get<RunJournal>()!;
-        runtime.Input.SetButton("Gas", true);
+        runtime.Input.SetButton(DriveButtons.Gas, true);
         var body = GameController.instance!._car!.GetComponent<Rigidbody>()!;
         Assert.Equal(level.Start.X, body.Transform.Position.X, 1);
 

@@ -4,6 +4,7 @@ using GrimTrail.Engine.Log;
 using GrimTrail.Engine.Storage;
 using GrimTrail.Persistence;
 using GrimTrail.Run;
+using GrimTrail.Vehicles;
 
 namespace GrimTrail.Tests.Content;
 
@@ -16,7 +17,7 @@ public sealed class RunScreenTests
     public void A_fresh_profile_holding_gas_runs_out_of_fuel_and_banks_the_score()
     {
         var (runtime, journal, profile) = Open();
-        runtime.Input.SetButton("Gas", true);
+        runtime.Input.SetButton(DriveButtons.Gas, true);
 
         var run = DriveToTheEnd(runtime, journal);
 
@@ -39,8 +40,8 @@ public sealed class RunScreenTests
                 p.SetInt(ProfileKeys.Upgrade(0, kind), 5);
             }
         });
-        runtime.Input.SetButton("Gas", true);
-        runtime.Input.SetButton("Nitro", true);
+        runtime.Input.SetButton(DriveButtons.Gas, true);
+        runtime.Input.SetButton(DriveButtons.Nitro, true);
 
         var run = DriveToTheEnd(runtime, journal);
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using GrimTrail.Content;
+using GrimTrail.Services;
 
 namespace GrimTrail.Tests.Content;
 

@@ -7,6 +7,7 @@ using GrimTrail.Engine.Storage;
 using GrimTrail.Frontend;
 using GrimTrail.Persistence;
 using GrimTrail.Progression;
+using GrimTrail.Vehicles;
 
 namespace GrimTrail.Tests.Frontend;
 
@@ -30,7 +31,7 @@ public sealed class LoadingScreenTests
                     r.Input.TapKey(key);
                 }
 
-                r.Input.SetButton("Gas", r.Time.FrameCount % 2 == 0);
+                r.Input.SetButton(DriveButtons.Gas, r.Time.FrameCount % 2 == 0);
                 r.Input.Pointer.SetPosition(new Vector2(640, 360));
                 r.Input.Pointer.Tap(PointerButton.Primary);
                 return true;

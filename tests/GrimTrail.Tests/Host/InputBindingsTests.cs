@@ -3,6 +3,7 @@ using GrimTrail.Desktop.Host;
 using GrimTrail.Engine;
 using GrimTrail.Engine.Input;
 using GrimTrail.Engine.Ui;
+using GrimTrail.Vehicles;
 
 namespace GrimTrail.Tests.Host;
 
@@ -38,22 +39,22 @@ public sealed class InputBindingsTests
     [Fact]
     public void A_nitro_key_without_its_pedal_showing_does_not_hold_back_the_gas()
     {
-        var showing = new HashSet<string> { GameBindings.Gas };
+        var showing = new HashSet<string> { DriveButtons.Gas };
         var bindings = new InputBindings { IsButtonActive = showing.Contains }
-            .BindKey(Key.W, GameBindings.Gas)
-            .BindKey(Key.LeftShift, GameBindings.Nitro)
-            .YieldTo(GameBindings.Gas, GameBindings.Nitro);
+            .BindKey(Key.W, DriveButtons.Gas)
+            .BindKey(Key.LeftShift, DriveButtons.Nitro)
+            .YieldTo(DriveButtons.Gas, DriveButtons.Nitro);
         Key[] down = [Key.W, Key.LeftShift];
 
-        Assert.True(bindings.Holds(GameBindings.Gas, down.Contains, null));
-        Assert.False(bindings.Holds(GameBindings.Nitro, down.Contains, null));
+        Assert.True(bindings.Holds(DriveButtons.Gas, down.Contains, null));
+        Assert.False(bindings.Holds(DriveButtons.Nitro, down.Contains, null));
 
-        showing.Add(GameBindings.Nitro);
-        Assert.False(bindings.Holds(GameBindings.Gas, down.Contains, null));
-        Assert.True(bindings.Holds(GameBindings.Nitro, down.Contains, null));
+        showing.Add(DriveButtons.Nitro);
+        Assert.False(bindings.Holds(DriveButtons.Gas, down.Contains, null));
+        Assert.True(bindings.Holds(DriveButtons.Nitro, down.Contains, null));
     }
 
-    private static readonly string[] Names = [GameBindings.Gas, GameBindings.Nitro, GameBindings.RotateLeft, GameBindings.RotateRight];
+    private static readonly string[] Names = [DriveButtons.Gas, DriveButtons.Nitro, DriveButtons.TiltLeft, DriveButtons.TiltRight];
 
     private static T[] Parse<T>(string list)
         where T : struct, Enum

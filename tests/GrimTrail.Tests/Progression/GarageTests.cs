@@ -52,7 +52,7 @@ public sealed class GarageTests
     // Colour of the purchases pulse one frame after the start: almost the bright green.
     private static Color Time0Pulse => Color.Lerp(Color.FromFloats(0, 1, 0, 1), Color.FromFloats(0, 0.8f, 0, 1), GarageScene.Frame);
 
-    public static TheoryData<string, (string, int)[], bool, bool, float, float, bool> StoredSettings => new()
+    public static TheoryData<string, (string Key, int Value)[], bool, bool, float, float, bool> StoredSettings => new()
     {
         { "the second car opens race mode without the race key", [("open_cars", 1)], true, false, 0, 0, false },
         { "race and free ride keys", [("race", 1), ("freeride", 1)], true, true, 0, 0, false },
@@ -63,7 +63,7 @@ public sealed class GarageTests
 
     [Theory]
     [MemberData(nameof(StoredSettings))]
-    public void The_menu_reads_modes_and_settings_from_the_profile(string name, (string, int)[] keys, bool race, bool freeRide, float sfx, float music, bool blood)
+    public void The_menu_reads_modes_and_settings_from_the_profile(string name, (string Key, int Value)[] keys, bool race, bool freeRide, float sfx, float music, bool blood)
     {
         var manager = new GarageScene(Keys(keys)).Manager;
 
@@ -212,7 +212,7 @@ public sealed class GarageTests
         Assert.Equal(100000, garage.Profile.GetInt("total_score"));
     }
 
-    public static TheoryData<string, (string, int)[], int> RewardUnits => new()
+    public static TheoryData<string, (string Key, int Value)[], int> RewardUnits => new()
     {
         { "the cheapest first step", [], 20 },
         { "the cheapest next step over all kinds", [("upgrades01", 1), ("upgrades04", 1)], 30 },
@@ -223,7 +223,7 @@ public sealed class GarageTests
 
     [Theory]
     [MemberData(nameof(RewardUnits))]
-    public void The_reward_unit_is_the_cheapest_next_step_of_the_shown_car(string name, (string, int)[] keys, int unit)
+    public void The_reward_unit_is_the_cheapest_next_step_of_the_shown_car(string name, (string Key, int Value)[] keys, int unit)
     {
         var garage = new GarageScene(Keys(keys));
 

@@ -84,7 +84,7 @@ public sealed class MapTests
         Assert.False(map.isAnimTrack);
     }
 
-    public static TheoryData<string, (string, int)[], bool, bool> ModeButtons => new()
+    public static TheoryData<string, (string Key, int Value)[], bool, bool> ModeButtons => new()
     {
         // name, profile, race open, free ride open
         { "fresh profile", [], false, false },
@@ -94,7 +94,7 @@ public sealed class MapTests
 
     [Theory]
     [MemberData(nameof(ModeButtons))]
-    public void A_mode_button_shows_its_lock_and_opens_the_locked_panel_until_its_mode_is_open(string name, (string, int)[] keys, bool race, bool freeRide)
+    public void A_mode_button_shows_its_lock_and_opens_the_locked_panel_until_its_mode_is_open(string name, (string Key, int Value)[] keys, bool race, bool freeRide)
     {
         var garage = new GarageScene(Keys(keys));
 

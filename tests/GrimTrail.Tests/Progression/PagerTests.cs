@@ -65,6 +65,8 @@ public sealed class PagerTests
 
     public static TheoryData<string, float, float, int, bool> Swipes => new()
     {
+        // case, how far the finger moves (units, negative to the left), in how many seconds, the page the
+        // pager rests on (it starts on 3), turned by the swipe (else it glides or snaps)
         { "a fast swipe to the left turns to the next page", -150, 0.2f, 4, true },
         { "a fast swipe to the right turns to the previous page", 150, 0.2f, 2, true },
         { "too short a swipe glides back", -90, 0.2f, 3, false },

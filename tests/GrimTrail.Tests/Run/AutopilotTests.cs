@@ -7,6 +7,7 @@ using GrimTrail.Run;
 using GrimTrail.Tests.Cli;
 using GrimTrail.Tests.Content;
 using GrimTrail.Tests.Vehicles;
+using GrimTrail.Vehicles;
 using GrimTrail.World;
 
 namespace GrimTrail.Tests.Run;
@@ -14,7 +15,7 @@ namespace GrimTrail.Tests.Run;
 /// <summary>The autopilot drives real story runs through the four controls only.</summary>
 public sealed class AutopilotTests
 {
-    private static readonly string[] Controls = ["Gas", "Nitro", "Rot_l", "Rot_r"];
+    private static readonly string[] Controls = [DriveButtons.Gas, DriveButtons.Nitro, DriveButtons.TiltLeft, DriveButtons.TiltRight];
 
     [Fact]
     public void A_maxed_first_truck_completes_the_first_level_on_the_autopilot_alone()
@@ -46,8 +47,8 @@ public sealed class AutopilotTests
         Assert.True(ended, "the run did not end within 150 s");
         Assert.Equal(0, Assert.Single(journal.Runs).result);
         Assert.Equal(1, profile.GetInt(ProfileKeys.open_cars));
-        Assert.Contains("Gas", used);
-        Assert.Contains("Nitro", used);
+        Assert.Contains(DriveButtons.Gas, used);
+        Assert.Contains(DriveButtons.Nitro, used);
 
         // Once the run is over it lets go of everything.
         new HeadlessLoop(runtime).Run(2);
@@ -63,7 +64,7 @@ public sealed class AutopilotTests
         Autopilot.Attach(runtime);
         var screen = runtime.CurrentScreen!;
         var panel = screen.FindComponent<Intro>(includeInactive: true)!.panel_controller!;
-        var nitro = screen.FindComponents<OnScreenButton>(includeInactive: true).Single(b => b.ButtonName == "Nitro").GameObject;
+        var nitro = screen.FindComponents<OnScreenButton>(includeInactive: true).Single(b => b.ButtonName == DriveButtons.Nitro).GameObject;
         var loop = new HeadlessLoop(runtime);
         var pressedHidden = new List<string>();
         var gasWhileShown = false;
@@ -78,7 +79,7 @@ public sealed class AutopilotTests
                 }
             }
 
-            gasWhileShown |= panel.ActiveInHierarchy && runtime.Input.GetButton("Gas");
+            gasWhileShown |= panel.ActiveInHierarchy && runtime.Input.GetButton(DriveButtons.Gas);
             return gasWhileShown;
         }, 60 * 60);
 
@@ -91,8 +92,8 @@ public sealed class AutopilotTests
         var gasHeld = 0;
         loop.RunUntil(_ =>
         {
-            nitroHeld += runtime.Input.GetButton("Nitro") ? 1 : 0;
-            gasHeld += runtime.Input.GetButton("Gas") ? 1 : 0;
+            nitroHeld += runtime.Input.GetButton(DriveButtons.Nitro) ? 1 : 0;
+            gasHeld += runtime.Input.GetButton(DriveButtons.Gas) ? 1 : 0;
             return false;
         }, 10 * 60);
 

@@ -9,6 +9,7 @@ using GrimTrail.Persistence;
 using GrimTrail.Run;
 using GrimTrail.Services;
 using GrimTrail.Tests.Content;
+using GrimTrail.Vehicles;
 
 namespace GrimTrail.Tests.Services;
 
@@ -259,7 +260,7 @@ public sealed class LinksTests
 
     private static void DriveOutOfFuel(GameRuntime runtime, RunJournal journal)
     {
-        runtime.Input.SetButton("Gas", true);
+        runtime.Input.SetButton(DriveButtons.Gas, true);
         var loop = new HeadlessLoop(runtime);
         Assert.True(loop.RunUntil(_ => journal.Runs.Count > 0, 120 * 60), "the run did not end within two minutes");
     }

@@ -39,12 +39,12 @@ public sealed class CarControllerTests
     public static TheoryData<string, string[], float, float, float, bool> DriveCases => new()
     {
         // case, buttons held, fuel, nitro, motor target, flame and blur on
-        { "gas", ["Gas"], 1, 1, -3000, false },
-        { "gas and nitro together: gas only", ["Gas", "Nitro"], 1, 1, -3000, false },
-        { "nitro boosts", ["Nitro"], 1, 1, -4100, true },
-        { "nitro empty with fuel drives like gas", ["Nitro"], 1, 0, -3000, false },
-        { "nitro and fuel empty coasts", ["Nitro"], 0, 0, 0, false },
-        { "gas without fuel coasts", ["Gas"], 0, 1, 0, false },
+        { "gas", [DriveButtons.Gas], 1, 1, -3000, false },
+        { "gas and nitro together: gas only", [DriveButtons.Gas, DriveButtons.Nitro], 1, 1, -3000, false },
+        { "nitro boosts", [DriveButtons.Nitro], 1, 1, -4100, true },
+        { "nitro empty with fuel drives like gas", [DriveButtons.Nitro], 1, 0, -3000, false },
+        { "nitro and fuel empty coasts", [DriveButtons.Nitro], 0, 0, 0, false },
+        { "gas without fuel coasts", [DriveButtons.Gas], 0, 1, 0, false },
         { "nothing held holds the wheel back", [], 1, 1, 0, false },
     };
 
@@ -53,7 +53,7 @@ public sealed class CarControllerTests
     public void Each_physics_step_moves_the_front_motor_two_percent_of_the_way_to_its_target(string name, string[] buttons, float fuel, float nitro, float target, bool boosting)
     {
         var (scene, car) = TruckInTheAir();
-        scene.Hold("Gas");
+        scene.Hold(DriveButtons.Gas);
         scene.Frames(10);
         var before = car.Controller.tmp_speed;
         Assert.True(before < -100, name);
@@ -76,11 +76,11 @@ public sealed class CarControllerTests
     public void Releasing_nitro_while_holding_gas_keeps_the_boost_look_until_nothing_is_held_or_the_tank_is_empty()
     {
         var (scene, car) = TruckInTheAir();
-        scene.Hold("Nitro");
+        scene.Hold(DriveButtons.Nitro);
         scene.Frames(5);
         Assert.True(car.Nitro.ActiveSelf);
 
-        scene.Hold("Gas");
+        scene.Hold(DriveButtons.Gas);
         scene.Frames(5);
         Assert.True(car.Nitro.ActiveSelf);
         Assert.True(scene.Blur.Enabled);
@@ -90,9 +90,9 @@ public sealed class CarControllerTests
         Assert.False(car.Nitro.ActiveSelf);
         Assert.False(scene.Blur.Enabled);
 
-        scene.Hold("Nitro");
+        scene.Hold(DriveButtons.Nitro);
         scene.Frames(3);
-        scene.Hold("Gas");
+        scene.Hold(DriveButtons.Gas);
         scene.Controller.nitro = 0;
         scene.Frames();
         Assert.False(car.Nitro.ActiveSelf);
@@ -104,7 +104,7 @@ public sealed class CarControllerTests
     {
         var (scene, car) = TruckInTheAir(gc => gc.isRace = true);
         var created = car.Controller.frontwheel!.Motor;
-        scene.Hold("Gas", "Rot_l");
+        scene.Hold(DriveButtons.Gas, DriveButtons.TiltLeft);
         scene.Frames(20);
 
         Assert.Equal(created, car.Controller.frontwheel.Motor);
@@ -122,7 +122,7 @@ public sealed class CarControllerTests
     {
         var (scene, car) = TruckInTheAir(gc => { gc.isRace = true; gc.upgrade[2] = 1; }, CarSpec.MonsterTruck with { IsAI = true, CarIndex = 3 });
         var created = car.Controller.frontwheel!.Motor;
-        scene.Hold("Nitro", "Rot_r");
+        scene.Hold(DriveButtons.Nitro, DriveButtons.TiltRight);
         scene.Frames(5);
         Assert.Equal(created, car.Controller.frontwheel.Motor);
 

@@ -24,7 +24,7 @@ public sealed class CarFrameAllocationTests
                 root.Transform.Position = new Vector2(0, 2);
                 car = CarRig.Build(root, CarSpec.MonsterTruck);
             });
-            string[][] controls = [["Gas"], ["Nitro"], ["Gas", "Rot_l"], [], ["Nitro", "Rot_r"]];
+            string[][] controls = [[DriveButtons.Gas], [DriveButtons.Nitro], [DriveButtons.Gas, DriveButtons.TiltLeft], [], [DriveButtons.Nitro, DriveButtons.TiltRight]];
             void Drive(int frames)
             {
                 for (var i = 0; i < frames; i++)

@@ -121,14 +121,14 @@ public sealed class CarLineupTests(ITestOutputHelper output)
         Assert.Equal(car, body.GetComponent<carController>()!.num_car);
         runtime.RunFrame(1f / 60f);
         var start = body.Transform.Position.X;
-        runtime.Input.SetButton(carController.GasButton, true);
+        runtime.Input.SetButton(DriveButtons.Gas, true);
         var worst = 0f;
         var frames = (int)(DriveSeconds * 60);
         for (var frame = 0; frame < frames; frame++)
         {
             var tilt = Tilt(body.Transform.Rotation);
-            runtime.Input.SetButton(carController.TiltRightButton, tilt > 20);
-            runtime.Input.SetButton(carController.TiltLeftButton, tilt < -20);
+            runtime.Input.SetButton(DriveButtons.TiltRight, tilt > 20);
+            runtime.Input.SetButton(DriveButtons.TiltLeft, tilt < -20);
             runtime.RunFrame(1f / 60f);
             worst = MathF.Max(worst, MathF.Abs(Tilt(body.Transform.Rotation)));
         }

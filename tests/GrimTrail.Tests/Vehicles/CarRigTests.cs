@@ -37,7 +37,7 @@ public sealed class CarRigTests(ITestOutputHelper output)
         var settled = car.Root.Transform.Position;
         output.WriteLine($"settled at {settled}, front wheel at {car.FrontWheel.Transform.Position}");
 
-        scene.Hold("Gas");
+        scene.Hold(DriveButtons.Gas);
         var worstTilt = 0f;
         var top = 0f;
         var highest = 0f;
@@ -97,7 +97,7 @@ public sealed class CarRigTests(ITestOutputHelper output)
         // Wheels level 3 gives 1.5, on the crawler as on every car.
         Assert.Equal(1.5f, controller.frontwheel!.ConnectedBody!.GetComponent<CircleCollider>()!.SharedMaterial!.Friction, 1e-4f);
 
-        scene.Hold("Gas");
+        scene.Hold(DriveButtons.Gas);
         scene.Frames(40);
         foreach (var joint in joints)
         {

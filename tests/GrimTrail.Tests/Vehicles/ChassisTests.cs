@@ -60,7 +60,7 @@ public sealed class ChassisTests(ITestOutputHelper output)
     {
         var car = Data.Cars[index];
         var (scene, parts) = Drive(car, flat: true);
-        scene.Hold("Gas");
+        scene.Hold(DriveButtons.Gas);
         var wheels = new List<GameObject> { parts.FrontWheel, parts.BackWheel };
         wheels.AddRange(parts.RoadWheels);
 
@@ -114,7 +114,7 @@ public sealed class ChassisTests(ITestOutputHelper output)
 
         scene.Frames(30);
 
-        scene.Hold("Gas");
+        scene.Hold(DriveButtons.Gas);
         var rest = wheels.Select(w => parts.Root.Transform.InverseTransformPoint(w.Transform.Position)).ToArray();
         var flex = 0f;
         var travelled = 0f;
@@ -160,7 +160,7 @@ public sealed class ChassisTests(ITestOutputHelper output)
         {
             var tank = Data.Cars.Single(car => car.IsTracked);
             var (scene, parts) = Drive(tank, flat: false);
-            scene.Hold("Gas");
+            scene.Hold(DriveButtons.Gas);
             scene.Frames(1800);
             var before = GC.GetAllocatedBytesForCurrentThread();
             scene.Frames(600);

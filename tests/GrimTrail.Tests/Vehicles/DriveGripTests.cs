@@ -37,7 +37,7 @@ public sealed class DriveGripTests(ITestOutputHelper output)
             p.SetInt(ProfileKeys.Upgrade(carIndex, 4), wheels);
         });
         scene.Frames(30);
-        scene.Hold("Gas");
+        scene.Hold(DriveButtons.Gas);
         scene.Frames(150);
 
         var tyre = controller.frontwheel!.ConnectedBody!.GetComponent<CircleCollider>()!;
@@ -66,7 +66,7 @@ public sealed class DriveGripTests(ITestOutputHelper output)
             var (scene, controller) = Car(5, x => x < 10 ? 0 : (x - 10) * tan, p => p.SetInt(ProfileKeys.Upgrade(5, 2), engine));
             scene.Frames(30);
             var start = controller._body!.Position.X;
-            scene.Hold("Gas");
+            scene.Hold(DriveButtons.Gas);
             scene.Frames(50 * 20);
             return controller._body.Position.X - start;
         }
@@ -88,7 +88,7 @@ public sealed class DriveGripTests(ITestOutputHelper output)
             scene.Controller.gaz = scene.Controller.minus_gaz = 1;
             scene.Frames(30);
             var start = controller._body!.Position.X;
-            scene.Hold("Nitro");
+            scene.Hold(DriveButtons.Nitro);
             for (var second = 0; second < 60 && (scene.Controller.gaz > 0 || controller._body.Velocity.Length() > 0.2f); second++)
             {
                 scene.Frames(50);

@@ -8,6 +8,7 @@ using GrimTrail.Engine.Screens;
 using GrimTrail.Engine.Storage;
 using GrimTrail.Engine.Time;
 using GrimTrail.Run;
+using GrimTrail.Vehicles;
 using GrimTrail.World;
 
 namespace GrimTrail.Tests.Vehicles;
@@ -100,7 +101,7 @@ internal sealed class GameScene
         }
     }
 
-    private static readonly string[] Controls = ["Gas", "Nitro", "Rot_l", "Rot_r"];
+    private static readonly string[] Controls = [DriveButtons.Gas, DriveButtons.Nitro, DriveButtons.TiltLeft, DriveButtons.TiltRight];
 
     /// <summary>A static box of ground with its top at <paramref name="top"/>.</summary>
     public static GameObject Ground(Screen screen, float top = 0, int layer = GameLayers.Terrain, string tag = GameObject.Untagged, float width = 400)

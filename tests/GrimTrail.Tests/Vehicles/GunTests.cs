@@ -291,7 +291,7 @@ public sealed class GunTests
         range.Frames(50);
         Assert.False(range.Controller.isFinish, "the range reaching the line ended the run");
 
-        range.Scene.Hold("Gas");
+        range.Scene.Hold(DriveButtons.Gas);
         var worst = 0f;
         var worstTurn = 0f;
         for (var frame = 0; frame < 300 && !range.Controller.isFinish; frame++)
@@ -325,7 +325,7 @@ public sealed class GunTests
                 car = CarRig.Build(root, CarSpec.MonsterTruck);
                 GunRig.Build(root);
             });
-            scene.Hold("Gas");
+            scene.Hold(DriveButtons.Gas);
 
             // Long enough for the physics' pools to have grown to what the range sweeping the ground needs.
             scene.Frames(2400);

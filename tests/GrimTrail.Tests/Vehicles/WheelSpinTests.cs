@@ -28,7 +28,7 @@ public sealed class WheelSpinTests(ITestOutputHelper output)
         var (scene, controller) = Car(carIndex, new Vector2(0, 800), ground: null, p => p.SetInt(ProfileKeys.Upgrade(carIndex, 2), engine));
         scene.Frames();
         var body = controller._body!;
-        scene.Hold("Gas");
+        scene.Hold(DriveButtons.Gas);
         var wildest = 0f;
         for (var frame = 0; frame < 200; frame++)
         {
@@ -81,7 +81,7 @@ public sealed class WheelSpinTests(ITestOutputHelper output)
         var (scene, controller) = Car(7, new Vector2(0, 2), x => x < 10 ? 0 : (x - 10) * tan, p => p.SetInt(ProfileKeys.Upgrade(7, 4), wheels));
         scene.Frames(30);
         var body = controller._body!;
-        scene.Hold("Gas");
+        scene.Hold(DriveButtons.Gas);
         scene.Frames(50 * 10);
         var halfway = body.Position.X;
         scene.Frames(50 * 10);

@@ -37,7 +37,7 @@ public sealed class FinishTests
         scene.Frames();
         scene.Clock.Advance(TimeSpan.FromSeconds(90));
         car.Body.Velocity = new Vector2(20, 0);
-        scene.Hold("Gas");
+        scene.Hold(DriveButtons.Gas);
         scene.Frames(150);
         Assert.True(car.Root.Transform.Position.X > 45, $"the car stopped at {car.Root.Transform.Position.X}");
 

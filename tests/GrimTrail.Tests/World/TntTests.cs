@@ -161,7 +161,7 @@ public sealed class TntTests
 
         scene.Frames(60);
         Assert.True(crate.IsSleeping);
-        scene.Hold("Gas");
+        scene.Hold(DriveButtons.Gas);
         while (!tnt.IsDestroyed && scene.Controller.timer < 20)
         {
             scene.Frames();
@@ -202,7 +202,7 @@ public sealed class TntTests
             }
         });
         scene.Frames(30);
-        scene.Hold("Gas");
+        scene.Hold(DriveButtons.Gas);
 
         var wentOff = new float[3];
         for (var frame = 0; frame < 600 && Array.IndexOf(wentOff, 0f) >= 0; frame++)

@@ -2,6 +2,7 @@ using System.Numerics;
 using GrimTrail.Content.Art;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Ui;
+using GrimTrail.Vehicles;
 using static GrimTrail.Content.Ui.UiKit;
 
 namespace GrimTrail.Content.Ui;
@@ -17,11 +18,6 @@ public sealed record ControlsRefs(
 
 public static class ControlsBuilder
 {
-    public const string Gas = "Gas";
-    public const string Nitro = "Nitro";
-    public const string TiltLeft = "Rot_l";
-    public const string TiltRight = "Rot_r";
-
     /// <summary>The profile key of the pedals' look: 0 (or none) they fade while keys drive, 1 they always show.</summary>
     public const string ControlsSetting = "o_controls";
 
@@ -39,10 +35,10 @@ public static class ControlsBuilder
         var fades = !ShowsAlways(Persistence.Profile.Of(canvas.Runtime));
 
         // Tilts under the left thumb, gas and nitro under the right; all big enough for a mouse.
-        var rotL = Pedal(panel, art, TiltLeft, Art.Pedal.TiltLeft, BottomLeft, new Vector2(30, 30), 150, fades);
-        var rotR = Pedal(panel, art, TiltRight, Art.Pedal.TiltRight, BottomLeft, new Vector2(200, 30), 150, fades);
-        var gas = Pedal(panel, art, Gas, Art.Pedal.Gas, BottomRight, new Vector2(-30, 30), 180, fades);
-        var nitro = Pedal(panel, art, Nitro, Art.Pedal.Nitro, BottomRight, new Vector2(-230, 30), 150, fades);
+        var rotL = Pedal(panel, art, DriveButtons.TiltLeft, Art.Pedal.TiltLeft, BottomLeft, new Vector2(30, 30), 150, fades);
+        var rotR = Pedal(panel, art, DriveButtons.TiltRight, Art.Pedal.TiltRight, BottomLeft, new Vector2(200, 30), 150, fades);
+        var gas = Pedal(panel, art, DriveButtons.Gas, Art.Pedal.Gas, BottomRight, new Vector2(-30, 30), 180, fades);
+        var nitro = Pedal(panel, art, DriveButtons.Nitro, Art.Pedal.Nitro, BottomRight, new Vector2(-230, 30), 150, fades);
 
         var pauseNode = Node(panel, "btn_pause", TopRight, new Vector2(-20, -20), new Vector2(92, 92));
         pauseNode.AddComponent(new UiImage { Sprite = art.PauseIcon, RaycastTarget = true });

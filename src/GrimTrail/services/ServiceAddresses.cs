@@ -1,4 +1,4 @@
-namespace GrimTrail.Content;
+namespace GrimTrail.Services;
 
 /// <summary>What counts as an address the game may open, and as an application identifier.</summary>
 public static class ServiceAddresses

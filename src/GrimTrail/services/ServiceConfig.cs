@@ -1,4 +1,6 @@
-namespace GrimTrail.Content;
+using GrimTrail.Content;
+
+namespace GrimTrail.Services;
 
 /// <summary>What a store product does once bought: a money pack worth some reward units, or no more adverts.</summary>
 public enum StoreProductKind
