@@ -307,7 +307,6 @@ public sealed class GunTests
         Assert.True(worst < 0.05f, $"the gun strayed {worst} units from its mount");
         Assert.True(worstTurn < 0.5f, $"the gun turned {worstTurn} degrees against the truck");
     }
-
 }
 
 /// <summary>Gun frames measured with the physics library's continuous pass off, alone in the process.</summary>
