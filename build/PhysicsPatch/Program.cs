@@ -32,6 +32,10 @@ using Mono.Cecil.Cil;
 //   per vertex count kept for its thread, taken in turn (the two proxies of a pair never share
 //   one). The values are the same, so the simulation is too. A proxy is therefore only good until
 //   the next-but-one proxy is built on its thread; the game builds none of its own.
+// - The scratch edges of chains. A contact with a chain and a ray cast against one copy the edge
+//   they need into one edge shape kept for the whole process, so worlds stepping on two threads at
+//   once (several games in one process, as the tests run them) overwrite each other's edge between
+//   copying and using it. Each thread now keeps an edge of its own, made when it first needs one.
 //
 // Every change is looked for by what it replaces; if the library no longer has it, this fails the
 // build instead of writing a copy that silently lacks the change. Before any of that, the input must
@@ -110,13 +114,16 @@ try
     Require(timers > 0, "the island's timers were not found");
 
     var reused = ReuseProxyVertices(module);
+    var edges = ScratchPerThread(module, "nkast.Aether.Physics2D.Dynamics.Contacts.Contact", "_edge")
+        + ScratchPerThread(module, "nkast.Aether.Physics2D.Collision.Shapes.ChainShape", "_edgeShape");
+    Require(edges == 7, $"the chains' scratch edges were not used as expected ({edges} uses)");
 
     var output = Path.GetFullPath(args[1]);
     Directory.CreateDirectory(Path.GetDirectoryName(output)!);
     var temporary = output + ".tmp";
     assembly.Write(temporary);
     File.Move(temporary, output, overwrite: true);
-    Console.WriteLine($"PhysicsPatch: wrote {output} as {informational} (rotation limit {TwoTurns:0.###} rad a step, {timers} timer calls removed, {reused} proxy arrays reused)");
+    Console.WriteLine($"PhysicsPatch: wrote {output} as {informational} (rotation limit {TwoTurns:0.###} rad a step, {timers} timer calls removed, {reused} proxy arrays reused, {edges} scratch edge uses per thread)");
     return 0;
 }
 catch (Exception e) when (e is PatchException or IOException or BadImageFormatException or UnauthorizedAccessException)
@@ -135,12 +142,7 @@ static int ReuseProxyVertices(ModuleDefinition module)
     var constructor = proxy.Methods.SingleOrDefault(m => m.IsConstructor && !m.IsStatic && m.Parameters.Count == 2)
         ?? throw new PatchException("the distance proxy's constructor was not found");
 
-    // The library marks its own per-thread scratch fields; the same attribute marks the new ones.
-    var threadStatic = Find(module, "nkast.Aether.Physics2D.Collision.SeparationFunction").Fields
-        .SelectMany(f => f.CustomAttributes)
-        .FirstOrDefault(a => a.AttributeType.Name == "ThreadStaticAttribute")
-        ?? throw new PatchException("no per-thread field to copy the attribute from");
-
+    var threadStatic = ThreadStatic(module);
     var vectors = new ArrayType(vector);
     var pools = new ArrayType(vectors);
     var poolField = new FieldDefinition("reusedVertices", FieldAttributes.Private | FieldAttributes.Static, pools);
@@ -259,6 +261,58 @@ static string MarkAsPatched(AssemblyDefinition assembly, ModuleDefinition module
     assembly.CustomAttributes.Add(replacement);
     return marked;
 }
+
+// Makes a static scratch field of a type one per thread: every read of it becomes a call that makes
+// the thread's own the first time (as the type's static constructor made the one for the process).
+// Returns how many reads were replaced.
+static int ScratchPerThread(ModuleDefinition module, string typeName, string fieldName)
+{
+    var type = Find(module, typeName);
+    var field = type.Fields.SingleOrDefault(f => f.Name == fieldName && f.IsStatic && !f.IsInitOnly)
+        ?? throw new PatchException($"the scratch field {typeName}.{fieldName} was not found");
+    var made = type.Methods.SingleOrDefault(m => m.IsConstructor && m.IsStatic)?.Body.Instructions
+        .SingleOrDefault(i => i.OpCode == OpCodes.Newobj && i.Next is { OpCode.Code: Code.Stsfld, Operand: FieldReference stored } && stored.Name == fieldName)?
+        .Operand as MethodReference
+        ?? throw new PatchException($"{typeName}.{fieldName} is not made by the type's static constructor");
+    field.CustomAttributes.Add(new CustomAttribute(ThreadStatic(module).Constructor));
+
+    // static T ScratchOfThisThread() => field ??= new T();
+    var scratch = new MethodDefinition(fieldName.TrimStart('_') + "OfThisThread", MethodAttributes.Private | MethodAttributes.Static | MethodAttributes.HideBySig, field.FieldType);
+    var il = scratch.Body.GetILProcessor();
+    var done = il.Create(OpCodes.Ret);
+    il.Emit(OpCodes.Ldsfld, field);
+    il.Emit(OpCodes.Dup);
+    il.Emit(OpCodes.Brtrue, done);
+    il.Emit(OpCodes.Pop);
+    il.Emit(OpCodes.Newobj, made);
+    il.Emit(OpCodes.Dup);
+    il.Emit(OpCodes.Stsfld, field);
+    il.Append(done);
+
+    var replaced = 0;
+    foreach (var method in type.Methods.Where(m => m.HasBody && !(m.IsConstructor && m.IsStatic)))
+    {
+        foreach (var instruction in method.Body.Instructions)
+        {
+            if (instruction.OpCode == OpCodes.Ldsfld && instruction.Operand is FieldReference read && read.Name == fieldName && read.DeclaringType.FullName == typeName)
+            {
+                instruction.OpCode = OpCodes.Call;
+                instruction.Operand = scratch;
+                replaced++;
+            }
+        }
+    }
+
+    type.Methods.Add(scratch);
+    return replaced;
+}
+
+// The library marks its own per-thread scratch fields; the same attribute marks the new ones.
+static CustomAttribute ThreadStatic(ModuleDefinition module) =>
+    Find(module, "nkast.Aether.Physics2D.Collision.SeparationFunction").Fields
+        .SelectMany(f => f.CustomAttributes)
+        .FirstOrDefault(a => a.AttributeType.Name == "ThreadStaticAttribute")
+    ?? throw new PatchException("no per-thread field to copy the attribute from");
 
 static TypeDefinition Find(ModuleDefinition module, string name) =>
     module.GetType(name) ?? throw new PatchException($"type {name} not found");

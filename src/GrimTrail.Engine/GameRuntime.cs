@@ -10,9 +10,19 @@ namespace GrimTrail.Engine;
 /// The platform a game runs on: clocks, input, the screen list, the persistent objects and the
 /// order of one frame. The host calls <see cref="RunFrame"/> once per frame, headless or windowed.
 /// </summary>
+/// <remarks>
+/// Several runtimes can live in one process (tests, tools playing many games at once). Each keeps its
+/// own <see cref="RuntimeSlot{T}"/> values, and the runtime that code runs in is <see cref="Current"/>:
+/// the one made last on the calling thread's flow of work, or whichever runtime's frame, screen
+/// opening or component call is under way.
+/// </remarks>
 public sealed class GameRuntime
 {
+    private static readonly AsyncLocal<GameRuntime?> CurrentRuntime = new();
+    private static int slotCount;
+
     private readonly List<PendingDestroy> pendingDestroys = [];
+    private object?[] slots = [];
     private long sequence;
 
     public GameRuntime(GameLog? log = null, int? seed = null)
@@ -24,7 +34,14 @@ public sealed class GameRuntime
         Screens = new ScreenList(this);
         PersistentScreen = new Screen(this, -1, "Persistent");
         PersistentScreen.GoLive();
+        MakeCurrent();
     }
+
+    /// <summary>
+    /// The runtime the calling code runs in, or null where none was made or entered. Work started from
+    /// inside a runtime (a task, a worker thread's job) carries it along.
+    /// </summary>
+    public static GameRuntime? Current => CurrentRuntime.Value;
 
     public GameTime Time { get; } = new();
 
@@ -66,6 +83,7 @@ public sealed class GameRuntime
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds, in the platform's fixed order.</summary>
     public void RunFrame(float unscaledDelta)
     {
+        MakeCurrent();
         Input.BeginFrame();
         Time.BeginFrame(unscaledDelta);
 
@@ -91,6 +109,7 @@ public sealed class GameRuntime
     /// <summary>The host's report that the window was hidden or shown again; a report of no change does nothing.</summary>
     public void SetShown(bool shown)
     {
+        MakeCurrent();
         if (shown == IsShown)
         {
             return;
@@ -98,6 +117,21 @@ public sealed class GameRuntime
 
         IsShown = shown;
         ShownChanged?.Invoke(shown);
+    }
+
+    /// <summary>
+    /// Makes this the <see cref="Current"/> runtime of the calling flow of work. The runtime does it
+    /// itself wherever game code is entered from outside (a frame, opening a screen, creating,
+    /// enabling or destroying a component); a host or a test that reads the game's per-runtime values
+    /// between those calls, with another runtime made meanwhile, calls it first.
+    /// </summary>
+    public void MakeCurrent()
+    {
+        // Only a change costs anything: setting the same runtime again would still copy the context.
+        if (!ReferenceEquals(CurrentRuntime.Value, this))
+        {
+            CurrentRuntime.Value = this;
+        }
     }
 
     /// <summary>Moves a root object (and its tree) to the persistent screen, out of reach of screen loads.</summary>
@@ -159,6 +193,7 @@ public sealed class GameRuntime
             return;
         }
 
+        MakeCurrent();
         TearDown(target);
         target.DetachFromParentForDestroy();
     }
@@ -177,6 +212,30 @@ public sealed class GameRuntime
     }
 
     internal long NextSequence() => ++sequence;
+
+    /// <summary>A new slot number, the same for every runtime: one per <see cref="RuntimeSlot{T}"/>.</summary>
+    internal static int NewSlot() => Interlocked.Increment(ref slotCount) - 1;
+
+    internal object? ReadSlot(int slot)
+    {
+        var held = slots;
+        return (uint)slot < (uint)held.Length ? held[slot] : null;
+    }
+
+    internal void WriteSlot(int slot, object? value)
+    {
+        if (slot >= slots.Length)
+        {
+            if (value is null)
+            {
+                return;
+            }
+
+            Array.Resize(ref slots, Math.Max(slot + 1, Volatile.Read(ref slotCount)));
+        }
+
+        slots[slot] = value;
+    }
 
     private void StepPhysics(float step)
     {

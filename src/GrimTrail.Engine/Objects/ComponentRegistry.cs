@@ -23,6 +23,7 @@ internal sealed class ComponentRegistry(GameRuntime runtime)
         }
 
         component.Created = true;
+        runtime.MakeCurrent();
         Guard(component, static c => c.OnCreate());
         if (component.IsActiveAndEnabled)
         {
@@ -175,6 +176,7 @@ internal sealed class ComponentRegistry(GameRuntime runtime)
             return;
         }
 
+        runtime.MakeCurrent();
         if (component.EnableCalled)
         {
             Disable(component);
@@ -251,6 +253,7 @@ internal sealed class ComponentRegistry(GameRuntime runtime)
         }
 
         component.EnableCalled = true;
+        runtime.MakeCurrent();
         Guard(component, static c => c.OnEnable());
         if (!component.Started && !component.IsDestroyed)
         {
@@ -261,6 +264,7 @@ internal sealed class ComponentRegistry(GameRuntime runtime)
     private void Disable(Component component)
     {
         component.EnableCalled = false;
+        runtime.MakeCurrent();
         Guard(component, static c => c.OnDisable());
     }
 

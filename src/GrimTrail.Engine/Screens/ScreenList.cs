@@ -62,6 +62,7 @@ public sealed class ScreenList
     public Screen Open(ScreenEntry entry)
     {
         ArgumentNullException.ThrowIfNull(entry);
+        runtime.MakeCurrent();
         var screen = Build(entry);
         Swap(screen);
         return screen;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Xml;
+using GrimTrail.Engine;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Storage;
 
@@ -28,7 +29,14 @@ public sealed class SaveXML : Component
     /// <summary>A save larger than this is not read: the template is a few hundred bytes.</summary>
     public const long MaxBytes = 1 << 20;
 
-    public static SaveXML? instance;
+    public static SaveXML? instance
+    {
+        get => instanceSlot.Value;
+        set => instanceSlot.Value = value;
+    }
+
+    // Held per runtime, so runtimes side by side in one process each see their own.
+    private static readonly RuntimeSlot<SaveXML> instanceSlot = new();
 
     private static readonly XmlWriterSettings WriterSettings = new()
     {

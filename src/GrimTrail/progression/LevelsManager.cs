@@ -1,3 +1,4 @@
+using GrimTrail.Engine;
 using GrimTrail.Engine.Objects;
 
 namespace GrimTrail.Progression;
@@ -6,7 +7,14 @@ namespace GrimTrail.Progression;
 public sealed class LevelsManager : Component
 {
     /// <summary>The most recently created holder.</summary>
-    public static LevelsManager? instance;
+    public static LevelsManager? instance
+    {
+        get => instanceSlot.Value;
+        set => instanceSlot.Value = value;
+    }
+
+    // Held per runtime, so runtimes side by side in one process each see their own.
+    private static readonly RuntimeSlot<LevelsManager> instanceSlot = new();
 
     /// <summary>Story levels by car index; free ride picks its level by the stored free-ride level.</summary>
     public Template[] levels = [];

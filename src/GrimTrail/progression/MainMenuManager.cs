@@ -1,4 +1,5 @@
 using System.Globalization;
+using GrimTrail.Engine;
 using GrimTrail.Engine.Animation;
 using GrimTrail.Engine.Audio;
 using GrimTrail.Engine.Drawing;
@@ -17,7 +18,14 @@ namespace GrimTrail.Progression;
 [ExecutionOrder(-90)]
 public sealed class MainMenuManager : Component
 {
-    public static MainMenuManager? instance;
+    public static MainMenuManager? instance
+    {
+        get => instanceSlot.Value;
+        set => instanceSlot.Value = value;
+    }
+
+    // Held per runtime, so runtimes side by side in one process each see their own.
+    private static readonly RuntimeSlot<MainMenuManager> instanceSlot = new();
 
     public AudioMixer? mixer;
     public int cur_car;

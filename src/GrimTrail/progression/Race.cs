@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using GrimTrail.Engine;
 using GrimTrail.Engine.Drawing;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Ui;
@@ -15,7 +16,14 @@ namespace GrimTrail.Progression;
 /// </summary>
 public sealed class Race : Component
 {
-    public static Race? instance;
+    public static Race? instance
+    {
+        get => instanceSlot.Value;
+        set => instanceSlot.Value = value;
+    }
+
+    // Held per runtime, so runtimes side by side in one process each see their own.
+    private static readonly RuntimeSlot<Race> instanceSlot = new();
 
     /// <summary>How far the progress bar reaches either side of its middle.</summary>
     public const float MarkerHalfWidth = 200f;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using GrimTrail.Engine;
 using GrimTrail.Engine.Audio;
 using GrimTrail.Engine.Drawing;
 using GrimTrail.Engine.Log;
@@ -19,7 +20,14 @@ namespace GrimTrail.Run;
 [ExecutionOrder(-100)]
 public sealed partial class GameController : Component
 {
-    public static GameController? instance;
+    public static GameController? instance
+    {
+        get => instanceSlot.Value;
+        set => instanceSlot.Value = value;
+    }
+
+    // Held per runtime, so runtimes side by side in one process each see their own.
+    private static readonly RuntimeSlot<GameController> instanceSlot = new();
 
     // Mode and run state
     public bool isFreeRide;

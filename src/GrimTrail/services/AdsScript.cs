@@ -1,3 +1,4 @@
+using GrimTrail.Engine;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Services;
 using GrimTrail.Engine.Time;
@@ -18,7 +19,14 @@ public sealed class AdsScript : Component
     /// <summary>How often the show routine asks whether the placement is ready.</summary>
     public const float PollSeconds = 0.25f;
 
-    public static AdsScript? Instance;
+    public static AdsScript? Instance
+    {
+        get => InstanceSlot.Value;
+        set => InstanceSlot.Value = value;
+    }
+
+    // Held per runtime, so runtimes side by side in one process each see their own.
+    private static readonly RuntimeSlot<AdsScript> InstanceSlot = new();
 
     /// <summary>Game time since this driver was created or since the last interstitial was shown.</summary>
     public float timer;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using GrimTrail.Engine;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Services;
 
@@ -12,7 +13,14 @@ public sealed class AnalyticsManager : Component
 {
     public const string Complete = "complete";
 
-    public static AnalyticsManager? instance;
+    public static AnalyticsManager? instance
+    {
+        get => instanceSlot.Value;
+        set => instanceSlot.Value = value;
+    }
+
+    // Held per runtime, so runtimes side by side in one process each see their own.
+    private static readonly RuntimeSlot<AnalyticsManager> instanceSlot = new();
 
     public void OnLevelComplete(int _level)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using GrimTrail.Engine;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Services;
 
@@ -13,7 +14,14 @@ public sealed class SocialEventsManager : Component
 {
     public const string LevelNumber = "Level Number";
 
-    public static SocialEventsManager? Instance;
+    public static SocialEventsManager? Instance
+    {
+        get => InstanceSlot.Value;
+        set => InstanceSlot.Value = value;
+    }
+
+    // Held per runtime, so runtimes side by side in one process each see their own.
+    private static readonly RuntimeSlot<SocialEventsManager> InstanceSlot = new();
 
     private bool _hidden;
     private float _scale_before_hide = 1;

@@ -39,29 +39,6 @@ public sealed partial class GameRunTests : IDisposable
         Assert.Contains(result.ErrorLines, line => line.StartsWith("grimtrail: the profile cannot be opened", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void Without_a_display_the_window_mode_exits_4_with_one_line_before_anything_runs()
-    {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        Environment.SetEnvironmentVariable("DISPLAY", null);
-        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
-        try
-        {
-            var result = cli.Run();
-
-            Assert.Equal(4, result.ExitCode);
-            Assert.Equal("", result.Output);
-            Assert.StartsWith("grimtrail: no display", Assert.Single(result.ErrorLines), StringComparison.Ordinal);
-            Assert.False(File.Exists(Path.Combine(cli.DataDirectory, "grimtrail.log")), "the run started");
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("DISPLAY", display);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
-        }
-    }
-
     [Theory]
     [InlineData("1024x768", 1024, 768)]
     [InlineData("2560X1080", 2560, 1080)]
@@ -90,4 +67,36 @@ public sealed partial class GameRunTests : IDisposable
 
     [GeneratedRegex(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z \[(info|warn|error)\] .+$")]
     private static partial Regex TimestampedLine();
+}
+
+/// <summary>A run with the display variables taken away: no other test may run meanwhile.</summary>
+[Collection(ProcessEnvironmentCollection.Name)]
+public sealed class GameRunWithoutDisplayTests : IDisposable
+{
+    private readonly CliFixture cli = new();
+
+    [Fact]
+    public void Without_a_display_the_window_mode_exits_4_with_one_line_before_anything_runs()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        try
+        {
+            var result = cli.Run();
+
+            Assert.Equal(4, result.ExitCode);
+            Assert.Equal("", result.Output);
+            Assert.StartsWith("grimtrail: no display", Assert.Single(result.ErrorLines), StringComparison.Ordinal);
+            Assert.False(File.Exists(Path.Combine(cli.DataDirectory, "grimtrail.log")), "the run started");
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+
+    public void Dispose() => cli.Dispose();
 }

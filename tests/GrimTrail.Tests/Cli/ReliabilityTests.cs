@@ -6,11 +6,9 @@ using Microsoft.Data.Sqlite;
 namespace GrimTrail.Tests.Cli;
 
 /// <summary>The game as a process of its own: killed at bad moments, run twice on one profile, signalled, fed bad input.</summary>
-public sealed class ReliabilityTests : IDisposable
+public sealed class ReliabilityTests : GameProcessTests
 {
     private const string AutopilotRun = "--headless --autopilot --screen Game --frames 3000 --seed 1";
-
-    private readonly CliFixture cli = new();
 
     public static TheoryData<string?, string, string?, string?> Kills => new()
     {
@@ -88,49 +86,6 @@ public sealed class ReliabilityTests : IDisposable
         Assert.Equal([0, 3], new[] { a.ExitCode, b.ExitCode }.Order());
         Assert.Empty(Directory.GetFiles(cli.DataDirectory, "*.damaged-*"));
         Assert.Equal("1", Get("days"));
-    }
-
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Earnings_a_run_cannot_write_are_kept_and_retried_and_a_game_ended_before_they_get_through_exits_3(bool lockReleased)
-    {
-        Assert.Equal(0, cli.Run("prefs", "set", "total_score", "10").ExitCode);
-        using var game = Start(null, "--headless", "--autopilot", "--screen", "Game", "--frames", "100000000", "--seed", "1");
-        var log = cli.PathOf("grimtrail.log");
-        WaitFor(() => ReadShared(log).Contains("'Game' loaded", StringComparison.Ordinal));
-
-        using var other = new SqliteConnection($"Data Source={cli.PathOf("profile.db")};Pooling=False");
-        other.Open();
-        using var hold = other.CreateCommand();
-        hold.CommandText = "BEGIN IMMEDIATE";
-        hold.ExecuteNonQuery();
-        WaitFor(() => ReadShared(log).Contains("Preferences could not be saved", StringComparison.Ordinal));
-        if (lockReleased)
-        {
-            hold.CommandText = "ROLLBACK";
-            hold.ExecuteNonQuery();
-            WaitFor(() => ReadShared(log).Contains("being saved to", StringComparison.Ordinal));
-        }
-
-        using (var term = Process.Start("kill", ["-TERM", game.Id.ToString(CultureInfo.InvariantCulture)]))
-        {
-            term.WaitForExit();
-        }
-
-        Assert.True(game.WaitForExit(TimeSpan.FromMinutes(1)), "the signalled game did not end");
-        if (!lockReleased)
-        {
-            Assert.Equal(3, game.ExitCode);
-            Assert.Contains("Progress could not be saved: the profile is locked by another program", ReadShared(log), StringComparison.Ordinal);
-            other.Close();
-            Assert.Equal("10", Get("total_score"));
-            return;
-        }
-
-        Assert.Equal(0, game.ExitCode);
-        Assert.Equal("1", Get("days"));
-        Assert.NotEqual("10", Get("total_score"));
     }
 
     [Fact]
@@ -222,25 +177,85 @@ public sealed class ReliabilityTests : IDisposable
         Assert.Equal(4, child.ExitCode);
         Assert.Contains("cannot be opened", child.StandardError.ReadToEnd(), StringComparison.Ordinal);
     }
+}
 
-    public void Dispose() => cli.Dispose();
+/// <summary>
+/// Earnings kept through a profile another program holds locked: long waits for the game's retries,
+/// in a class of their own so that they run beside the other reliability tests.
+/// </summary>
+public sealed class SaveRetryTests : GameProcessTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Earnings_a_run_cannot_write_are_kept_and_retried_and_a_game_ended_before_they_get_through_exits_3(bool lockReleased)
+    {
+        Assert.Equal(0, cli.Run("prefs", "set", "total_score", "10").ExitCode);
+        using var game = Start(null, "--headless", "--autopilot", "--screen", "Game", "--frames", "100000000", "--seed", "1");
+        var log = cli.PathOf("grimtrail.log");
+        WaitFor(() => ReadShared(log).Contains("'Game' loaded", StringComparison.Ordinal));
+
+        using var other = new SqliteConnection($"Data Source={cli.PathOf("profile.db")};Pooling=False");
+        other.Open();
+        using var hold = other.CreateCommand();
+        hold.CommandText = "BEGIN IMMEDIATE";
+        hold.ExecuteNonQuery();
+        WaitFor(() => ReadShared(log).Contains("Preferences could not be saved", StringComparison.Ordinal));
+        if (lockReleased)
+        {
+            hold.CommandText = "ROLLBACK";
+            hold.ExecuteNonQuery();
+            WaitFor(() => ReadShared(log).Contains("being saved to", StringComparison.Ordinal));
+        }
+
+        using (var term = Process.Start("kill", ["-TERM", game.Id.ToString(CultureInfo.InvariantCulture)]))
+        {
+            term.WaitForExit();
+        }
+
+        Assert.True(game.WaitForExit(TimeSpan.FromMinutes(1)), "the signalled game did not end");
+        if (!lockReleased)
+        {
+            Assert.Equal(3, game.ExitCode);
+            Assert.Contains("Progress could not be saved: the profile is locked by another program", ReadShared(log), StringComparison.Ordinal);
+            other.Close();
+            Assert.Equal("10", Get("total_score"));
+            return;
+        }
+
+        Assert.Equal(0, game.ExitCode);
+        Assert.Equal("1", Get("days"));
+        Assert.NotEqual("10", Get("total_score"));
+    }
+}
+
+/// <summary>A temporary data directory and the game started on it as a child process, for the tests above.</summary>
+public abstract class GameProcessTests : IDisposable
+{
+    private protected readonly CliFixture cli = new();
+
+    public void Dispose()
+    {
+        cli.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     /// <summary>A display number no X server on this machine holds: neither its lock file nor its socket exists.</summary>
-    private static string FreeDisplay()
+    protected static string FreeDisplay()
     {
         var number = Enumerable.Range(97, 400).First(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
         return ":" + number.ToString(CultureInfo.InvariantCulture);
     }
 
-    private string? Get(string key)
+    protected string? Get(string key)
     {
         var result = cli.Run("prefs", "get", key);
         return result.ExitCode == 0 ? result.Output.Trim() : null;
     }
 
-    private Process Start(string? fault, params string[] arguments) => Start(fault, arguments, display: null);
+    protected Process Start(string? fault, params string[] arguments) => Start(fault, arguments, display: null);
 
-    private Process Start(string? fault, string[] arguments, string? display)
+    protected Process Start(string? fault, string[] arguments, string? display)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -286,7 +301,7 @@ public sealed class ReliabilityTests : IDisposable
         return process;
     }
 
-    private static string ReadShared(string path)
+    protected static string ReadShared(string path)
     {
         try
         {
@@ -300,7 +315,7 @@ public sealed class ReliabilityTests : IDisposable
         }
     }
 
-    private static void WaitFor(Func<bool> condition)
+    protected static void WaitFor(Func<bool> condition)
     {
         var waited = Stopwatch.StartNew();
         while (!condition())

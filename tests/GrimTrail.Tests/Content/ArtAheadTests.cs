@@ -54,4 +54,42 @@ public sealed class ArtAheadTests
         Assert.All(sprites, s => Assert.Same(sprites[0], s));
         Assert.Equal(1, art.DrawnCount);
     }
+
+    [Fact]
+    public void Runtimes_with_equal_cars_share_each_picture_and_clip_while_other_cars_ground_or_seeds_get_their_own()
+    {
+        // Data loaded twice: equal cars in lists of their own.
+        var data = new[] { Data, GameData.Load(GameData.DefaultDirectory) };
+        var libraries = new ArtLibrary[8];
+        var sounds = new SoundLibrary[libraries.Length];
+        Parallel.For(0, libraries.Length, i =>
+        {
+            var runtime = new GameRuntime(seed: 1);
+            runtime.Services.Set(data[i % 2]);
+            libraries[i] = ArtLibrary.Of(runtime);
+            sounds[i] = SoundLibrary.Of(runtime);
+            _ = libraries[i].Barrier;
+            _ = sounds[i].MenuClick;
+        });
+        var art = libraries[0];
+        Assert.All(libraries, library => Assert.Same(art.Barrier, library.Barrier));
+        Assert.All(sounds, library => Assert.Same(sounds[0].MenuClick, library.MenuClick));
+        Assert.Same(art.CarBody(3), libraries[1].CarBody(3));
+        Assert.Same(art.LevelThumbnail(0, data[0].StoryLevel(0)!), libraries[1].LevelThumbnail(0, data[1].StoryLevel(0)!));
+
+        // Other paint on one car: that car's library draws its own pictures.
+        var cars = Data.Cars.Select(c => c.Index == 3 ? c with { Colors = c.Colors with { Paint = new Color(20, 200, 40) } } : c).ToArray();
+        var repainted = ArtLibrary.Shared(cars);
+        Assert.NotEqual(art.CarBody(3).Texture.Pixels, repainted.CarBody(3).Texture.Pixels);
+        Assert.Same(repainted.CarBody(3), ArtLibrary.Shared([.. cars]).CarBody(3));
+
+        // Another ground under the same level number: a thumbnail of its own.
+        var level = Data.StoryLevel(0)!;
+        var flat = new LevelData(level.Id, level.Name, level.Backdrop, level.Start, level.FinishX, level.Terrain with { Hills = [] });
+        Assert.NotEqual(art.LevelThumbnail(0, level).Texture.Pixels, art.LevelThumbnail(0, flat).Texture.Pixels);
+
+        // Another seed: pictures and clips of its own.
+        Assert.NotEqual(art.Sky(0).Texture.Pixels, ArtLibrary.Shared(Data.Cars, seed: 5).Sky(0).Texture.Pixels);
+        Assert.NotEqual(sounds[0].MenuClick.Samples, SoundLibrary.Shared(seed: 5).MenuClick.Samples);
+    }
 }

@@ -16,10 +16,10 @@ public sealed class MainMenuScreenTests
 {
     private const float Frame = 1f / 60;
 
-    // One drawing of the menu's pictures and sounds for all the tests here.
+    // One drawing of the menu's pictures and sounds for every test of the process.
     private static readonly GameData Data = GameData.Load(GameData.DefaultDirectory);
-    private static readonly GrimTrail.Content.Art.ArtLibrary Art = new(Data.Cars);
-    private static readonly GrimTrail.Content.Sound.SoundLibrary Sounds = new();
+    private static readonly GrimTrail.Content.Art.ArtLibrary Art = GrimTrail.Content.Art.ArtLibrary.Shared(Data.Cars);
+    private static readonly GrimTrail.Content.Sound.SoundLibrary Sounds = GrimTrail.Content.Sound.SoundLibrary.Shared();
 
     /// <summary>The buttons scripts press, and whether each shows on a fresh profile's first frame.</summary>
     private static readonly (string Name, bool Showing)[] NamedButtons =

@@ -22,9 +22,8 @@ public sealed class RacePickerTests
 
     private static readonly Dictionary<int, GameData> DataByCount = [];
 
-    // One drawing of the menu's pictures and sounds for every test here (course i always looks the same).
-    private static GrimTrail.Content.Art.ArtLibrary? art;
-    private static readonly GrimTrail.Content.Sound.SoundLibrary Sounds = new();
+    // One drawing of the menu's pictures and sounds for every test of the process.
+    private static readonly GrimTrail.Content.Sound.SoundLibrary Sounds = GrimTrail.Content.Sound.SoundLibrary.Shared();
 
     [Theory]
     [InlineData(null, 1, 0)]
@@ -202,7 +201,7 @@ public sealed class RacePickerTests
 
             runtime.Services.Set<IPreferences>(prefs);
             runtime.Services.Set(data);
-            runtime.Services.Set(art ??= new GrimTrail.Content.Art.ArtLibrary(data.Cars));
+            runtime.Services.Set(GrimTrail.Content.Art.ArtLibrary.Shared(data.Cars));
             runtime.Services.Set(Sounds);
             runtime.Screens.Add(GameScreens.MainMenuIndex, GameScreens.MainMenuName, MainMenuScreen.Build);
             runtime.Screens.Add(GameScreens.RaceIndex, GameScreens.RaceName, _ => { });

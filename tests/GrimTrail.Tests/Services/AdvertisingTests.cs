@@ -47,8 +47,8 @@ public sealed class AdvertisingTests
     private const float Frame = 1f / 60;
 
     private static readonly GameData Data = GameData.Load(GameData.DefaultDirectory);
-    private static readonly GrimTrail.Content.Art.ArtLibrary Art = new(Data.Cars);
-    private static readonly GrimTrail.Content.Sound.SoundLibrary Sounds = new();
+    private static readonly GrimTrail.Content.Art.ArtLibrary Art = GrimTrail.Content.Art.ArtLibrary.Shared(Data.Cars);
+    private static readonly GrimTrail.Content.Sound.SoundLibrary Sounds = GrimTrail.Content.Sound.SoundLibrary.Shared();
 
     [Theory]
     [InlineData(58.9f, false)]

@@ -19,8 +19,8 @@ public sealed class StoreTests
     private const int Unit = 120;
 
     private static readonly GameData Data = GameData.Load(GameData.DefaultDirectory);
-    private static readonly GrimTrail.Content.Art.ArtLibrary Art = new(Data.Cars);
-    private static readonly GrimTrail.Content.Sound.SoundLibrary Sounds = new();
+    private static readonly GrimTrail.Content.Art.ArtLibrary Art = GrimTrail.Content.Art.ArtLibrary.Shared(Data.Cars);
+    private static readonly GrimTrail.Content.Sound.SoundLibrary Sounds = GrimTrail.Content.Sound.SoundLibrary.Shared();
     private static readonly ServiceConfig Config = GameData.LoadServices(Path.Combine(GameData.DefaultDirectory, ServiceConfig.FileName));
 
     public static TheoryData<int> Packs => [.. Enumerable.Range(1, Config.MoneyPacks.Count())];

@@ -5,6 +5,8 @@ using nkast.Aether.Physics2D;
 
 namespace GrimTrail.Tests.Vehicles;
 
+/// <summary>Car frames measured with the physics library's continuous pass off, alone in the process.</summary>
+[Collection(PhysicsSettingsCollection.Name)]
 public sealed class CarFrameAllocationTests
 {
     [Fact]

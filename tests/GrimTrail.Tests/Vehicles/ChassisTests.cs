@@ -15,7 +15,7 @@ namespace GrimTrail.Tests.Vehicles;
 /// <summary>The chassis line, and the dust and the track every car of the game is dressed with.</summary>
 public sealed class ChassisTests(ITestOutputHelper output)
 {
-    private static readonly GameData Data = GameData.Load(GameData.DefaultDirectory);
+    internal static readonly GameData Data = GameData.Load(GameData.DefaultDirectory);
 
     [Fact]
     public void The_chassis_line_passes_through_the_world_positions_of_its_points_every_frame()
@@ -150,33 +150,8 @@ public sealed class ChassisTests(ITestOutputHelper output)
         Assert.InRange(treadTravel / travelled, 0.95f, 1.01f);
     }
 
-    [Fact]
-    public void The_crawlers_dust_and_moving_track_allocate_nothing_frame_after_frame()
-    {
-        // The physics library's continuous collision pass allocates on its own: off, as for the bare rig.
-        var continuous = Settings.ContinuousPhysics;
-        Settings.ContinuousPhysics = false;
-        try
-        {
-            var tank = Data.Cars.Single(car => car.IsTracked);
-            var (scene, parts) = Drive(tank, flat: false);
-            scene.Hold(DriveButtons.Gas);
-            scene.Frames(1800);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            scene.Frames(600);
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-            Assert.True(parts.Root.Transform.Position.X > 50, $"the crawler should be on its way, at {parts.Root.Transform.Position}");
-            Assert.Equal(0, allocated);
-        }
-        finally
-        {
-            Settings.ContinuousPhysics = continuous;
-        }
-    }
-
     /// <summary>A car of the game standing on terrain (flat, or gently rolling with small bumps), full tanks.</summary>
-    private static (GameScene Scene, CarParts Parts) Drive(GrimTrail.Content.CarSpec car, bool flat)
+    internal static (GameScene Scene, CarParts Parts) Drive(GrimTrail.Content.CarSpec car, bool flat)
     {
         GameObject root = null!;
         var scene = new GameScene(
@@ -215,5 +190,35 @@ public sealed class ChassisTests(ITestOutputHelper output)
         }
 
         return nearest;
+    }
+}
+
+/// <summary>Crawler frames measured with the physics library's continuous pass off, alone in the process.</summary>
+[Collection(PhysicsSettingsCollection.Name)]
+public sealed class ChassisAllocationTests
+{
+    [Fact]
+    public void The_crawlers_dust_and_moving_track_allocate_nothing_frame_after_frame()
+    {
+        // The physics library's continuous collision pass allocates on its own: off, as for the bare rig.
+        var continuous = Settings.ContinuousPhysics;
+        Settings.ContinuousPhysics = false;
+        try
+        {
+            var tank = ChassisTests.Data.Cars.Single(car => car.IsTracked);
+            var (scene, parts) = ChassisTests.Drive(tank, flat: false);
+            scene.Hold(DriveButtons.Gas);
+            scene.Frames(1800);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            scene.Frames(600);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.True(parts.Root.Transform.Position.X > 50, $"the crawler should be on its way, at {parts.Root.Transform.Position}");
+            Assert.Equal(0, allocated);
+        }
+        finally
+        {
+            Settings.ContinuousPhysics = continuous;
+        }
     }
 }

@@ -307,7 +307,12 @@ public sealed class GunTests
         Assert.True(worst < 0.05f, $"the gun strayed {worst} units from its mount");
         Assert.True(worstTurn < 0.5f, $"the gun turned {worstTurn} degrees against the truck");
     }
+}
 
+/// <summary>Gun frames measured with the physics library's continuous pass off, alone in the process.</summary>
+[Collection(PhysicsSettingsCollection.Name)]
+public sealed class GunAllocationTests
+{
     [Fact]
     public void A_truck_driving_with_its_gun_over_rolling_ground_allocates_nothing_frame_after_frame()
     {

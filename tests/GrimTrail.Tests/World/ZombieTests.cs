@@ -52,35 +52,6 @@ public sealed class ZombieTests
         }
     }
 
-    [Fact]
-    public void A_walking_zombie_and_its_settled_remains_allocate_nothing_frame_after_frame()
-    {
-        // The physics library's continuous collision pass allocates on its own; it is off here so
-        // that whatever the frames allocate is the game's and the engine's.
-        var continuous = Settings.ContinuousPhysics;
-        Settings.ContinuousPhysics = false;
-        try
-        {
-            var z = new ZombieScene();
-            z.Frames(60);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            z.Frames(300);
-            var walking = GC.GetAllocatedBytesForCurrentThread() - before;
-
-            z.Zombie.BangZombie();
-            z.Seconds(4);
-            before = GC.GetAllocatedBytesForCurrentThread();
-            z.Frames(200);
-            var lying = GC.GetAllocatedBytesForCurrentThread() - before;
-
-            Assert.Equal((0L, 0L), (walking, lying));
-        }
-        finally
-        {
-            Settings.ContinuousPhysics = continuous;
-        }
-    }
-
     [Theory]
     [InlineData(Death.RunOver, true, true, true)]
     [InlineData(Death.Gunfire, true, true, true)]
@@ -342,6 +313,40 @@ public sealed class ZombieTests
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(death));
+        }
+    }
+}
+
+/// <summary>Zombie frames measured with the physics library's continuous pass off, alone in the process.</summary>
+[Collection(PhysicsSettingsCollection.Name)]
+public sealed class ZombieAllocationTests
+{
+    [Fact]
+    public void A_walking_zombie_and_its_settled_remains_allocate_nothing_frame_after_frame()
+    {
+        // The physics library's continuous collision pass allocates on its own; it is off here so
+        // that whatever the frames allocate is the game's and the engine's.
+        var continuous = Settings.ContinuousPhysics;
+        Settings.ContinuousPhysics = false;
+        try
+        {
+            var z = new ZombieScene();
+            z.Frames(60);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            z.Frames(300);
+            var walking = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            z.Zombie.BangZombie();
+            z.Seconds(4);
+            before = GC.GetAllocatedBytesForCurrentThread();
+            z.Frames(200);
+            var lying = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal((0L, 0L), (walking, lying));
+        }
+        finally
+        {
+            Settings.ContinuousPhysics = continuous;
         }
     }
 }

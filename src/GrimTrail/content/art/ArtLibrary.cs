@@ -7,7 +7,9 @@ namespace GrimTrail.Content.Art;
 
 /// <summary>
 /// Every picture of the game, drawn by code the first time it is asked for and kept: one library per
-/// runtime (in its services). The same seed always draws the same pixels.
+/// runtime (in its services). The same seed always draws the same pixels, so the runtimes of one process
+/// that draw with the same seed and cars share the pictures (<see cref="Shared"/>); a picture is never
+/// changed once drawn, so any number of threads may read it at once.
 /// World sprites: backdrop layers 16 px per unit, ground 32, cars 64 (wheels are one unit across),
 /// the finish post 32. HUD sprites are one canvas unit per pixel.
 /// </summary>
@@ -41,37 +43,71 @@ public sealed class ArtLibrary
     /// <summary>The height above a TNT crate's box that its sprite spends on the sticks and fuse, in world units.</summary>
     public const float TntTopRoom = HazardArt.TntTopRoom;
 
-    private readonly ConcurrentDictionary<string, Lazy<Sprite>> sprites = new(StringComparer.Ordinal);
+    /// <summary>The pictures drawn for each seed and set of cars, shared by the libraries of <see cref="Shared"/>.</summary>
+    private static readonly List<SharedPictures> SharedByProcess = [];
+
+    private readonly ConcurrentDictionary<string, Lazy<Sprite>> sprites;
     private Task? ahead;
     private int aheadTotal;
     private int aheadDone;
     private int drawn;
     private readonly IReadOnlyList<CarSpec> cars;
 
+    /// <summary>A library of its own, which draws every picture itself.</summary>
     public ArtLibrary(IReadOnlyList<CarSpec> cars, int seed = DefaultSeed)
+        : this(cars, seed, new ConcurrentDictionary<string, Lazy<Sprite>>(StringComparer.Ordinal))
+    {
+    }
+
+    private ArtLibrary(IReadOnlyList<CarSpec> cars, int seed, ConcurrentDictionary<string, Lazy<Sprite>> sprites)
     {
         ArgumentNullException.ThrowIfNull(cars);
         this.cars = cars;
+        this.sprites = sprites;
         Seed = seed;
     }
 
     public int Seed { get; }
 
-    /// <summary>The runtime's library, made on first use from the runtime's game data.</summary>
+    /// <summary>The runtime's library, made on first use from the runtime's game data, over the process's shared pictures.</summary>
     public static ArtLibrary Of(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var library = runtime.Services.Get<ArtLibrary>();
         if (library is null)
         {
-            library = new ArtLibrary(GameData.Of(runtime).Cars);
+            library = Shared(GameData.Of(runtime).Cars);
             runtime.Services.Set(library);
         }
 
         return library;
     }
 
-    /// <summary>How many pictures have been drawn so far.</summary>
+    /// <summary>
+    /// A library whose pictures are those of every other library made here with the same seed and cars
+    /// (equal specs, not only the same list): a picture one of them drew, the others take as it is. Its
+    /// drawing ahead, its progress and its count are its own.
+    /// </summary>
+    public static ArtLibrary Shared(IReadOnlyList<CarSpec> cars, int seed = DefaultSeed)
+    {
+        ArgumentNullException.ThrowIfNull(cars);
+        lock (SharedByProcess)
+        {
+            foreach (var shared in SharedByProcess)
+            {
+                if (shared.Seed == seed && shared.Cars.SequenceEqual(cars))
+                {
+                    return new ArtLibrary(cars, seed, shared.Sprites);
+                }
+            }
+
+            var made = new SharedPictures(seed, [.. cars], new ConcurrentDictionary<string, Lazy<Sprite>>(StringComparer.Ordinal));
+            SharedByProcess.Add(made);
+            return new ArtLibrary(cars, seed, made.Sprites);
+        }
+    }
+
+    /// <summary>How many pictures this library has drawn so far (not those it found drawn by another).</summary>
     public int DrawnCount => Volatile.Read(ref drawn);
 
     /// <summary>True once the pictures drawn ahead are all there (or none were asked for).</summary>
@@ -370,7 +406,7 @@ public sealed class ArtLibrary
     public Sprite LevelThumbnail(int index, LevelData level)
     {
         ArgumentNullException.ThrowIfNull(level);
-        return Get($"menu-level{index}", () => HudArt.Whole(MenuArt.LevelThumbnail(index, level, Seed)));
+        return Get($"menu-level{index}-{GroundKey(level)}", () => HudArt.Whole(MenuArt.LevelThumbnail(index, level, Seed)));
     }
 
     /// <summary>Every picture of the main menu with a caption (the level thumbnails of the story levels there are).</summary>
@@ -514,6 +550,24 @@ public sealed class ArtLibrary
     }
 
     private static int Variant(int variant) => Math.Clamp(variant, 0, BackdropVariants - 1);
+
+    /// <summary>
+    /// Everything of a level its thumbnail is drawn from (its backdrop, start, finish and the whole
+    /// terrain, hills and features listed), so two levels of equal ground share a thumbnail and levels
+    /// that differ never do.
+    /// </summary>
+    private static string GroundKey(LevelData level)
+    {
+        var terrain = level.Terrain;
+        return string.Join(
+            '|',
+            level.Backdrop.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            level.Start.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+            level.FinishX.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+            (terrain with { Hills = [], Features = [] }).ToString(),
+            string.Join(';', terrain.Hills),
+            string.Join(';', terrain.Features));
+    }
 
     private static Sprite World(Texture texture, float pixelsPerUnit, Vector2? pivot = null)
         => new(texture, new Rect(0, 0, texture.Width, texture.Height), pivot ?? new Vector2(0.5f), pixelsPerUnit, texture.Name);
@@ -673,6 +727,9 @@ public sealed class ArtLibrary
 
         return list;
     }
+
+    /// <summary>The pictures of one seed and one set of cars.</summary>
+    private sealed record SharedPictures(int Seed, CarSpec[] Cars, ConcurrentDictionary<string, Lazy<Sprite>> Sprites);
 
     /// <summary>The round menu buttons' sizes the screens ask for.</summary>
     private static readonly int[] MenuRoundSizes = [60, 64, 68, 72, 74];

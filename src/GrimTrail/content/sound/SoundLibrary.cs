@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using GrimTrail.Content.Art;
 using GrimTrail.Engine;
 using GrimTrail.Engine.Audio;
@@ -8,30 +9,49 @@ namespace GrimTrail.Content.Sound;
 /// Every sound of the game, synthesised the first time it is asked for and kept: one library per
 /// runtime (in its services). All clips are mono at 22 050 Hz; the loops (engine hum, music bed, fire) are
 /// whole numbers of every wave they hold, so they repeat without a click, and the one-shots start and
-/// end in silence.
+/// end in silence. The runtimes of one process that make sounds with the same seed share the clips
+/// (<see cref="Shared"/>); a clip is never changed once made, so any number of threads may read it at once.
 /// </summary>
 public sealed class SoundLibrary
 {
     public const int SampleRate = 22050;
 
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip>> clips = new(StringComparer.Ordinal);
+    /// <summary>The clips made for each seed, shared by the libraries of <see cref="Shared"/>.</summary>
+    private static readonly ConcurrentDictionary<int, ConcurrentDictionary<string, Lazy<AudioClip>>> SharedByProcess = new();
 
-    public SoundLibrary(int seed = ArtLibrary.DefaultSeed) => Seed = seed;
+    private readonly ConcurrentDictionary<string, Lazy<AudioClip>> clips;
+
+    /// <summary>A library of its own, which makes every clip itself.</summary>
+    public SoundLibrary(int seed = ArtLibrary.DefaultSeed)
+        : this(seed, new ConcurrentDictionary<string, Lazy<AudioClip>>(StringComparer.Ordinal))
+    {
+    }
+
+    private SoundLibrary(int seed, ConcurrentDictionary<string, Lazy<AudioClip>> clips)
+    {
+        Seed = seed;
+        this.clips = clips;
+    }
 
     public int Seed { get; }
 
+    /// <summary>The runtime's library, made on first use, over the process's shared clips.</summary>
     public static SoundLibrary Of(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var library = runtime.Services.Get<SoundLibrary>();
         if (library is null)
         {
-            library = new SoundLibrary();
+            library = Shared();
             runtime.Services.Set(library);
         }
 
         return library;
     }
+
+    /// <summary>A library whose clips are those of every other library made here with the same seed.</summary>
+    public static SoundLibrary Shared(int seed = ArtLibrary.DefaultSeed)
+        => new(seed, SharedByProcess.GetOrAdd(seed, _ => new ConcurrentDictionary<string, Lazy<AudioClip>>(StringComparer.Ordinal)));
 
     /// <summary>A one-second loop of a big engine at idle (55 Hz); the car raises the source's pitch with speed.</summary>
     public AudioClip EngineHum => Get("engine-hum", () => Synth.EngineHum(SampleRate, Seed));
