@@ -1,4 +1,6 @@
 using System.Globalization;
+using GrimTrail.Engine.Log;
+using GrimTrail.Engine.Services;
 using GrimTrail.Engine.Storage;
 using GrimTrail.Persistence;
 using GrimTrail.Run;
@@ -70,6 +72,79 @@ public sealed class FinishTests
             var lines = run.LogLines.ToList();
             var passed = lines.IndexOf("(SocialEvents) Level Passed: Level Number = 0");
             Assert.True(passed >= 0 && lines.IndexOf("Level: 0") > passed);
+        }
+        finally
+        {
+            SocialEventsManager.Instance = null;
+            AnalyticsManager.instance = null;
+        }
+    }
+
+    public static TheoryData<string, string[]> BrokenReporters => new()
+    {
+        // What throws at the end of story level 0, and the announcements whose failure the log names.
+        { "score", ["leaderboard report"] },
+        { "score increment progress", ["leaderboard report", "story mode report", "level report"] },
+        { "social", ["social event"] },
+        { "analytics", ["analytics event"] },
+        { "score increment progress social analytics", ["leaderboard report", "social event", "analytics event", "story mode report", "level report"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenReporters))]
+    public void A_reporter_that_throws_at_the_end_of_a_run_is_logged_and_costs_neither_the_earnings_nor_the_panels(string broken, string[] failed)
+    {
+        var failing = broken.Split(' ');
+        var games = new FakeGamesService { Failing = failing };
+        var events = new BrokenEventServices(social: failing.Contains("social"), analytics: failing.Contains("analytics"));
+        try
+        {
+            var run = EndAt(
+                new RunSetup
+                {
+                    Games = games,
+                    Profile = p =>
+                    {
+                        p.SetInt(ProfileKeys.total_score, 500);
+                        p.SetInt(ProfileKeys.killed_zombies, 3);
+                    },
+                    Controller = gc =>
+                    {
+                        gc.Runtime.Services.Set<ISocialService>(events);
+                        gc.Runtime.Services.Set<IAnalyticsService>(events);
+                        var screen = gc.GameObject.Screen;
+                        screen.CreateObject("Social").AddComponent<SocialEventsManager>();
+                        screen.CreateObject("Analytics").AddComponent<AnalyticsManager>();
+                    },
+                },
+                x: 100,
+                result: RunResult.LevelComplete);
+            var gc = run.Gc;
+
+            Assert.Equal(
+                new Dictionary<string, object>
+                {
+                    [ProfileKeys.total_score] = 1500,
+                    [ProfileKeys.killed_zombies] = 3,
+                    [ProfileKeys.isShowMap] = 1,
+                    [ProfileKeys.race] = 1,
+                    [ProfileKeys.curCar] = 1,
+                    [ProfileKeys.open_cars] = 1,
+                    [ProfileKeys.days] = 1,
+                },
+                Stored(run));
+            Assert.Equal((1500, 1), (gc.total_score, gc.days));
+
+            // Every other announcement still happened, and each failure is one line naming it.
+            Assert.Equal("Level complet", gc.txt_game_complete!.Text);
+            Assert.True(gc.score_menu!.ActiveSelf && gc.unlock_menu!.ActiveSelf && gc.unlock_cars[0].ActiveSelf && gc.unlock_menu_race!.ActiveSelf);
+            Assert.False(run.Follow.Enabled);
+            Assert.NotNull(run.Runtime.CurrentScreen!.FindObject("Firework"));
+            Assert.Equal(3, games.Reports.Count);
+            Assert.Equal(RunResult.LevelComplete, run.Journal.Runs.Single().result);
+            Assert.Equal(
+                failed.Select(what => $"Run end: {what} failed: InvalidOperationException: broken"),
+                run.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message));
         }
         finally
         {
