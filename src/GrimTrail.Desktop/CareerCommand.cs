@@ -440,7 +440,7 @@ internal sealed class CareerDirector(GameRuntime runtime, IPreferences profile, 
         var record = journal.Runs[^1];
 
         // Stuck a while with fuel left, as a player sees a car spin its tank away at a climb.
-        if (record.result != 0 && run == watched && stalledNow)
+        if (record.result != RunResult.LevelComplete && run == watched && stalledNow)
         {
             stalledRuns.Add(runs.Count + 1);
         }
@@ -564,7 +564,7 @@ internal sealed class CareerDirector(GameRuntime runtime, IPreferences profile, 
             level.runs++;
             level.days = run.days;
             level.money_earned += run.record.score;
-            level.completed |= run.record.result == 0;
+            level.completed |= run.record.result == RunResult.LevelComplete;
         }
 
         foreach (var level in levels)

@@ -155,23 +155,28 @@ public sealed class ButtonUpgrade : Component
             return;
         }
 
+        // What the purchase leaves: the balance after paying and the next level, as the commit stores them.
         manager.isEnoughMoney = false;
         manager.blend_purchases = true;
         manager.total_score -= cost;
         cur_level++;
 
-        // The balance and the upgrade are kept together or not at all.
+        // The balance and the upgrade are kept together or not at all, and nothing else runs inside them:
+        // an effect that fails afterwards cannot undo the purchase.
         Persistence.Profile.Of(Runtime).Batch(() =>
         {
             manager.SaveScore();
             Engine.Storage.FaultHook.At("purchase");
-            manager.SaveUpgrade(id, cur_level);
+            manager.StoreUpgrade(id, cur_level);
         });
-        ShowLevel();
-        ClosePopup();
 
-        manager.RefreshRewaded(false);
-        manager.PlayAnimUpgrade("Trigger");
+        // Then the garage shows it, each part on its own (the settings again, as a saved upgrade does).
+        Announce("sound setting", manager.OptionsSound);
+        Announce("music setting", manager.OptionsMusic);
+        Announce("level bar", ShowLevel);
+        Announce("popup", ClosePopup);
+        Announce("rewarded video button", () => manager.RefreshRewaded(false));
+        Announce("upgrade animation", () => manager.PlayAnimUpgrade("Trigger"));
     }
 
     // The click is bound with the screen (to ConfirmUpgrade), so that it works from the screen's first frame.
@@ -198,6 +203,9 @@ public sealed class ButtonUpgrade : Component
             }
         }
     }
+
+    /// <summary>One announcement of a purchase; a failure is logged and the purchase goes on to the next.</summary>
+    private void Announce(string what, Action announce) => Persistence.Announcements.Run(Runtime.Log, "Upgrade purchase: " + what, announce);
 
     private int NextCost => HasStep(cur_level) ? CostOf(price[cur_level], CachedCar) : 0;
 

@@ -128,8 +128,8 @@ public static class GarageAdvisor
         var nitroLevel = Find(offers, Nitro)?.level ?? 0;
         var tanks = (Math.Max(fuelCapacity, fuelLevel + 1) * fuelSeconds) + (nitroLevel * nitroSeconds);
         // Stuck at a climb, more fuel only spins longer there: grip is what takes it.
-        stalled |= lastRun?.result == 2;
-        var shortOfFuel = !stalled && (lastRun is null || lastRun.result == 1
+        stalled |= lastRun?.result == RunResult.TooSlow;
+        var shortOfFuel = !stalled && (lastRun is null || lastRun.result == RunResult.OutOfFuel
             || (fuelCapacity > 0 && lastRun.gaz < fuelCapacity * ComfortableFuel));
 
         // With fuel to spare more range is worth nothing: only grip's time counts then, or a climb.

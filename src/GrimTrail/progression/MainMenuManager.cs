@@ -132,12 +132,14 @@ public sealed class MainMenuManager : Component
     /// <summary>Money granted by a money pack or a rewarded video; either also turns the adverts off.</summary>
     public void BuyMoneyPack(int _int)
     {
-        total_score = (int)Math.Clamp((long)total_score + _int, int.MinValue, int.MaxValue);
+        // The new balance is shown once it is stored with the adverts turned off.
+        var balance = (int)Math.Clamp((long)total_score + _int, int.MinValue, int.MaxValue);
         _profile.Batch(() =>
         {
-            _profile.SetInt(ProfileKeys.total_score, total_score);
+            _profile.SetInt(ProfileKeys.total_score, balance);
             _profile.SetInt(ProfileKeys.no_ads, 1);
         });
+        total_score = balance;
     }
 
     public void BuyNoAds() => _profile.SetInt(ProfileKeys.no_ads, 1);
@@ -168,14 +170,23 @@ public sealed class MainMenuManager : Component
 
     public void SaveUpgrade(int _id, int _count)
     {
+        StoreUpgrade(_id, _count);
+        OptionsSound();
+        OptionsMusic();
+    }
+
+    /// <summary>
+    /// The stored half of <see cref="SaveUpgrade"/>: the level of a kind of the shown car, in the table and
+    /// in the profile, and nothing else, so that a purchase can commit it with its payment alone.
+    /// </summary>
+    public void StoreUpgrade(int _id, int _count)
+    {
         if (cur_car >= 0 && cur_car < upgrades.GetLength(0) && _id >= 0 && _id < upgrades.GetLength(1))
         {
             upgrades[cur_car, _id] = _count;
         }
 
         _profile.SetInt(ProfileKeys.Upgrade(cur_car, _id), _count);
-        OptionsSound();
-        OptionsMusic();
     }
 
     public void LoadLevel(int _int)

@@ -280,7 +280,7 @@ public sealed partial class GameController : Component
 
         if (!isFinish && gaz <= 0 && nitro <= 0 && speed <= StoppedSpeed)
         {
-            Finish(1);
+            Finish(RunResult.OutOfFuel);
         }
     }
 
@@ -298,7 +298,10 @@ public sealed partial class GameController : Component
 
     public void IsStart() => isStart = true;
 
-    /// <summary>Ends the run with a result: 0 level completed, 1 out of fuel, 2 too slow. A run ends once.</summary>
+    /// <summary>
+    /// Ends the run with a <see cref="RunResult"/>: 0 level completed, 1 out of fuel, 2 too slow. A run ends
+    /// once. Outside race mode it decides what the run leaves, commits that to the profile, then tells of it.
+    /// </summary>
     public void Finish(int _result)
     {
         if (isFinish)
@@ -311,62 +314,100 @@ public sealed partial class GameController : Component
 
         if (!isRace)
         {
-            // The run's writes are kept together or not at all.
-            _profile.Batch(() => SaveRunEnd(_result));
-
-            if (_cam_follow is not null)
-            {
-                _cam_follow.Enabled = false;
-            }
-
-            score_menu?.SetActive(true);
+            // The run's writes are kept together or not at all, and nothing else runs inside them: a
+            // report, an event or an effect that fails afterwards cannot cost the player the run.
+            var end = DecideRunEnd(_result);
+            _profile.Batch(() => SaveRunEnd(end));
+            total_score = end.total_score;
+            days = end.days;
+            AnnounceRunEnd(_result);
         }
 
         _log.Info(seconds.ToString(CultureInfo.InvariantCulture));
 
         if (days == 10)
         {
-            rate_us?.SetActive(true);
+            Announce("rate-us popup", () => rate_us?.SetActive(true));
         }
 
         // A race's standings tell the journal how the race went, once they know the player's place.
         if (!isRace)
         {
-            JournalRun(_result, null);
+            Announce("run journal", () => JournalRun(_result, null));
         }
     }
 
-    private void SaveRunEnd(int _result)
+    /// <summary>Everything the end of a run outside race mode stores, worked out before any of it is written.</summary>
+    private RunEnd DecideRunEnd(int _result)
     {
-        total_score = Profile.SaturatingAdd(total_score, score);
-        _profile.SetInt(ProfileKeys.total_score, total_score);
-        _profile.SetFloat(ProfileKeys.pos_market_save, marker_car is not null ? marker_car.AnchoredPosition.X : _pos_market);
-        _profile.SetInt(ProfileKeys.killed_zombies, killed_zombies);
+        var completed = _result == RunResult.LevelComplete;
+        var story = completed && !isFreeRide;
+        return new RunEnd(
+            total_score: Profile.SaturatingAdd(total_score, score),
+            marker: marker_car is not null ? marker_car.AnchoredPosition.X : _pos_market,
+            killed_zombies: killed_zombies,
+            days: Profile.SaturatingAdd(days, 1),
+            completed: completed,
+            unlocks_car: story && cur_car <= 6,
+            unlocks_race: story && cur_car == 0,
+            unlocks_freeride: story && cur_car == 7,
+            next_car: cur_car + 1);
+    }
+
+    /// <summary>The commit of a run's end: profile writes and nothing else.</summary>
+    private void SaveRunEnd(RunEnd end)
+    {
+        _profile.SetInt(ProfileKeys.total_score, end.total_score);
+        _profile.SetFloat(ProfileKeys.pos_market_save, end.marker);
+        _profile.SetInt(ProfileKeys.killed_zombies, end.killed_zombies);
         FaultHook.At("run-end");
 
-        var games = GamesService.Of(Runtime);
-        if (games.IsSignedIn)
+        if (end.completed)
         {
-            games.ReportScore(GameServiceIds.leaderboard_grimtrail_leader_board, score, _on_leaderboard_report ??= OnLeaderboardReport);
+            _profile.SetInt(ProfileKeys.isShowMap, 1);
         }
+
+        if (end.unlocks_car)
+        {
+            if (end.unlocks_race)
+            {
+                _profile.SetInt(ProfileKeys.race, 1);
+            }
+
+            _profile.SetInt(ProfileKeys.curCar, end.next_car);
+            _profile.SetInt(ProfileKeys.open_cars, end.next_car);
+            _profile.DeleteKey(ProfileKeys.pos_market_save);
+        }
+        else if (end.unlocks_freeride)
+        {
+            _profile.SetInt(ProfileKeys.freeride, 1);
+        }
+
+        _profile.SetInt(ProfileKeys.days, end.days);
+    }
+
+    /// <summary>Tells of a stored run's end: the reports, the events, the caption, the effects and the panels, each on its own.</summary>
+    private void AnnounceRunEnd(int _result)
+    {
+        Announce("leaderboard report", ReportScore);
 
         switch (_result)
         {
-            case 2:
-                SetCaption("Very slow");
-                SocialEventsManager.Instance?.LevelEnded3(cur_car);
+            case RunResult.TooSlow:
+                Announce("caption", () => SetCaption("Very slow"));
+                Announce("social event", () => SocialEventsManager.Instance?.LevelEnded3(cur_car));
                 break;
-            case 1:
-                SetCaption("Out of fuel");
-                SocialEventsManager.Instance?.LevelEnded2(cur_car);
+            case RunResult.OutOfFuel:
+                Announce("caption", () => SetCaption("Out of fuel"));
+                Announce("social event", () => SocialEventsManager.Instance?.LevelEnded2(cur_car));
                 break;
-            case 0:
-                CompleteLevel(games);
+            case RunResult.LevelComplete:
+                AnnounceLevelComplete();
                 break;
         }
 
-        days = Profile.SaturatingAdd(days, 1);
-        _profile.SetInt(ProfileKeys.days, days);
+        Announce("camera stop", StopCamera);
+        Announce("tally screen", () => score_menu?.SetActive(true));
     }
 
     /// <summary>Adds this run to the run journal, if the host keeps one.</summary>
@@ -477,22 +518,14 @@ public sealed partial class GameController : Component
         }
     }
 
-    private void CompleteLevel(IGamesService games)
+    private void AnnounceLevelComplete()
     {
-        SocialEventsManager.Instance?.LevelEnded(cur_car);
-        AnalyticsManager.instance?.OnLevelComplete(cur_car);
-        SetCaption("Level complet");
-        CreateFirework();
-        _profile.SetInt(ProfileKeys.isShowMap, 1);
-
-        if (games.IsSignedIn)
-        {
-            games.IncrementAchievement(GameServiceIds.achievement_story_mode, 1, _on_story_report ??= OnStoryReport);
-            if (GameServiceIds.LevelAchievement(cur_car) is { } level)
-            {
-                games.ReportProgress(level, 100.0, _on_level_report ??= OnLevelReport);
-            }
-        }
+        Announce("social event", () => SocialEventsManager.Instance?.LevelEnded(cur_car));
+        Announce("analytics event", () => AnalyticsManager.instance?.OnLevelComplete(cur_car));
+        Announce("caption", () => SetCaption("Level complet"));
+        Announce("firework", CreateFirework);
+        Announce("story mode report", ReportStoryMode);
+        Announce("level report", ReportLevel);
 
         if (isFreeRide)
         {
@@ -501,28 +534,64 @@ public sealed partial class GameController : Component
 
         if (cur_car <= 6)
         {
-            unlock_menu?.SetActive(true);
-            if (cur_car >= 0 && cur_car < unlock_cars.Length)
-            {
-                unlock_cars[cur_car]?.SetActive(true);
-            }
-
+            Announce("car unlock panel", ShowUnlockedCar);
             if (cur_car == 0)
             {
-                unlock_menu_race?.SetActive(true);
-                _profile.SetInt(ProfileKeys.race, 1);
+                Announce("race unlock panel", () => unlock_menu_race?.SetActive(true));
             }
-
-            _profile.SetInt(ProfileKeys.curCar, cur_car + 1);
-            _profile.SetInt(ProfileKeys.open_cars, cur_car + 1);
-            _profile.DeleteKey(ProfileKeys.pos_market_save);
         }
         else if (cur_car == 7)
         {
-            unlock_menu_freeride?.SetActive(true);
-            _profile.SetInt(ProfileKeys.freeride, 1);
+            Announce("free ride unlock panel", () => unlock_menu_freeride?.SetActive(true));
         }
     }
+
+    private void ShowUnlockedCar()
+    {
+        unlock_menu?.SetActive(true);
+        if (cur_car >= 0 && cur_car < unlock_cars.Length)
+        {
+            unlock_cars[cur_car]?.SetActive(true);
+        }
+    }
+
+    private void ReportScore()
+    {
+        var games = GamesService.Of(Runtime);
+        if (games.IsSignedIn)
+        {
+            games.ReportScore(GameServiceIds.leaderboard_grimtrail_leader_board, score, _on_leaderboard_report ??= OnLeaderboardReport);
+        }
+    }
+
+    private void ReportStoryMode()
+    {
+        var games = GamesService.Of(Runtime);
+        if (games.IsSignedIn)
+        {
+            games.IncrementAchievement(GameServiceIds.achievement_story_mode, 1, _on_story_report ??= OnStoryReport);
+        }
+    }
+
+    private void ReportLevel()
+    {
+        var games = GamesService.Of(Runtime);
+        if (games.IsSignedIn && GameServiceIds.LevelAchievement(cur_car) is { } level)
+        {
+            games.ReportProgress(level, 100.0, _on_level_report ??= OnLevelReport);
+        }
+    }
+
+    private void StopCamera()
+    {
+        if (_cam_follow is not null)
+        {
+            _cam_follow.Enabled = false;
+        }
+    }
+
+    /// <summary>One announcement of a run's end; a failure is logged and the run goes on to the next.</summary>
+    private void Announce(string what, Action announce) => Announcements.Run(_log, "Run end: " + what, announce);
 
     private void SetCaption(string caption)
     {
@@ -543,6 +612,18 @@ public sealed partial class GameController : Component
             _log.Warning("No screen " + index.ToString(CultureInfo.InvariantCulture) + " to load");
         }
     }
+
+    /// <summary>What the end of a run outside race mode stores.</summary>
+    private readonly record struct RunEnd(
+        int total_score,
+        float marker,
+        int killed_zombies,
+        int days,
+        bool completed,
+        bool unlocks_car,
+        bool unlocks_race,
+        bool unlocks_freeride,
+        int next_car);
 
     private int Upgrade(int kind) => kind < upgrade.Length ? upgrade[kind] : 0;
 

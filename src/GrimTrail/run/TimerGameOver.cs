@@ -32,7 +32,7 @@ public sealed class TimerGameOver : Component
     public void GameOver()
     {
         GameObject.SetActive(false);
-        GameController.instance?.Finish(2);
+        GameController.instance?.Finish(RunResult.TooSlow);
     }
 
     /// <summary>The race start count-down ran out: release the cars and hide it.</summary>

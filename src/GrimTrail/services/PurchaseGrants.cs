@@ -61,10 +61,15 @@ public static class PurchaseGrants
         }
     }
 
+    /// <summary>
+    /// The grant is committed first, with nothing but its profile writes and the journal row; the store hears
+    /// of it afterwards. A store that fails to take it is logged and hands the purchase again later, when
+    /// the journal ignores it; a grant is never lost to the store.
+    /// </summary>
     private static void GrantAndFinish(GameRuntime runtime, IStore store, StorePurchase purchase, Action grant)
     {
         Grant(runtime, purchase, grant);
-        store.Finish(purchase.PurchaseId);
+        Announcements.Run(runtime.Log, $"(Store) Finishing purchase {purchase.PurchaseId}", () => store.Finish(purchase.PurchaseId));
     }
 }
 

@@ -281,7 +281,7 @@ public sealed partial class carController : Component
         }
 
         reached_finish = true;
-        _gc?.Finish(0);
+        _gc?.Finish(RunResult.LevelComplete);
     }
 
     /// <summary>Time from this car's start-up to now, kept in <see cref="curDate"/> as its race time.</summary>

@@ -2,6 +2,7 @@ using System.Text.Json;
 using GrimTrail.Desktop;
 using GrimTrail.Engine.Storage;
 using GrimTrail.Persistence;
+using GrimTrail.Run;
 
 namespace GrimTrail.Tests.Cli;
 
@@ -28,11 +29,11 @@ public sealed class CareerTests : IDisposable
         Assert.Equal(runs.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), Prefs("get", "days"));
 
         // Level 0 until it is completed once, then level 1 with the car it unlocked, ending on its completion.
-        var firstDone = runs.ToList().FindIndex(run => run.record.result == 0);
+        var firstDone = runs.ToList().FindIndex(run => run.record.result == RunResult.LevelComplete);
         Assert.True(firstDone >= 0, "level 0 was never completed");
         Assert.All(runs.Take(firstDone + 1), run => Assert.Equal((0, 0), (run.level, run.car)));
         Assert.All(runs.Skip(firstDone + 1), run => Assert.Equal((1, 1), (run.level, run.car)));
-        Assert.Equal((1, 0), (runs[^1].level, runs[^1].record.result));
+        Assert.Equal((1, RunResult.LevelComplete), (runs[^1].level, runs[^1].record.result));
 
         // The money went into the garage through its own purchases: bought steps show in the profile.
         var bought = runs.SelectMany(run => run.bought).ToList();

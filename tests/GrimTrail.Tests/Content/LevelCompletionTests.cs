@@ -30,7 +30,7 @@ public sealed class LevelCompletionTests(ITestOutputHelper output)
         var run = Assert.Single(journal.Runs);
         output.WriteLine($"level {level}: result {run.result}, {run.dist_ui:0.000} of the way in {run.seconds:0.0} s, score {run.score}, fuel {run.gaz:0.00}, nitro {run.nitro:0.00}");
         Assert.Equal(level, run.car);
-        Assert.Equal(0, run.result);
+        Assert.Equal(RunResult.LevelComplete, run.result);
         Assert.Equal(Math.Min(level + 1, 7), profile.GetInt(ProfileKeys.open_cars));
     }
 
@@ -44,7 +44,7 @@ public sealed class LevelCompletionTests(ITestOutputHelper output)
 
         var run = Assert.Single(journal.Runs);
         output.WriteLine($"first run: result {run.result}, {run.dist_ui:0.000} of the way, kills {run.kills}, destruction {run.sc_dest}");
-        Assert.Equal(1, run.result);
+        Assert.Equal(RunResult.OutOfFuel, run.result);
         Assert.True(run.kills >= 2, $"only {run.kills} zombies on the first day");
         Assert.True(run.sc_dest >= 2, $"destruction scored only {run.sc_dest}");
     }

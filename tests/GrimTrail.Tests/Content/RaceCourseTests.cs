@@ -98,7 +98,7 @@ public sealed class RaceCourseTests(ITestOutputHelper output)
 
         var run = Assert.Single(journal.Runs);
         output.WriteLine($"race {race}, car {car} at upgrades {upgrades}: finish at {run.seconds:0.00} s, {lineSpeed:0.0} u/s over the line, steepest tilt {steepest:0}°, resting at {body.Transform.Position.X:0.0} before the barrier at {level.BarrierX}");
-        Assert.Equal(0, run.result);
+        Assert.Equal(RunResult.LevelComplete, run.result);
         Assert.True(steepest < 80, $"tilted {steepest:0}° on the way");
         Assert.True(lineSpeed > 15, $"crossed the line at {lineSpeed:0.0}");
 

@@ -21,7 +21,7 @@ public sealed class RunScreenTests
 
         var run = DriveToTheEnd(runtime, journal);
 
-        Assert.Equal(1, run.result);
+        Assert.Equal(RunResult.OutOfFuel, run.result);
         Assert.Equal("story", run.mode);
         Assert.True(run.score > 0);
         Assert.Equal(run.score, profile.GetInt(ProfileKeys.total_score));
@@ -45,7 +45,7 @@ public sealed class RunScreenTests
 
         var run = DriveToTheEnd(runtime, journal);
 
-        Assert.Equal(0, run.result);
+        Assert.Equal(RunResult.LevelComplete, run.result);
         Assert.Equal(1, profile.GetInt(ProfileKeys.open_cars));
         Assert.Equal(1, profile.GetInt(ProfileKeys.curCar));
         Assert.Equal(1, profile.GetInt(ProfileKeys.race));
@@ -70,7 +70,7 @@ public sealed class RunScreenTests
         Assert.InRange(shownAt, 5, 7);
 
         var run = DriveToTheEnd(runtime, journal);
-        Assert.Equal(2, run.result);
+        Assert.Equal(RunResult.TooSlow, run.result);
         Assert.InRange(run.seconds - shownAt, 2.9f, 3.2f);
     }
 
@@ -84,7 +84,7 @@ public sealed class RunScreenTests
         var controller = GameController.instance!;
         var pauseMenu = runtime.CurrentScreen!.FindObject("pause_menu")!;
 
-        controller.Finish(1);
+        controller.Finish(RunResult.OutOfFuel);
         Assert.True(loop.RunUntil(_ => controller.score_menu!.ActiveInHierarchy, 600), "no end panel");
         Assert.Single(journal.Runs);
 

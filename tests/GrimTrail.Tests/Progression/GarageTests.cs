@@ -2,6 +2,7 @@ using GrimTrail.Content;
 using GrimTrail.Engine.Audio;
 using GrimTrail.Engine.Drawing;
 using GrimTrail.Engine.Input;
+using GrimTrail.Engine.Log;
 using GrimTrail.Engine.Storage;
 using GrimTrail.Persistence;
 using GrimTrail.Progression;
@@ -107,6 +108,30 @@ public sealed class GarageTests
 
         // Nothing else is affordable with 100 left: the rewarded video is offered.
         Assert.True(garage.Manager.btn_rewarded!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_purchase_whose_sound_setting_throws_is_kept_and_the_garage_still_shows_it()
+    {
+        var garage = new GarageScene(Keys(("open_cars", 2), ("total_score", 1000)));
+
+        // A sound device that fails as the music volume is applied again after the purchase.
+        var mixer = AudioSystem.Of(garage.Runtime).Mixer;
+        mixer.SetFloat(AudioMixer.MusicVolume, -10);
+        mixer.Changed += _ => throw new InvalidOperationException("no sound device");
+        garage.Click("btn_upgrade_0");
+        garage.Click("btn_confirm");
+
+        Assert.Equal((100, 1), (garage.Profile.GetInt("total_score"), garage.Profile.GetInt("upgrades20")));
+        Assert.Equal((100, 1), (garage.Manager.total_score, garage.Manager.upgrades[2, 0]));
+        Assert.Equal(250 * 9 + Dollar, garage.Label(UpgradeKind.Fuel));
+        Assert.Equal(13f, garage.Button(UpgradeKind.Fuel).transform!.Size.X);
+        Assert.False(garage.Popup.GameObject.ActiveSelf);
+        Assert.True(garage.Manager.btn_rewarded!.ActiveSelf);
+        Assert.Equal("Trigger", garage.Animator.LastTrigger);
+        Assert.Equal(
+            "Upgrade purchase: music setting failed: InvalidOperationException: no sound device",
+            Assert.Single(garage.Log.Lines, l => l.Level == LogLevel.Error).Message);
     }
 
     [Theory]

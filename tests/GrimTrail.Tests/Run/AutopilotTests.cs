@@ -45,7 +45,7 @@ public sealed class AutopilotTests
         }, 150 * 60);
 
         Assert.True(ended, "the run did not end within 150 s");
-        Assert.Equal(0, Assert.Single(journal.Runs).result);
+        Assert.Equal(RunResult.LevelComplete, Assert.Single(journal.Runs).result);
         Assert.Equal(1, profile.GetInt(ProfileKeys.open_cars));
         Assert.Contains(DriveButtons.Gas, used);
         Assert.Contains(DriveButtons.Nitro, used);

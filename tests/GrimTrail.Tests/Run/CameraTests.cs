@@ -122,7 +122,7 @@ public sealed class CameraTests
         Assert.Equal(0.1f, run.Follow.shakeDuration);
 
         run.Frames(1);
-        run.Gc.Finish(1);
+        run.Gc.Finish(RunResult.OutOfFuel);
         var stopped = (run.Follow.Transform.Position, run.Follow.shakeDuration);
         run.Frames(5);
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using GrimTrail.Engine.Log;
+using GrimTrail.Engine.Services;
 using GrimTrail.Engine.Storage;
 using GrimTrail.Persistence;
 using GrimTrail.Run;
@@ -44,7 +46,7 @@ public sealed class FinishTests
                     },
                 },
                 x: 100,
-                result: 0);
+                result: RunResult.LevelComplete);
             var gc = run.Gc;
 
             Assert.Equal(
@@ -78,10 +80,83 @@ public sealed class FinishTests
         }
     }
 
+    public static TheoryData<string, string[]> BrokenReporters => new()
+    {
+        // What throws at the end of story level 0, and the announcements whose failure the log names.
+        { "score", ["leaderboard report"] },
+        { "score increment progress", ["leaderboard report", "story mode report", "level report"] },
+        { "social", ["social event"] },
+        { "analytics", ["analytics event"] },
+        { "score increment progress social analytics", ["leaderboard report", "social event", "analytics event", "story mode report", "level report"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenReporters))]
+    public void A_reporter_that_throws_at_the_end_of_a_run_is_logged_and_costs_neither_the_earnings_nor_the_panels(string broken, string[] failed)
+    {
+        var failing = broken.Split(' ');
+        var games = new FakeGamesService { Failing = failing };
+        var events = new BrokenEventServices(social: failing.Contains("social"), analytics: failing.Contains("analytics"));
+        try
+        {
+            var run = EndAt(
+                new RunSetup
+                {
+                    Games = games,
+                    Profile = p =>
+                    {
+                        p.SetInt(ProfileKeys.total_score, 500);
+                        p.SetInt(ProfileKeys.killed_zombies, 3);
+                    },
+                    Controller = gc =>
+                    {
+                        gc.Runtime.Services.Set<ISocialService>(events);
+                        gc.Runtime.Services.Set<IAnalyticsService>(events);
+                        var screen = gc.GameObject.Screen;
+                        screen.CreateObject("Social").AddComponent<SocialEventsManager>();
+                        screen.CreateObject("Analytics").AddComponent<AnalyticsManager>();
+                    },
+                },
+                x: 100,
+                result: RunResult.LevelComplete);
+            var gc = run.Gc;
+
+            Assert.Equal(
+                new Dictionary<string, object>
+                {
+                    [ProfileKeys.total_score] = 1500,
+                    [ProfileKeys.killed_zombies] = 3,
+                    [ProfileKeys.isShowMap] = 1,
+                    [ProfileKeys.race] = 1,
+                    [ProfileKeys.curCar] = 1,
+                    [ProfileKeys.open_cars] = 1,
+                    [ProfileKeys.days] = 1,
+                },
+                Stored(run));
+            Assert.Equal((1500, 1), (gc.total_score, gc.days));
+
+            // Every other announcement still happened, and each failure is one line naming it.
+            Assert.Equal("Level complet", gc.txt_game_complete!.Text);
+            Assert.True(gc.score_menu!.ActiveSelf && gc.unlock_menu!.ActiveSelf && gc.unlock_cars[0].ActiveSelf && gc.unlock_menu_race!.ActiveSelf);
+            Assert.False(run.Follow.Enabled);
+            Assert.NotNull(run.Runtime.CurrentScreen!.FindObject("Firework"));
+            Assert.Equal(3, games.Reports.Count);
+            Assert.Equal(RunResult.LevelComplete, run.Journal.Runs.Single().result);
+            Assert.Equal(
+                failed.Select(what => $"Run end: {what} failed: InvalidOperationException: broken"),
+                run.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message));
+        }
+        finally
+        {
+            SocialEventsManager.Instance = null;
+            AnalyticsManager.instance = null;
+        }
+    }
+
     [Fact]
     public void Completing_story_level_7_unlocks_free_ride_and_keeps_the_car_and_the_saved_marker()
     {
-        var run = EndAt(new RunSetup { Car = 7 }, x: 100, result: 0);
+        var run = EndAt(new RunSetup { Car = 7 }, x: 100, result: RunResult.LevelComplete);
 
         Assert.Equal(
             new Dictionary<string, object>
@@ -100,8 +175,8 @@ public sealed class FinishTests
     }
 
     [Theory]
-    [InlineData(1, "Out of fuel")]
-    [InlineData(2, "Very slow")]
+    [InlineData(RunResult.OutOfFuel, "Out of fuel")]
+    [InlineData(RunResult.TooSlow, "Very slow")]
     [InlineData(9, "-")]
     public void A_failed_story_run_still_pays_and_advances_the_day_and_saves_its_marker_but_unlocks_nothing(int result, string caption)
     {
@@ -135,7 +210,7 @@ public sealed class FinishTests
     public void Completing_a_free_ride_level_saves_the_run_and_reports_the_level_but_unlocks_nothing()
     {
         var games = new FakeGamesService();
-        var run = EndAt(new RunSetup { Car = 2, FreeRide = true, Games = games }, x: 100, result: 0);
+        var run = EndAt(new RunSetup { Car = 2, FreeRide = true, Games = games }, x: 100, result: RunResult.LevelComplete);
 
         Assert.Equal(
             new Dictionary<string, object>
@@ -162,7 +237,7 @@ public sealed class FinishTests
         run.Frames(2);
         var before = run.Entries;
 
-        run.Gc.Finish(0);
+        run.Gc.Finish(RunResult.LevelComplete);
 
         Assert.Equal(before, run.Entries);
         Assert.True(run.Gc.isFinish);
@@ -177,15 +252,15 @@ public sealed class FinishTests
     [Fact]
     public void A_second_finish_is_ignored()
     {
-        var run = EndAt(new RunSetup(), x: 50, result: 1);
+        var run = EndAt(new RunSetup(), x: 50, result: RunResult.OutOfFuel);
 
-        run.Gc.Finish(0);
-        run.Gc.Finish(2);
+        run.Gc.Finish(RunResult.LevelComplete);
+        run.Gc.Finish(RunResult.TooSlow);
 
         Assert.Equal("Out of fuel", run.Gc.txt_game_complete!.Text);
         Assert.Equal((500, 1), (run.Int(ProfileKeys.total_score), run.Int(ProfileKeys.days)));
         Assert.False(run.Prefs.HasKey(ProfileKeys.open_cars));
-        Assert.Equal(1, run.Journal.Runs.Single().result);
+        Assert.Equal(RunResult.OutOfFuel, run.Journal.Runs.Single().result);
     }
 
     [Theory]
@@ -196,16 +271,16 @@ public sealed class FinishTests
     [InlineData(true, 9, false)]
     public void The_rate_us_popup_opens_when_the_day_counter_is_exactly_ten(bool race, int daysBefore, bool shown)
     {
-        var run = EndAt(new RunSetup { Race = race, Profile = p => p.SetInt(ProfileKeys.days, daysBefore) }, x: 10, result: 1);
+        var run = EndAt(new RunSetup { Race = race, Profile = p => p.SetInt(ProfileKeys.days, daysBefore) }, x: 10, result: RunResult.OutOfFuel);
 
         Assert.Equal(shown, run.Gc.rate_us!.ActiveSelf);
     }
 
     [Theory]
-    [InlineData(3, false, 0, new[] { "score leaderboard_grimtrail_leader_board 2000", "increment achievement_story_mode 1", "progress achievement_level_4 100" })]
-    [InlineData(3, false, 1, new[] { "score leaderboard_grimtrail_leader_board 2000" })]
-    [InlineData(8, false, 0, new[] { "score leaderboard_grimtrail_leader_board 4500", "increment achievement_story_mode 1" })]
-    [InlineData(0, true, 0, new string[0])]
+    [InlineData(3, false, RunResult.LevelComplete, new[] { "score leaderboard_grimtrail_leader_board 2000", "increment achievement_story_mode 1", "progress achievement_level_4 100" })]
+    [InlineData(3, false, RunResult.OutOfFuel, new[] { "score leaderboard_grimtrail_leader_board 2000" })]
+    [InlineData(8, false, RunResult.LevelComplete, new[] { "score leaderboard_grimtrail_leader_board 4500", "increment achievement_story_mode 1" })]
+    [InlineData(0, true, RunResult.LevelComplete, new string[0])]
     public void The_end_of_a_run_reports_the_score_and_a_completed_level_to_a_signed_in_games_service(int car, bool race, int result, string[] reports)
     {
         var games = new FakeGamesService();
@@ -219,7 +294,7 @@ public sealed class FinishTests
     [InlineData(false, "False")]
     public void Each_answer_of_the_games_service_writes_its_log_line(bool accept, string flag)
     {
-        var run = EndAt(new RunSetup { Car = 3, Games = new FakeGamesService(accept: accept) }, x: 50, result: 0);
+        var run = EndAt(new RunSetup { Car = 3, Games = new FakeGamesService(accept: accept) }, x: 50, result: RunResult.LevelComplete);
 
         Assert.Contains("(GameService) Leaderboard update success: " + flag, run.LogLines);
         Assert.Contains("(GameService) Story mode: " + flag, run.LogLines);
@@ -229,7 +304,7 @@ public sealed class FinishTests
     [Fact]
     public void A_signed_out_player_gets_no_reports_and_the_run_ends_normally()
     {
-        var run = EndAt(new RunSetup { Car = 3 }, x: 50, result: 0);
+        var run = EndAt(new RunSetup { Car = 3 }, x: 50, result: RunResult.LevelComplete);
         run.Gc.KillZombie();
 
         Assert.DoesNotContain(run.LogLines, l => l.StartsWith("(GameService)", StringComparison.Ordinal));
@@ -248,7 +323,7 @@ public sealed class FinishTests
         run.Place(100);
         run.Frames(2);
 
-        run.Gc.Finish(0);
+        run.Gc.Finish(RunResult.LevelComplete);
 
         var gc = run.Gc;
         Assert.Equal(

@@ -253,7 +253,7 @@ public sealed class GameControllerTests
         run.Frames(2);
         run.Gc.ScoreUpDest();
         run.Frames(1);
-        run.Gc.Finish(1);
+        run.Gc.Finish(RunResult.OutOfFuel);
         var frozen = (run.Gc.score, run.Gc.sc_dist, run.Gc.sc_dest, run.Gc.dist_ui);
         var timer = run.Gc.timer;
 

@@ -1,4 +1,5 @@
 using GrimTrail.Engine.Log;
+using GrimTrail.Run;
 using GrimTrail.Services;
 using GrimTrail.Tests.Services;
 
@@ -38,7 +39,7 @@ public sealed class GamesReportTests
     [Fact]
     public void Completing_story_level_3_adds_the_score_raises_story_mode_and_unlocks_the_level_4_achievement()
     {
-        var (run, games) = EndAt(result: 0, car: 3);
+        var (run, games) = EndAt(result: RunResult.LevelComplete, car: 3);
 
         Assert.Equal(run.Gc.score, Assert.Single(games.Leaderboard(GameServiceIds.leaderboard_grimtrail_leader_board)).Score);
         Assert.Equal(1, StorySteps(games));
@@ -46,11 +47,11 @@ public sealed class GamesReportTests
     }
 
     [Theory]
-    [InlineData(1, false, false, 1)]
-    [InlineData(2, false, false, 1)]
-    [InlineData(1, false, true, 1)]
-    [InlineData(0, true, false, 0)]
-    [InlineData(1, true, false, 0)]
+    [InlineData(RunResult.OutOfFuel, false, false, 1)]
+    [InlineData(RunResult.TooSlow, false, false, 1)]
+    [InlineData(RunResult.OutOfFuel, false, true, 1)]
+    [InlineData(RunResult.LevelComplete, true, false, 0)]
+    [InlineData(RunResult.OutOfFuel, true, false, 0)]
     public void Every_run_outside_race_mode_adds_its_score_whatever_the_result_and_only_completion_counts_for_achievements(int result, bool race, bool freeRide, int scores)
     {
         var (_, games) = EndAt(result, race: race, freeRide: freeRide);
@@ -69,7 +70,7 @@ public sealed class GamesReportTests
         run.Gc.KillZombie();
         run.Place(50);
         run.Frames(2);
-        run.Gc.Finish(0);
+        run.Gc.Finish(RunResult.LevelComplete);
         games.Pump();
 
         Assert.Empty(games.Leaderboard(GameServiceIds.leaderboard_grimtrail_leader_board));

@@ -1,4 +1,5 @@
 using GrimTrail.Persistence;
+using GrimTrail.Run;
 
 namespace GrimTrail.Tests.Run;
 
@@ -16,7 +17,7 @@ public sealed class RunAllocationTests
         run.Frames(600);
         var running = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        run.Gc.Finish(0);
+        run.Gc.Finish(RunResult.LevelComplete);
         run.Frames(300);
         before = GC.GetAllocatedBytesForCurrentThread();
         run.Frames(600);

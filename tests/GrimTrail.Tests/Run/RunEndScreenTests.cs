@@ -33,7 +33,7 @@ public sealed class RunEndScreenTests
         run.Frames(2);
         run.Place(100);
         run.Frames(2);
-        run.Gc.Finish(0);
+        run.Gc.Finish(RunResult.LevelComplete);
         Assert.Equal((1000, 10, 20, 1030, 1430), (run.Gc.sc_dist, run.Gc.sc_dest, run.Gc.sc_speed, run.Gc.score, run.Gc.total_score));
         var tally = run.Tally;
 
@@ -81,7 +81,7 @@ public sealed class RunEndScreenTests
         Assert.True(run.Gc.isFinish);
         Assert.False(run.TimerGo.ActiveSelf);
         Assert.Equal("Very slow", run.Gc.txt_game_complete!.Text);
-        Assert.Equal(2, run.Journal.Runs.Single().result);
+        Assert.Equal(RunResult.TooSlow, run.Journal.Runs.Single().result);
     }
 
     [Fact]

@@ -263,22 +263,56 @@ internal sealed class FakeGamesService(bool signedIn = true, bool accept = true)
 
     public IReadOnlyList<LeaderboardEntry> Leaderboard(string leaderboard) => [];
 
-    public void ReportScore(string leaderboard, long score, Action<bool>? completed)
+    /// <summary>Kinds of report ("score", "increment", "progress") that are recorded and then throw, as a broken client would.</summary>
+    public IReadOnlyCollection<string> Failing { get; init; } = [];
+
+    public void ReportScore(string leaderboard, long score, Action<bool>? completed) => Report("score", $"{leaderboard} {score}", completed);
+
+    public void IncrementAchievement(string achievement, int steps, Action<bool>? completed) => Report("increment", $"{achievement} {steps}", completed);
+
+    public void ReportProgress(string achievement, double percent, Action<bool>? completed) => Report("progress", $"{achievement} {percent}", completed);
+
+    private void Report(string kind, string what, Action<bool>? completed)
     {
-        Reports.Add($"score {leaderboard} {score}");
+        Reports.Add(kind + " " + what);
+        if (Failing.Contains(kind))
+        {
+            throw new InvalidOperationException("broken");
+        }
+
         completed?.Invoke(accept);
     }
+}
 
-    public void IncrementAchievement(string achievement, int steps, Action<bool>? completed)
+/// <summary>Social and analytics clients whose events throw, each when asked to.</summary>
+internal sealed class BrokenEventServices(bool social, bool analytics) : ISocialService, IAnalyticsService
+{
+    public bool IsInitialized => true;
+
+    public void Init(Action onInitComplete, Action<bool> onHideGame) => onInitComplete();
+
+    public void ActivateApp()
     {
-        Reports.Add($"increment {achievement} {steps}");
-        completed?.Invoke(accept);
     }
 
-    public void ReportProgress(string achievement, double percent, Action<bool>? completed)
+    public void LogAppEvent(string name, float? valueToSum, IReadOnlyDictionary<string, object> parameters)
     {
-        Reports.Add($"progress {achievement} {percent}");
-        completed?.Invoke(accept);
+        if (social)
+        {
+            throw new InvalidOperationException("broken");
+        }
+    }
+
+    public void Initialize()
+    {
+    }
+
+    public void NewProgressionEvent(string status, string progression)
+    {
+        if (analytics)
+        {
+            throw new InvalidOperationException("broken");
+        }
     }
 }
 

@@ -7,6 +7,7 @@ using GrimTrail.Engine.Storage;
 using GrimTrail.Engine.Ui;
 using GrimTrail.Persistence;
 using GrimTrail.Progression;
+using GrimTrail.Run;
 using GrimTrail.Services;
 using GrimTrail.Tests.Run;
 using RunScreen = GrimTrail.Tests.Run.RunScreen;
@@ -150,7 +151,7 @@ public sealed class AdvertisingTests
         {
             run.Frames(1);
             ads.timer = 60;
-            run.Gc.Finish(1);
+            run.Gc.Finish(RunResult.OutOfFuel);
             run.Gc.SaveScoreAndExit();
             run.Frames(1);
 

@@ -15,9 +15,9 @@ public sealed class EventReportTests : IDisposable
 
     private static readonly Dictionary<string, (string Screen, (string Key, int Value)[] Profile, int? Result, string[] Lines)> Cases = new()
     {
-        ["story level 0 completed"] = (GameScreens.StoryName, [], 0, ["social\tLevel Passed\t{\"Level Number\":\"0\"}", "analytics\tLevel: 0\t{\"status\":\"complete\"}"]),
-        ["out of fuel on story level 5"] = (GameScreens.StoryName, [(ProfileKeys.open_cars, 5)], 1, ["social\tOut of fuel\t{\"Level Number\":\"5\"}"]),
-        ["too slow on story level 1"] = (GameScreens.StoryName, [(ProfileKeys.open_cars, 1)], 2, ["social\tVery slow\t{\"Level Number\":\"1\"}"]),
+        ["story level 0 completed"] = (GameScreens.StoryName, [], RunResult.LevelComplete, ["social\tLevel Passed\t{\"Level Number\":\"0\"}", "analytics\tLevel: 0\t{\"status\":\"complete\"}"]),
+        ["out of fuel on story level 5"] = (GameScreens.StoryName, [(ProfileKeys.open_cars, 5)], RunResult.OutOfFuel, ["social\tOut of fuel\t{\"Level Number\":\"5\"}"]),
+        ["too slow on story level 1"] = (GameScreens.StoryName, [(ProfileKeys.open_cars, 1)], RunResult.TooSlow, ["social\tVery slow\t{\"Level Number\":\"1\"}"]),
         ["race 2 opened"] = (
             GameScreens.RaceName,
             [(ProfileKeys.race, 1), (ProfileKeys.open_cars, 1), (ProfileKeys.curCar, 1), (ProfileKeys.cur_race, 2), (ProfileKeys.open_race_levels, 2)],

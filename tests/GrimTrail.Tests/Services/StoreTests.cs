@@ -157,6 +157,31 @@ public sealed class StoreTests
     }
 
     [Fact]
+    public void A_grant_the_store_fails_to_take_is_kept_logged_and_never_granted_again()
+    {
+        // The store throws whenever it is told a purchase was granted; it hands a no-ads purchase left over.
+        var store = new UntakingStore(Config.Products);
+        store.Unfinished.Add(new StorePurchase("store.1", Config.NoAds!.Id));
+        var (runtime, profile) = Open(p => p.SetInt(ProfileKeys.total_score, 1000), store: store);
+        var manager = MainMenuManager.instance!;
+        manager.get_money = Unit;
+        Click(runtime, "btn_shop");
+        Click(runtime, "btn_pack_1");
+
+        var balance = 1000 + (Unit * Config.MoneyPacks.First().Pack);
+        Assert.Equal((balance, balance, 1), (manager.total_score, profile.GetInt(ProfileKeys.total_score), profile.GetInt(ProfileKeys.no_ads)));
+        Assert.Equal(["store.1", "store.2"], profile.ListPurchases().Select(p => p.PurchaseId));
+        Assert.Equal(
+            ["(Store) Finishing purchase store.1 failed: InvalidOperationException: the store is unreachable", "(Store) Finishing purchase store.2 failed: InvalidOperationException: the store is unreachable"],
+            Lines(runtime).Where(l => l.Level == LogLevel.Error).Select(l => l.Message));
+
+        // The next launch hands both again: the journal has them, so nothing is paid twice.
+        Open(kept: profile, store: store);
+        Assert.Equal(balance, profile.GetInt(ProfileKeys.total_score));
+        Assert.Equal(2, profile.ListPurchases().Count);
+    }
+
+    [Fact]
     public void Test_purchase_only_writes_its_line()
     {
         var (runtime, profile) = Open();
@@ -169,7 +194,7 @@ public sealed class StoreTests
 
     private static IEnumerable<(LogLevel Level, string Message)> Lines(GameRuntime runtime) => runtime.Services.Require<MemoryLogSink>().Lines;
 
-    private static (GameRuntime Runtime, MemoryPreferences Profile) Open(Action<IPreferences>? profile = null, MemoryPreferences? kept = null, string? dataDirectory = null)
+    private static (GameRuntime Runtime, MemoryPreferences Profile) Open(Action<IPreferences>? profile = null, MemoryPreferences? kept = null, string? dataDirectory = null, IStore? store = null)
     {
         SaveXML.instance = null;
         var lines = new MemoryLogSink();
@@ -187,6 +212,11 @@ public sealed class StoreTests
         runtime.Services.Set(Art);
         runtime.Services.Set(Sounds);
         runtime.Services.Set(Config);
+        if (store is not null)
+        {
+            runtime.Services.Set(store);
+        }
+
         runtime.Screens.Add(GameScreens.MainMenuIndex, GameScreens.MainMenuName, MainMenuScreen.Build);
         runtime.Screens.Open(GameScreens.MainMenuName);
         runtime.RunFrame(Frame);
@@ -206,4 +236,24 @@ public sealed class StoreTests
 
     private static string Text(GameRuntime runtime, string parent, string name)
         => runtime.Screens.Current!.FindObject(parent)!.Find(name)!.GetComponent<UiText>()!.Text;
+}
+
+/// <summary>A store that completes every purchase at once and throws when told one was granted.</summary>
+internal sealed class UntakingStore(IEnumerable<StoreProduct> products) : IStore
+{
+    public IReadOnlyList<StoreOffer> Catalogue { get; } = [.. products.Select(p => new StoreOffer(p.Id, p.Name, p.Price))];
+
+    public List<StorePurchase> Unfinished { get; } = [];
+
+    IReadOnlyList<StorePurchase> IStore.Unfinished => Unfinished;
+
+    public void Purchase(string productId, Action<StorePurchase> completed)
+    {
+        // Numbered after the purchases it holds: it never lets one go.
+        var purchase = new StorePurchase($"store.{Unfinished.Count + 1}", productId);
+        Unfinished.Add(purchase);
+        completed(purchase);
+    }
+
+    public void Finish(string purchaseId) => throw new InvalidOperationException("the store is unreachable");
 }

@@ -126,8 +126,8 @@ public sealed class DriveGripTests(ITestOutputHelper output)
         var plain = Drive(0);
         var strong = Drive(5);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"engine 0: result {plain.result} at {plain.dist_ui:0.000} of the way in {plain.seconds:0.0} s; engine 5: result {strong.result} in {strong.seconds:0.0} s"));
-        Assert.Equal(0, strong.result);
-        Assert.NotEqual(0, plain.result);
+        Assert.Equal(RunResult.LevelComplete, strong.result);
+        Assert.NotEqual(RunResult.LevelComplete, plain.result);
 
         // Stopped on the first long climb, a sixth of the way, with fuel it could not use there.
         Assert.InRange(plain.dist_ui, 0.12f, 0.26f);
