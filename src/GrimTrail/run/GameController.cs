@@ -334,6 +334,12 @@ public sealed partial class GameController : Component
         _profile.SetInt(ProfileKeys.total_score, total_score);
         _profile.SetFloat(ProfileKeys.pos_market_save, marker_car is not null ? marker_car.AnchoredPosition.X : _pos_market);
         _profile.SetInt(ProfileKeys.killed_zombies, killed_zombies);
+        if (score > _profile.GetInt(ProfileKeys.best_score))
+        {
+            // What the leaderboard is told again at a sign-in, for a best run made while signed out.
+            _profile.SetInt(ProfileKeys.best_score, score);
+        }
+
         FaultHook.At("run-end");
 
         var games = GamesService.Of(Runtime);

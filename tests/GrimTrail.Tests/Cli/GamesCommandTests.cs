@@ -1,5 +1,6 @@
 using GrimTrail.Desktop;
 using GrimTrail.Engine.Log;
+using GrimTrail.Engine.Storage;
 using GrimTrail.Services;
 using GrimTrail.Tests.Services;
 using Microsoft.Data.Sqlite;
@@ -52,6 +53,36 @@ public sealed class GamesCommandTests : IDisposable
         Assert.All(cli.Run("achievements").OutputLines, line => Assert.EndsWith(" -", line, StringComparison.Ordinal));
         Assert.Equal((ExitCodes.Success, string.Empty), (cli.Run("leaderboard").ExitCode, cli.Run("leaderboard").Output));
         Assert.False(File.Exists(cli.PathOf(GamesStore.FileName)));
+    }
+
+    [Fact]
+    public void Both_commands_read_a_file_whose_folder_lets_nothing_be_made_beside_it()
+    {
+        using (var games = LocalGamesService.Open(cli.DataDirectory, LocalGamesServiceTests.Achievements, new GameLog(), () => new DateTime(2026, 7, 4, 12, 0, 0, DateTimeKind.Utc), "Tester"))
+        {
+            games.Authenticate(silent: true, _ => { });
+            games.Pump();
+            games.ReportProgress(GameServiceIds.achievement_first_blood, 100, null);
+            games.ReportScore(GameServiceIds.leaderboard_grimtrail_leader_board, 500, null);
+        }
+
+        // A read-only folder stops SQLite making the shared-memory file a file kept in write-ahead mode
+        // needs even to be read. Tests run as root, whom no permission stops, so a link into a folder
+        // that does not exist stands in its place: nothing can be made there either.
+        Assert.False(File.Exists(cli.PathOf(GamesStore.FileName + "-wal")));
+        File.CreateSymbolicLink(cli.PathOf(GamesStore.FileName + "-shm"), cli.PathOf("missing/shm"));
+        using (var plain = new SqliteConnection($"Data Source={cli.PathOf(GamesStore.FileName)};Mode=ReadOnly;Pooling=False"))
+        {
+            plain.Open();
+            Assert.Equal(14, Assert.Throws<SqliteException>(() => SqliteCommands.Scalar(plain, "SELECT count(*) FROM games_scores")).SqliteErrorCode);
+        }
+
+        var achievements = cli.Run("achievements");
+        Assert.Equal((ExitCodes.Success, string.Empty), (achievements.ExitCode, achievements.Error));
+        Assert.Equal("achievement_first_blood unlocked - 2026-07-04T12:00:00Z", achievements.OutputLines[0]);
+        var leaderboard = cli.Run("leaderboard");
+        Assert.Equal(ExitCodes.Success, leaderboard.ExitCode);
+        Assert.Equal(["1 500 2026-07-04T12:00:00Z newest"], leaderboard.OutputLines);
     }
 
     [Fact]
