@@ -127,6 +127,21 @@ public sealed class ConsentTests : IDisposable
     }
 
     [Fact]
+    public void A_redirect_to_another_host_connects_nowhere_else_is_logged_and_stores_nothing()
+    {
+        using var other = new LoopbackServer("127.0.0.2");
+        other.Reply(Lookup, "{\"country\":\"DE\"}");
+        server.Raw(Lookup, $"HTTP/1.1 302 Found\r\nLocation: {other.Url(Lookup)}\r\nContent-Length: 0\r\n\r\n");
+        var (runtime, profile, country) = Open();
+        Settle(runtime, country);
+
+        Assert.Equal(0, other.Connections);
+        Assert.Equal(1, server.Connections);
+        Assert.Contains(log.Lines, line => line.Message.StartsWith("Consent: the country lookup gave no reply (Failed: HTTP 302 to another address (" + other.Url(string.Empty), StringComparison.Ordinal));
+        AssertStalled(runtime, profile, country);
+    }
+
+    [Fact]
     public void A_lookup_that_never_answers_leaves_the_menu_free_and_gives_up_at_its_time_limit()
     {
         server.Silent(Lookup);
