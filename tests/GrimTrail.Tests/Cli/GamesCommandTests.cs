@@ -48,6 +48,26 @@ public sealed class GamesCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_fresh_profile_signs_in_silently_and_kills_made_signed_out_unlock_first_blood_at_the_next_sign_in()
+    {
+        var signOut = cli.WriteFile("sign-out.txt", "5 click btn_sign_in\n6 quit\n");
+        Assert.Equal(ExitCodes.Success, cli.Run("--headless", "--script", signOut).ExitCode);
+        var log = File.ReadAllLines(cli.PathOf("grimtrail.log"));
+        Assert.Contains(log, line => line.EndsWith("(Games) Silent sign-in: True", StringComparison.Ordinal));
+        Assert.Contains(log, line => line.EndsWith("(Games) Signed out", StringComparison.Ordinal));
+
+        // Runs made signed out report nothing; the profile keeps their kills.
+        Assert.Equal(ExitCodes.Success, cli.Run("prefs", "set", "killed_zombies", "52").ExitCode);
+        var signIn = cli.WriteFile("sign-in.txt", "5 click btn_sign_in\n6 quit\n");
+        Assert.Equal(ExitCodes.Success, cli.Run("--headless", "--script", signIn).ExitCode);
+        Assert.Contains(File.ReadAllLines(cli.PathOf("grimtrail.log")), line => line.EndsWith("(Games) Silent sign-in: False", StringComparison.Ordinal));
+
+        var achievements = cli.Run("achievements").OutputLines;
+        Assert.StartsWith("achievement_first_blood unlocked - ", achievements[0], StringComparison.Ordinal);
+        Assert.Equal("achievement_killed_100_zombies locked - -", achievements[1]);
+    }
+
+    [Fact]
     public void Without_a_stored_file_every_achievement_is_locked_no_score_is_listed_and_nothing_is_created()
     {
         Assert.All(cli.Run("achievements").OutputLines, line => Assert.EndsWith(" -", line, StringComparison.Ordinal));
