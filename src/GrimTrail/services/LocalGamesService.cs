@@ -23,8 +23,9 @@ public interface IGamesScreens
 /// on, unless the player signed out here (and has not signed in since). Achievements and scores are
 /// kept in <see cref="GamesStore.FileName"/> in the data directory, written by a background writer so a
 /// locked file never holds up a frame; a damaged file is set aside and a fresh one started; without a
-/// usable file everything is kept for this launch only (<see cref="StorageProblem"/> says why). Every handler and every unlock notice runs
-/// later, from <see cref="Pump"/>, which the game calls once per frame on the main thread.
+/// usable file everything is kept for this launch only (<see cref="StorageProblem"/> says why). Every
+/// handler and every unlock notice runs later, from <see cref="Pump"/>, which the game calls once per
+/// frame on the main thread.
 /// </summary>
 public sealed class LocalGamesService : IGamesService, IDisposable
 {
