@@ -155,6 +155,7 @@ internal sealed class GameSession : IDisposable
         runtime.Services.Set(session.Journal);
         runtime.Services.Set<Engine.Services.IHaptics>(headless ? Engine.Services.NoHaptics.Instance : new Host.GamepadHaptics());
         runtime.Services.Set<Engine.Net.IUrlOpener>(headless ? new Engine.Net.LoggingUrlOpener(log) : new Host.SystemUrlOpener(log));
+        runtime.Services.Set<Engine.Net.IPictureDecoder>(new Host.RaylibPictureDecoder());
         if (headless)
         {
             // Frames run faster than real time: the game's clock follows the frames, so that durations

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Headers;
 
@@ -26,6 +27,9 @@ public enum WebRequestStatus
 /// One GET of an http or https address, fetched off the main thread. The main thread polls
 /// <see cref="IsDone"/> (a routine waiting a frame at a time) and then reads the reply: nothing blocks a
 /// frame on the network, and the reply's fields are only read on the main thread once it is done.
+/// Redirects are followed only within the address's own scheme, host and port, at most
+/// <see cref="MaxRedirects"/> of them. Whatever the other end does, the request is done once its time
+/// limit is over: a reply the client cannot use is a failure, and one still coming is a timeout.
 /// </summary>
 public sealed class WebRequest
 {
@@ -35,8 +39,14 @@ public sealed class WebRequest
     /// <summary>Size limit of a reply when the caller names none.</summary>
     public const int DefaultMaxBytes = 1 << 20;
 
+    /// <summary>The most redirects followed, each to the same scheme, host and port.</summary>
+    public const int MaxRedirects = 3;
+
     private static readonly HttpClient Client = CreateClient();
 
+    private readonly object gate = new();
+    private long deadline = long.MaxValue;
+    private TimeSpan timeLimit;
     private volatile int status;
     private byte[] body = [];
     private string error = string.Empty;
@@ -45,7 +55,20 @@ public sealed class WebRequest
 
     public string Address { get; }
 
-    public WebRequestStatus Status => (WebRequestStatus)status;
+    public WebRequestStatus Status
+    {
+        get
+        {
+            // The fetch ends itself at the time limit; should it hang past that all the same (a client
+            // that does not heed its cancellation), the request is over for its reader anyway.
+            if (status == (int)WebRequestStatus.Pending && Stopwatch.GetTimestamp() > deadline)
+            {
+                Finish(WebRequestStatus.TimedOut, [], $"no reply within {timeLimit.TotalSeconds:0.#} s");
+            }
+
+            return (WebRequestStatus)status;
+        }
+    }
 
     public bool IsDone => Status != WebRequestStatus.Pending;
 
@@ -54,8 +77,10 @@ public sealed class WebRequest
     /// <summary>The reply's bytes once it succeeded; empty otherwise.</summary>
     public ReadOnlyMemory<byte> Body => Succeeded ? body : ReadOnlyMemory<byte>.Empty;
 
-    /// <summary>The reply as UTF-8 text once it succeeded; empty otherwise.</summary>
-    public string Text => Succeeded ? System.Text.Encoding.UTF8.GetString(body) : string.Empty;
+    /// <summary>The reply as UTF-8 text once it succeeded (without the byte-order mark some servers put first); empty otherwise.</summary>
+    public string Text => Succeeded ? System.Text.Encoding.UTF8.GetString(body.AsSpan().StartsWith(Utf8Mark) ? body.AsSpan(Utf8Mark.Length) : body) : string.Empty;
+
+    private static ReadOnlySpan<byte> Utf8Mark => [0xEF, 0xBB, 0xBF];
 
     /// <summary>Why it did not succeed, for the log.</summary>
     public string Error => error;
@@ -72,41 +97,101 @@ public sealed class WebRequest
             return request;
         }
 
-        _ = Task.Run(() => request.FetchAsync(uri, timeLimit ?? DefaultTimeLimit, maxBytes));
+        var limit = timeLimit ?? DefaultTimeLimit;
+        request.timeLimit = limit;
+
+        // A moment's grace past the limit, for the fetch to report its own timeout first.
+        request.deadline = Stopwatch.GetTimestamp() + (long)((limit.TotalSeconds + 0.5) * Stopwatch.Frequency);
+        _ = Task.Run(() => request.FetchAsync(uri, limit, maxBytes));
         return request;
     }
 
     private static HttpClient CreateClient()
     {
-        var handler = new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 5, UseCookies = false };
+        // Redirects are looked at one by one (FetchAsync), never followed by the handler to wherever they point.
+        var handler = new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false };
         var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
         client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("GrimTrail", "1.0"));
         return client;
     }
 
-    private async Task FetchAsync(Uri uri, TimeSpan timeLimit, int maxBytes)
+    private static bool IsRedirect(HttpStatusCode code)
+        => code is HttpStatusCode.MovedPermanently or HttpStatusCode.Found or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    private static bool SameOrigin(Uri a, Uri b)
+        => Uri.Compare(a, b, UriComponents.SchemeAndServer, UriFormat.UriEscaped, StringComparison.OrdinalIgnoreCase) == 0;
+
+    private async Task FetchAsync(Uri uri, TimeSpan limitTime, int maxBytes)
     {
-        using var limit = new CancellationTokenSource(timeLimit);
+        using var limit = new CancellationTokenSource(limitTime);
         try
         {
-            using var reply = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
-            if (!reply.IsSuccessStatusCode)
+            var address = uri;
+            for (var redirects = 0; ; redirects++)
             {
-                Finish(WebRequestStatus.Failed, [], $"HTTP {(int)reply.StatusCode}");
+                using var reply = await Client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+                if (IsRedirect(reply.StatusCode))
+                {
+                    if (reply.Headers.Location is not { } location)
+                    {
+                        Finish(WebRequestStatus.Failed, [], $"HTTP {(int)reply.StatusCode} without a place to go");
+                        return;
+                    }
+
+                    var next = location.IsAbsoluteUri ? location : new Uri(address, location);
+                    if (!SameOrigin(uri, next))
+                    {
+                        Finish(WebRequestStatus.Failed, [], $"HTTP {(int)reply.StatusCode} to another address ({next.GetLeftPart(UriPartial.Authority)}), not followed");
+                        return;
+                    }
+
+                    if (redirects == MaxRedirects)
+                    {
+                        Finish(WebRequestStatus.Failed, [], $"more than {MaxRedirects} redirects");
+                        return;
+                    }
+
+                    address = next;
+                    continue;
+                }
+
+                await ReadAsync(reply, maxBytes, limit.Token).ConfigureAwait(false);
                 return;
             }
+        }
+        catch (OperationCanceledException) when (limit.IsCancellationRequested)
+        {
+            Finish(WebRequestStatus.TimedOut, [], $"no reply within {limitTime.TotalSeconds:0.#} s");
+        }
+        catch (Exception failure) when (failure is not OutOfMemoryException)
+        {
+            // Whatever the other end sent or did (a broken header, a reset, an odd reply), the request is
+            // over and has failed: never left waiting.
+            Finish(WebRequestStatus.Failed, [], failure.Message);
+        }
+    }
 
-            if (reply.Content.Headers.ContentLength > maxBytes)
-            {
-                Finish(WebRequestStatus.TooLarge, [], $"{reply.Content.Headers.ContentLength} bytes, more than {maxBytes}");
-                return;
-            }
+    private async Task ReadAsync(HttpResponseMessage reply, int maxBytes, CancellationToken limit)
+    {
+        if (!reply.IsSuccessStatusCode)
+        {
+            Finish(WebRequestStatus.Failed, [], $"HTTP {(int)reply.StatusCode}");
+            return;
+        }
 
-            await using var stream = await reply.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
+        if (reply.Content.Headers.ContentLength > maxBytes)
+        {
+            Finish(WebRequestStatus.TooLarge, [], $"{reply.Content.Headers.ContentLength} bytes, more than {maxBytes}");
+            return;
+        }
+
+        var stream = await reply.Content.ReadAsStreamAsync(limit).ConfigureAwait(false);
+        await using (stream.ConfigureAwait(false))
+        {
             using var collected = new MemoryStream();
             var buffer = new byte[16 * 1024];
             int read;
-            while ((read = await stream.ReadAsync(buffer, limit.Token).ConfigureAwait(false)) > 0)
+            while ((read = await stream.ReadAsync(buffer, limit).ConfigureAwait(false)) > 0)
             {
                 if (collected.Length + read > maxBytes)
                 {
@@ -119,22 +204,23 @@ public sealed class WebRequest
 
             Finish(WebRequestStatus.Succeeded, collected.ToArray(), string.Empty);
         }
-        catch (OperationCanceledException) when (limit.IsCancellationRequested)
-        {
-            Finish(WebRequestStatus.TimedOut, [], $"no reply within {timeLimit.TotalSeconds:0.#} s");
-        }
-        catch (Exception failure) when (failure is HttpRequestException or IOException or WebException or InvalidOperationException)
-        {
-            Finish(WebRequestStatus.Failed, [], failure.Message);
-        }
     }
 
+    /// <summary>Ends the request, once: the first outcome stands (the fetch's own, or the reader's timeout).</summary>
     private void Finish(WebRequestStatus outcome, byte[] reply, string why)
     {
-        body = reply;
-        error = why;
+        lock (gate)
+        {
+            if (status != (int)WebRequestStatus.Pending)
+            {
+                return;
+            }
 
-        // Written last: once the main thread sees the status, the body and the error are in place.
-        status = (int)outcome;
+            body = reply;
+            error = why;
+
+            // Written last: once the main thread sees the status, the body and the error are in place.
+            status = (int)outcome;
+        }
     }
 }

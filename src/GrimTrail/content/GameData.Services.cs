@@ -56,6 +56,11 @@ public sealed partial class GameData
                 }
 
                 var id = check.Text(product.Id, at + ".id");
+                if (id.Length > 0 && !ServiceAddresses.IsProductId(id))
+                {
+                    check.Fail(at + ".id", "may hold only letters, digits, '.', '_' and '-'");
+                }
+
                 if (products.Any(p => p.Id == id))
                 {
                     check.Fail(at + ".id", $"\"{id}\" is listed twice");

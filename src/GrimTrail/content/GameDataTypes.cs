@@ -528,7 +528,12 @@ public sealed record AchievementSpec(string Id, string Name, string Description,
 /// <summary>One thing wrong in a data file: the file, the field (a JSON path) and what was wrong.</summary>
 public sealed record GameDataProblem(string File, string Field, string Problem)
 {
-    public override string ToString() => $"{File}: {Field}: {Problem}";
+    /// <summary>One line: a control character a bad value brought along is shown escaped (\n, \u0000).</summary>
+    public override string ToString()
+    {
+        var line = $"{File}: {Field}: {Problem}";
+        return line.Any(char.IsControl) ? string.Concat(line.Select(c => c == '\n' ? "\\n" : char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString())) : line;
+    }
 }
 
 /// <summary>The game data could not be loaded; names every file, field and problem found.</summary>

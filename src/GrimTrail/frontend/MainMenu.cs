@@ -29,7 +29,8 @@ public sealed class MainMenu : Component
 
     /// <summary>
     /// Wipes the profile and the XML save, then opens the main menu afresh so that every part of it reads
-    /// the empty profile: a purchase right after a clear must not write the old balance back.
+    /// the empty profile (a purchase right after a clear must not write the old balance back), the
+    /// consent question included: the answer went with the rest.
     /// </summary>
     public void ClearAllSave()
     {
@@ -39,6 +40,7 @@ public sealed class MainMenu : Component
             save.ClearAllSave();
         }
         Runtime.Log.Info("Save cleared");
+        Content.Ui.ConsentBuilder.AskAgain(Runtime);
         Runtime.Screens.Load(GameScreens.MainMenuIndex);
     }
 

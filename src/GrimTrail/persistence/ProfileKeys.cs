@@ -8,6 +8,7 @@ public static class ProfileKeys
     public const string total_score = "total_score";
     public const string days = "days";
     public const string killed_zombies = "killed_zombies";
+    public const string best_score = "best_score";
     public const string pos_market_save = "pos_market_save";
     public const string isShowMap = "isShowMap";
     public const string race = "race";
@@ -45,7 +46,7 @@ public static class ProfileKeys
 
     private static readonly string[] Fixed =
     [
-        total_score, days, killed_zombies, pos_market_save, isShowMap, race, freeride, open_cars, curCar,
+        total_score, days, killed_zombies, best_score, pos_market_save, isShowMap, race, freeride, open_cars, curCar,
         free_level, cur_race, open_race_levels, no_ads, tutorial, consentValue, o_sound, o_music, o_blood, o_vibrate,
     ];
 

@@ -346,6 +346,7 @@ public sealed partial class GameController : Component
             total_score: Profile.SaturatingAdd(total_score, score),
             marker: marker_car is not null ? marker_car.AnchoredPosition.X : _pos_market,
             killed_zombies: killed_zombies,
+            new_best_score: score > _profile.GetInt(ProfileKeys.best_score) ? score : null,
             days: Profile.SaturatingAdd(days, 1),
             completed: completed,
             unlocks_car: story && cur_car <= 6,
@@ -360,6 +361,12 @@ public sealed partial class GameController : Component
         _profile.SetInt(ProfileKeys.total_score, end.total_score);
         _profile.SetFloat(ProfileKeys.pos_market_save, end.marker);
         _profile.SetInt(ProfileKeys.killed_zombies, end.killed_zombies);
+        if (end.new_best_score is { } best)
+        {
+            // What the leaderboard is told again at a sign-in, for a best run made while signed out.
+            _profile.SetInt(ProfileKeys.best_score, best);
+        }
+
         FaultHook.At("run-end");
 
         if (end.completed)
@@ -618,6 +625,7 @@ public sealed partial class GameController : Component
         int total_score,
         float marker,
         int killed_zombies,
+        int? new_best_score,
         int days,
         bool completed,
         bool unlocks_car,

@@ -21,6 +21,9 @@ public sealed class GamesScreens : Component, IGamesScreens
 {
     public const string DateFormat = "yyyy-MM-dd HH:mm";
 
+    /// <summary>The start of the achievements screen's line while they are kept in memory only.</summary>
+    public const string MemoryOnlyLine = "Kept for this launch only: ";
+
     public static readonly Color NewestRow = new(190, 255, 170);
 
     public GameObject? panel_achievements;
@@ -29,6 +32,7 @@ public sealed class GamesScreens : Component, IGamesScreens
     public AchievementRow[] achievement_rows = [];
     public ScoreRow[] score_rows = [];
     public UiText? txt_no_scores;
+    public UiText? txt_memory_only;
 
     private LocalGamesService? _service;
 
@@ -95,6 +99,13 @@ public sealed class GamesScreens : Component, IGamesScreens
         if (achievements_content is { } content)
         {
             content.AnchoredPosition = new System.Numerics.Vector2(content.AnchoredPosition.X, 0);
+        }
+
+        if (txt_memory_only is { } memory)
+        {
+            var problem = (games as LocalGamesService)?.StorageProblem;
+            memory.GameObject.SetActive(problem is not null);
+            memory.Text = problem is null ? string.Empty : MemoryOnlyLine + problem;
         }
 
         panel_achievements?.SetActive(true);

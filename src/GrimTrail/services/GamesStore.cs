@@ -7,14 +7,32 @@ namespace GrimTrail.Services;
 /// <summary>What the local games service keeps between launches.</summary>
 public sealed class GamesSnapshot
 {
-    /// <summary>Whether the player signed in here and has not signed out since: the next launch signs in silently.</summary>
-    public bool SignedIn { get; set; }
+    /// <summary>Whether the player signed out here and has not signed in since: the next launch does not sign in silently.</summary>
+    public bool SignedOut { get; set; }
 
     /// <summary>Steps reached and unlock time (UTC) by achievement id.</summary>
     public Dictionary<string, (int Steps, DateTime? UnlockedAt)> Achievements { get; } = new(StringComparer.Ordinal);
 
     /// <summary>The stored scores of every leaderboard, oldest first.</summary>
     public List<StoredScore> Scores { get; } = [];
+}
+
+/// <summary>A games file that is no readable database of ours: to be set aside and started afresh.</summary>
+public sealed class DamagedGamesFileException : IOException
+{
+    public DamagedGamesFileException()
+    {
+    }
+
+    public DamagedGamesFileException(string message)
+        : base(message)
+    {
+    }
+
+    public DamagedGamesFileException(string message, Exception inner)
+        : base(message, inner)
+    {
+    }
 }
 
 /// <summary>One stored score: the leaderboard, the score and when it was reported (UTC).</summary>
@@ -40,6 +58,11 @@ public sealed class GamesStore : IDisposable
 
     private const string DateFormat = "yyyy-MM-dd'T'HH:mm:ss'Z'";
 
+    private const int ReadOnlyDatabase = 8;
+    private const int Corrupt = 11;
+    private const int CannotOpen = 14;
+    private const int NotADatabase = 26;
+
     private readonly SqliteConnection connection;
 
     private GamesStore(SqliteConnection connection) => this.connection = connection;
@@ -51,15 +74,52 @@ public sealed class GamesStore : IDisposable
         var connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
         try
         {
+            // A file of random bytes fails here; one with a sound header and damaged pages fails the check.
+            if (SqliteCommands.Scalar(connection, "PRAGMA quick_check(1)") is not "ok" and var finding)
+            {
+                throw new DamagedGamesFileException($"the file's check found: {finding}");
+            }
+
             SqliteCommands.Execute(connection, "PRAGMA journal_mode = WAL");
             SqliteCommands.Execute(connection, Schema);
             return new GamesStore(connection);
+        }
+        catch (SqliteException failure) when (IsDamage(failure))
+        {
+            connection.Dispose();
+            throw new DamagedGamesFileException(failure.Message, failure);
         }
         catch
         {
             connection.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Moves a damaged file (and the write-ahead log and shared memory beside it) aside to
+    /// <c>games.db.damaged-&lt;UTC time&gt;</c>, so that a fresh one can start in its place; returns the new name.
+    /// </summary>
+    public static string SetAside(string path, DateTime now)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var stamp = now.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = $"{path}.damaged-{stamp}";
+        for (var attempt = 2; File.Exists(target); attempt++)
+        {
+            target = $"{path}.damaged-{stamp}-{attempt.ToString(CultureInfo.InvariantCulture)}";
+        }
+
+        File.Move(path, target);
+        foreach (var suffix in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(path + suffix))
+            {
+                File.Move(path + suffix, target + suffix);
+            }
+        }
+
+        return target;
     }
 
     /// <summary>Reads a file without changing it (or creating it): for the command line's listings.</summary>
@@ -71,9 +131,19 @@ public sealed class GamesStore : IDisposable
             return new GamesSnapshot();
         }
 
-        using var connection = Connect(path, SqliteOpenMode.ReadOnly);
-        var tables = Convert.ToInt64(SqliteCommands.Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name IN ('games_account', 'games_achievements', 'games_scores')"), CultureInfo.InvariantCulture);
-        return tables == 3 ? Read(connection) : new GamesSnapshot();
+        var log = new FileInfo(path + "-wal");
+        var changesBeside = log.Exists && log.Length > 0;
+        try
+        {
+            return ReadOnly(path, immutable: false);
+        }
+        catch (SqliteException failure) when ((failure.SqliteErrorCode & 0xFF) is CannotOpen or ReadOnlyDatabase && !changesBeside)
+        {
+            // A file kept in write-ahead mode needs its shared-memory file beside it even to be read, and
+            // a folder nobody may write to cannot have one made. With no changes logged beside it (the
+            // game closed it, or it cannot be written either), it is read as the unchanging file it is.
+            return ReadOnly(path, immutable: true);
+        }
     }
 
     public GamesSnapshot Load() => Read(connection);
@@ -131,6 +201,15 @@ public sealed class GamesStore : IDisposable
     /// <summary>A time as the store and the command line write it: UTC to the second, ISO 8601.</summary>
     public static string FormatDate(DateTime at) => at.ToUniversalTime().ToString(DateFormat, CultureInfo.InvariantCulture);
 
+    private static GamesSnapshot ReadOnly(string path, bool immutable)
+    {
+        using var connection = Connect(immutable ? new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1" : path, SqliteOpenMode.ReadOnly);
+        var tables = Convert.ToInt64(SqliteCommands.Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name IN ('games_account', 'games_achievements', 'games_scores')"), CultureInfo.InvariantCulture);
+        return tables == 3 ? Read(connection) : new GamesSnapshot();
+    }
+
+    private static bool IsDamage(SqliteException failure) => (failure.SqliteErrorCode & 0xFF) is Corrupt or NotADatabase;
+
     private static SqliteConnection Connect(string path, SqliteOpenMode mode)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
@@ -158,7 +237,7 @@ public sealed class GamesStore : IDisposable
         using (var command = connection.CreateCommand())
         {
             command.CommandText = "SELECT value FROM games_account WHERE key = 'signed_in'";
-            snapshot.SignedIn = command.ExecuteScalar() as string == "1";
+            snapshot.SignedOut = command.ExecuteScalar() as string == "0";
         }
 
         using (var command = connection.CreateCommand())

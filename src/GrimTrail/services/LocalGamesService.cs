@@ -18,12 +18,14 @@ public interface IGamesScreens
 }
 
 /// <summary>
-/// The games service the game ships with: one local player, the user logged in to this computer.
-/// Signing in always works; a silent sign-in works once the player has signed in here before (and
-/// not signed out since). Achievements and scores are kept in <see cref="GamesStore.FileName"/> in the
-/// data directory, written by a background writer so a locked file never holds up a frame; without
-/// a usable file everything is kept for this launch only. Every handler and every unlock notice runs
-/// later, from <see cref="Pump"/>, which the game calls once per frame on the main thread.
+/// The games service the game ships with: one local player, the user logged in to this computer, who
+/// has no account to make. Signing in always works, and so does a silent one, from the first launch
+/// on, unless the player signed out here (and has not signed in since). Achievements and scores are
+/// kept in <see cref="GamesStore.FileName"/> in the data directory, written by a background writer so a
+/// locked file never holds up a frame; a damaged file is set aside and a fresh one started; without a
+/// usable file everything is kept for this launch only (<see cref="StorageProblem"/> says why). Every
+/// handler and every unlock notice runs later, from <see cref="Pump"/>, which the game calls once per
+/// frame on the main thread.
 /// </summary>
 public sealed class LocalGamesService : IGamesService, IDisposable
 {
@@ -45,12 +47,13 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     private readonly ConcurrentQueue<Action> due = new();
     private readonly object writerLock = new();
     private Task writer = Task.CompletedTask;
-    private bool storedSignIn;
+    private bool storedSignOut;
     private bool signedIn;
+    private volatile string? storageProblem;
     private bool debugLog;
     private bool disposed;
 
-    private LocalGamesService(IEnumerable<AchievementSpec> definitions, IEnumerable<string> leaderboards, GameLog log, GamesStore? store, GamesSnapshot snapshot, string playerName, Func<DateTime> now)
+    private LocalGamesService(IEnumerable<AchievementSpec> definitions, IEnumerable<string> leaderboards, GameLog log, GamesStore? store, GamesSnapshot snapshot, string playerName, Func<DateTime> now, string? storageProblem = null)
     {
         this.definitions = [.. definitions];
         this.leaderboards = new HashSet<string>(leaderboards, StringComparer.Ordinal);
@@ -58,7 +61,8 @@ public sealed class LocalGamesService : IGamesService, IDisposable
         this.store = store;
         this.now = now;
         DisplayNameOfPlayer = playerName;
-        storedSignIn = snapshot.SignedIn;
+        storedSignOut = snapshot.SignedOut;
+        this.storageProblem = storageProblem;
         progress = new Dictionary<string, (int, DateTime?)>(snapshot.Achievements, StringComparer.Ordinal);
         scores = [.. snapshot.Scores];
     }
@@ -71,6 +75,12 @@ public sealed class LocalGamesService : IGamesService, IDisposable
 
     /// <summary>Whether the service keeps what it is told in a file (false: this launch only).</summary>
     public bool IsKeptOnDisk => store is not null;
+
+    /// <summary>
+    /// Why what the service is told lives in memory only, while it does: the file could not be opened,
+    /// or the last write to it failed. Null while everything reaches the file.
+    /// </summary>
+    public string? StorageProblem => storageProblem;
 
     public bool IsSignedIn => signedIn;
 
@@ -95,8 +105,9 @@ public sealed class LocalGamesService : IGamesService, IDisposable
 
     /// <summary>
     /// The service of a data directory: the file there, or (when <paramref name="dataDirectory"/> is
-    /// null, or the file cannot be opened or read) one that keeps everything in memory, with the
-    /// reason in the log.
+    /// null, or the file cannot be opened) one that keeps everything in memory, with the reason in the
+    /// log, starting from what the file still lets be read. A damaged file is moved aside (to
+    /// <c>games.db.damaged-&lt;time&gt;</c>) and a fresh one takes its place.
     /// </summary>
     public static LocalGamesService Open(string? dataDirectory, IEnumerable<AchievementSpec> definitions, GameLog log, Func<DateTime>? now = null, string? playerName = null)
     {
@@ -114,15 +125,25 @@ public sealed class LocalGamesService : IGamesService, IDisposable
         try
         {
             Directory.CreateDirectory(dataDirectory);
-            store = GamesStore.Open(path);
+            try
+            {
+                store = GamesStore.Open(path);
+            }
+            catch (DamagedGamesFileException damage)
+            {
+                var aside = GamesStore.SetAside(path, clock());
+                log.Warning($"{LogTag}The achievements and scores file {path} is damaged ({damage.Message}); moved it to {Path.GetFileName(aside)} and started a fresh one");
+                store = GamesStore.Open(path);
+            }
+
             var snapshot = store.Load();
             return new LocalGamesService(definitions, GameServiceIds.Leaderboards, log, store, snapshot, name, clock);
         }
         catch (Exception failure) when (failure is SqliteException or IOException or UnauthorizedAccessException)
         {
             store?.Dispose();
-            log.Warning($"{LogTag}Achievements and scores cannot be kept in {path} ({failure.Message}); nobody is signed in silently and this launch keeps them in memory only");
-            return new LocalGamesService(definitions, GameServiceIds.Leaderboards, log, null, new GamesSnapshot(), name, clock);
+            log.Warning($"{LogTag}Achievements and scores cannot be kept in {path} ({failure.Message}); this launch keeps them in memory only");
+            return new LocalGamesService(definitions, GameServiceIds.Leaderboards, log, null, Readable(path), name, clock, $"{GamesStore.FileName} cannot be used ({failure.Message})");
         }
     }
 
@@ -146,15 +167,15 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     public void Authenticate(bool silent, Action<bool> completed)
     {
         ArgumentNullException.ThrowIfNull(completed);
-        var success = signedIn || !silent || storedSignIn;
+        var success = signedIn || !silent || !storedSignOut;
         Later(() =>
         {
             if (success && !signedIn)
             {
                 signedIn = true;
-                if (!storedSignIn)
+                if (storedSignOut)
                 {
-                    storedSignIn = true;
+                    storedSignOut = false;
                     Write(s => s.SetSignedIn(true), "the sign-in");
                 }
             }
@@ -167,9 +188,10 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     public void SignOut()
     {
         signedIn = false;
-        if (storedSignIn)
+        if (!storedSignOut)
         {
-            storedSignIn = false;
+            // Kept, so that later launches stay signed out until the player signs in again.
+            storedSignOut = true;
             Write(s => s.SetSignedIn(false), "the sign-out");
         }
 
@@ -260,7 +282,8 @@ public sealed class LocalGamesService : IGamesService, IDisposable
         }
 
         var fraction = Math.Clamp(percent / 100, 0, 1);
-        var steps = definition.Steps == 0 ? (fraction >= 1 ? 1 : 0) : (int)Math.Floor(fraction * definition.Steps);
+        // A share worked out from whole steps (3 of 7 is 42.857...%) comes back as those steps.
+        var steps = definition.Steps == 0 ? (fraction >= 1 ? 1 : 0) : (int)Math.Floor((fraction * definition.Steps) + 1e-9);
         var (current, _) = progress.GetValueOrDefault(achievement);
         Advance(definition, Math.Max(current, steps));
         Answer(true, completed);
@@ -314,6 +337,19 @@ public sealed class LocalGamesService : IGamesService, IDisposable
 
         // A long account name is cut so the status line stays clear of the garage's car name.
         return trimmed.Length > MaxNameLength ? trimmed[..MaxNameLength] : trimmed;
+    }
+
+    /// <summary>What a file that cannot be used for writing still lets be read, so that a launch kept in memory starts from it.</summary>
+    private static GamesSnapshot Readable(string path)
+    {
+        try
+        {
+            return GamesStore.ReadOnly(path);
+        }
+        catch (Exception failure) when (failure is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            return new GamesSnapshot();
+        }
     }
 
     private static string Flag(bool flag) => flag ? "True" : "False";
@@ -384,9 +420,11 @@ public sealed class LocalGamesService : IGamesService, IDisposable
                     try
                     {
                         write(kept);
+                        storageProblem = null;
                     }
                     catch (Exception failure) when (failure is SqliteException or IOException or InvalidOperationException)
                     {
+                        storageProblem = $"{GamesStore.FileName} cannot be written ({failure.Message})";
                         log.Warning($"{LogTag}Could not store {what} ({failure.Message}); it is kept for this launch only");
                     }
                 },

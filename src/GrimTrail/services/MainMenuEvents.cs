@@ -6,7 +6,7 @@ namespace GrimTrail.Services;
 
 /// <summary>
 /// The main menu's games-service corner: starts the service and signs in silently when the menu
-/// opens, drives the sign-in button's label and the status line under it, and lets the achievements
+/// opens, tells the service at each sign-in what the profile proves (<see cref="GamesCatchUp"/>), drives the sign-in button's label and the status line under it, and lets the achievements
 /// and leaderboard buttons be pressed (with their outlines showing) only while a player is signed in.
 /// </summary>
 public sealed class MainMenuEvents : Component
@@ -99,6 +99,7 @@ public sealed class MainMenuEvents : Component
         {
             Runtime.Log.Info("Sign-in successful");
             SetTexts("Sign out", "Signed in as: " + Games.DisplayName);
+            GamesCatchUp.Report(Runtime);
         }
         else
         {

@@ -17,35 +17,34 @@ public sealed class SandboxStore : IStore
 {
     public const string FileName = "sandbox-store.txt";
 
+    /// <summary>Where handed purchases of products no longer sold (and lines that are no purchase) are set aside, beside <see cref="FileName"/>.</summary>
+    public const string SetAsideFileName = "sandbox-store.set-aside.txt";
+
     private readonly GameLog log;
     private readonly string? unfinishedFile;
+    private readonly HashSet<string> forGood;
+    private readonly Func<string, bool> owns;
     private readonly List<StorePurchase> unfinished = [];
     private int purchases;
 
-    /// <summary>A store of <paramref name="products"/>; without <paramref name="unfinishedFile"/> it keeps unfinished purchases in memory only.</summary>
-    public SandboxStore(IEnumerable<StoreProduct> products, GameLog log, string? unfinishedFile = null)
+    /// <summary>
+    /// A store of <paramref name="products"/>; without <paramref name="unfinishedFile"/> it keeps unfinished
+    /// purchases in memory only. <paramref name="owns"/> tells whether the player owns a product bought
+    /// once for good (no more adverts) already: such a product is not sold twice.
+    /// </summary>
+    public SandboxStore(IEnumerable<StoreProduct> products, GameLog log, string? unfinishedFile = null, Func<string, bool>? owns = null)
     {
         ArgumentNullException.ThrowIfNull(products);
         ArgumentNullException.ThrowIfNull(log);
-        Catalogue = [.. products.Select(product => new StoreOffer(product.Id, product.Name, product.Price))];
+        var list = products.ToList();
+        Catalogue = [.. list.Select(product => new StoreOffer(product.Id, product.Name, product.Price))];
+        forGood = new HashSet<string>(list.Where(product => product.Kind == StoreProductKind.NoAds).Select(product => product.Id), StringComparer.Ordinal);
         this.log = log;
         this.unfinishedFile = unfinishedFile;
+        this.owns = owns ?? (_ => false);
         if (unfinishedFile is not null && File.Exists(unfinishedFile))
         {
-            try
-            {
-                foreach (var line in File.ReadAllLines(unfinishedFile))
-                {
-                    if (line.Split('\t') is [var id, var product] && id.Length > 0)
-                    {
-                        unfinished.Add(new StorePurchase(id, product));
-                    }
-                }
-            }
-            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-            {
-                log.Warning($"(Store) The sandbox store's unfinished purchases cannot be read: {exception.Message}");
-            }
+            Load(unfinishedFile);
         }
     }
 
@@ -69,13 +68,16 @@ public sealed class SandboxStore : IStore
                 return sandbox;
             case null:
                 var file = runtime.Services.Get<Engine.Storage.DataDirectory>() is { } directory ? Path.Combine(directory.Path, FileName) : null;
-                var made = new SandboxStore(ServiceConfig.Of(runtime).Products, runtime.Log, file);
+                var made = new SandboxStore(ServiceConfig.Of(runtime).Products, runtime.Log, file, _ => Persistence.Profile.GetBool(Persistence.Profile.Of(runtime), Persistence.ProfileKeys.no_ads));
                 runtime.Services.Set<IStore>(made);
                 return made;
             default:
                 return null;
         }
     }
+
+    /// <summary>Whether <paramref name="productId"/> is bought once for good and the player owns it: it is not sold again.</summary>
+    public bool IsOwned(string productId) => forGood.Contains(productId) && owns(productId);
 
     public void Purchase(string productId, Action<StorePurchase> completed)
     {
@@ -87,6 +89,12 @@ public sealed class SandboxStore : IStore
             return;
         }
 
+        if (IsOwned(productId))
+        {
+            log.Info($"(Store) {productId} is owned already; not sold again");
+            return;
+        }
+
         if (Dialog is not { IsDestroyed: false } dialog)
         {
             log.Warning($"(Store) The sandbox store cannot show its dialog on this screen; {productId} not bought");
@@ -95,6 +103,13 @@ public sealed class SandboxStore : IStore
 
         dialog.Ask(offer, () =>
         {
+            // Bought for good while the dialog was open (a purchase handed again): not a second time.
+            if (IsOwned(productId))
+            {
+                log.Info($"(Store) {productId} is owned already; not sold again");
+                return;
+            }
+
             // A real store names each purchase; ours are numbered within a run and stamped with the time.
             purchases++;
             var id = string.Create(CultureInfo.InvariantCulture, $"sandbox.{DateTime.UtcNow:yyyyMMddTHHmmssfff}.{purchases}.{Guid.NewGuid():N}");
@@ -112,6 +127,58 @@ public sealed class SandboxStore : IStore
         {
             SaveUnfinished();
         }
+    }
+
+    /// <summary>
+    /// Reads the purchases a launch before left unfinished. One of a product no longer sold, or a line
+    /// that is no purchase, would be handed for ever and granted never: it is set aside, with one warning.
+    /// </summary>
+    private void Load(string file)
+    {
+        var aside = new List<string>();
+        try
+        {
+            foreach (var line in File.ReadAllLines(file))
+            {
+                if (line.Split('\t') is [var id, var product] && id.Length > 0 && Catalogue.Any(o => o.ProductId == product))
+                {
+                    unfinished.Add(new StorePurchase(id, product));
+                }
+                else if (line.Length > 0)
+                {
+                    aside.Add(line);
+                }
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"(Store) The sandbox store's unfinished purchases cannot be read: {exception.Message}");
+            return;
+        }
+
+        if (aside.Count == 0)
+        {
+            return;
+        }
+
+        var target = Path.Combine(Path.GetDirectoryName(file) ?? ".", SetAsideFileName);
+        try
+        {
+            File.AppendAllLines(target, aside);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"(Store) {aside.Count.ToString(CultureInfo.InvariantCulture)} purchases of products no longer sold cannot be set aside ({exception.Message}); they are left out this launch");
+            return;
+        }
+
+        foreach (var line in aside)
+        {
+            var shown = line.Split('\t') is [var id, var product] ? $"purchase {id} of {product}, a product no longer sold" : "a line that is no purchase";
+            log.Warning($"(Store) The sandbox store held {shown}; set aside in {SetAsideFileName}");
+        }
+
+        SaveUnfinished();
     }
 
     /// <summary>Replaces the file through a synced temporary one, so it holds the old list or the new one.</summary>

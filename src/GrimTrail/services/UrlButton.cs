@@ -98,7 +98,7 @@ public sealed class UrlButton : Component
             yield break;
         }
 
-        var texture = PngDecoder.Decode(picture.Body.Span, "promotion icon");
+        var texture = Pictures.Decode(Runtime, picture.Body.Span, "promotion icon");
         if (texture is null)
         {
             Runtime.Log.Info("Cross-promotion: the icon is not a picture the game reads; the button stays hidden");

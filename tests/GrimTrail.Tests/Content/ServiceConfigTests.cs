@@ -22,6 +22,12 @@ public sealed class ServiceConfigTests
         ["store page on another scheme"] = (j => j["links"]!["storePage"] = "file:///tmp/{id}", "links.storePage", "must be a store, http or https address"),
         ["promotion on ftp"] = (j => j["links"]!["promotionPicture"] = "ftp://127.0.0.1/ico.png", "links.promotionPicture", "must be empty or an http or https address"),
         ["consent lookup on file"] = (j => j["consent"]!["lookup"] = "file:///etc/passwd", "consent.lookup", "must be empty or an http or https address"),
+        ["lookup with a raw newline"] = (j => j["consent"]!["lookup"] = "http://127.0.0.1/json\nX-Injected: 1", "consent.lookup", "must be empty or an http or https address"),
+        ["promotion with a NUL"] = (j => j["links"]!["promotionId"] = "http://127.0.0.1/id\0.txt", "links.promotionId", "must be empty or an http or https address"),
+        ["learn-more page with blanks around it"] = (j => j["consent"]!["learnMore"] = " http://127.0.0.1/privacy ", "consent.learnMore", "must be empty or an http or https address"),
+        ["store page with a tab"] = (j => j["links"]!["storePage"] = "market://details?id={id}\t", "links.storePage", "must be a store, http or https address"),
+        ["product id with a tab"] = (j => j["store"]!["products"]![0]!["id"] = "grimtrail.pack\tsmall", "store.products[0].id", "may hold only letters, digits"),
+        ["product id with a newline"] = (j => j["store"]!["products"]![3]!["id"] = "grimtrail.noads\n", "store.products[3].id", "may hold only letters, digits"),
         ["lower-case country code"] = (j => j["consent"]!["codes"]![0] = "at", "consent.codes[0]", "is not a country code"),
         ["twice the same country"] = (j => j["consent"]!["codes"]![1] = "AT", "consent.codes[1]", "is listed twice"),
     };
@@ -60,6 +66,9 @@ public sealed class ServiceConfigTests
         var error = Assert.Throws<GameDataException>(() => GameData.LoadServices(Path.Combine(folder.Path, ServiceConfig.FileName)));
 
         Assert.Contains(error.Problems, p => p.File == ServiceConfig.FileName && p.Field == field && p.Problem.Contains(problem, StringComparison.Ordinal));
+
+        // Each problem is one line of the log, whatever the bad value brought along.
+        Assert.All(error.Problems, p => Assert.DoesNotContain(p.ToString(), c => char.IsControl(c)));
     }
 
     [Theory]

@@ -54,6 +54,7 @@ public sealed class FinishTests
                 {
                     [ProfileKeys.total_score] = 1500,
                     [ProfileKeys.killed_zombies] = 3,
+                    [ProfileKeys.best_score] = 1000,
                     [ProfileKeys.isShowMap] = 1,
                     [ProfileKeys.race] = 1,
                     [ProfileKeys.curCar] = 1,
@@ -126,6 +127,7 @@ public sealed class FinishTests
                 {
                     [ProfileKeys.total_score] = 1500,
                     [ProfileKeys.killed_zombies] = 3,
+                    [ProfileKeys.best_score] = 1000,
                     [ProfileKeys.isShowMap] = 1,
                     [ProfileKeys.race] = 1,
                     [ProfileKeys.curCar] = 1,
@@ -164,6 +166,7 @@ public sealed class FinishTests
                 [ProfileKeys.total_score] = 8000,
                 [ProfileKeys.pos_market_save] = 200f,
                 [ProfileKeys.killed_zombies] = 0,
+                [ProfileKeys.best_score] = 8000,
                 [ProfileKeys.isShowMap] = 1,
                 [ProfileKeys.freeride] = 1,
                 [ProfileKeys.days] = 1,
@@ -196,6 +199,7 @@ public sealed class FinishTests
                 [ProfileKeys.total_score] = 2000,
                 [ProfileKeys.pos_market_save] = 0f,
                 [ProfileKeys.killed_zombies] = 0,
+                [ProfileKeys.best_score] = 2000,
                 [ProfileKeys.days] = 3,
             },
             Stored(run));
@@ -218,6 +222,7 @@ public sealed class FinishTests
                 [ProfileKeys.total_score] = 3000,
                 [ProfileKeys.pos_market_save] = 200f,
                 [ProfileKeys.killed_zombies] = 0,
+                [ProfileKeys.best_score] = 3000,
                 [ProfileKeys.isShowMap] = 1,
                 [ProfileKeys.days] = 1,
             },

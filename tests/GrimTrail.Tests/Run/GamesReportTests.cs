@@ -62,7 +62,7 @@ public sealed class GamesReportTests
     }
 
     [Fact]
-    public void Signed_out_a_completed_level_and_kills_leave_nothing_in_the_service()
+    public void Signed_out_a_completed_level_and_kills_leave_nothing_in_the_service_until_the_next_sign_in_catches_up()
     {
         var games = Service(signedIn: false);
         var run = new RunScreen(new RunSetup { Car = 3, Games = games, Profile = p => p.SetInt(GrimTrail.Persistence.ProfileKeys.killed_zombies, 99) });
@@ -76,5 +76,21 @@ public sealed class GamesReportTests
         Assert.Empty(games.Leaderboard(GameServiceIds.leaderboard_grimtrail_leader_board));
         Assert.Empty(Unlocked(games));
         Assert.Equal(0, StorySteps(games));
+
+        // The profile now proves 100 kills and story levels 0 to 3, and keeps the run's score as the best.
+        games.Authenticate(silent: true, _ => GamesCatchUp.Report(run.Runtime));
+        games.Pump();
+        games.Pump();
+        Assert.Equal(
+            [GameServiceIds.achievement_first_blood, GameServiceIds.achievement_killed_100_zombies, GameServiceIds.achievement_level_1, GameServiceIds.achievement_level_2, GameServiceIds.achievement_level_3, GameServiceIds.achievement_level_4],
+            Unlocked(games).Order(StringComparer.Ordinal));
+        Assert.Equal(4, StorySteps(games));
+        Assert.Equal(run.Gc.score, Assert.Single(games.Leaderboard(GameServiceIds.leaderboard_grimtrail_leader_board)).Score);
+
+        // A later sign-in finds nothing new to tell: the leaderboard gets no second copy of the best run.
+        games.SignOut();
+        games.Authenticate(silent: false, _ => GamesCatchUp.Report(run.Runtime));
+        games.Pump();
+        Assert.Single(games.Leaderboard(GameServiceIds.leaderboard_grimtrail_leader_board));
     }
 }

@@ -62,6 +62,43 @@ public sealed class ConsentTests : IDisposable
         Assert.Null(runtime.CurrentScreen!.FindComponent<GetCountry>(includeInactive: true));
     }
 
+    [Fact]
+    public void The_answer_names_the_erase_button_and_erasing_asks_again_on_the_menu_that_opens_after_it()
+    {
+        server.Reply(Lookup, "{\"country\":\"DE\"}");
+        var (runtime, profile, country) = Open();
+        Settle(runtime, country);
+        Click(runtime, "btn_consent_no");
+        var reply = country.PanelN!.Find("txt")!.GetComponent<UiText>()!.Text;
+        Click(runtime, "btn_consent_continue");
+
+        Click(runtime, "btn_settings");
+        var erase = UiSystem.Of(runtime).FindButton("btn_clear_save")!.GameObject.Find("label")!.GetComponent<UiText>()!.Text;
+        Assert.Contains($"\"{erase}\" in Settings asks again", reply, StringComparison.Ordinal);
+        Click(runtime, "btn_clear_save");
+        Click(runtime, "btn_clear_save_confirm");
+        Assert.False(profile.HasKey(ProfileKeys.consentValue));
+
+        GetCountry? again = null;
+        for (var i = 0; i < 600 && again is null; i++)
+        {
+            runtime.RunFrame(Frame);
+            again = runtime.CurrentScreen?.FindComponent<GetCountry>(includeInactive: true);
+        }
+
+        Assert.NotNull(again);
+        Assert.NotSame(country, again);
+        Settle(runtime, again);
+        Assert.True(again.PanelQ!.ActiveSelf);
+
+        // Answered again, the menus after it have no question, as before.
+        Click(runtime, "btn_consent_yes");
+        Assert.Equal(GetCountry.Agreed, profile.GetInt(ProfileKeys.consentValue));
+        runtime.Screens.Open(GameScreens.MainMenuName);
+        runtime.RunFrame(Frame);
+        Assert.Null(runtime.CurrentScreen!.FindComponent<GetCountry>(includeInactive: true));
+    }
+
     [Theory]
     [InlineData("{\"country\":\"de\"}")]
     [InlineData("{\"country\":\"US\"}")]
@@ -86,6 +123,21 @@ public sealed class ConsentTests : IDisposable
         Settle(runtime, country);
 
         Assert.True(country.Request!.IsDone, name);
+        AssertStalled(runtime, profile, country);
+    }
+
+    [Fact]
+    public void A_redirect_to_another_host_connects_nowhere_else_is_logged_and_stores_nothing()
+    {
+        using var other = new LoopbackServer("127.0.0.2");
+        other.Reply(Lookup, "{\"country\":\"DE\"}");
+        server.Raw(Lookup, $"HTTP/1.1 302 Found\r\nLocation: {other.Url(Lookup)}\r\nContent-Length: 0\r\n\r\n");
+        var (runtime, profile, country) = Open();
+        Settle(runtime, country);
+
+        Assert.Equal(0, other.Connections);
+        Assert.Equal(1, server.Connections);
+        Assert.Contains(log.Lines, line => line.Message.StartsWith("Consent: the country lookup gave no reply (Failed: HTTP 302 to another address (" + other.Url(string.Empty), StringComparison.Ordinal));
         AssertStalled(runtime, profile, country);
     }
 

@@ -83,11 +83,15 @@ public sealed class GamesScreensTests : IDisposable
     private static UiButton Button(GameRuntime runtime, string name) => runtime.CurrentScreen!.FindObject(name)!.GetComponent<UiButton>()!;
 
     [Fact]
-    public void The_sign_in_corner_shows_each_state_and_a_returning_player_is_signed_in_silently()
+    public void The_first_launch_signs_in_silently_and_a_sign_out_shows_sign_in_at_every_launch_until_the_player_signs_in()
     {
         var (menu, _, log) = Launch("MainMenu");
-        Assert.Equal(("Sign in", "Sign-in failed", false, false, false), Corner(menu));
-        Assert.Contains(log.Lines, l => l.Message == "Sign-in failed");
+        Assert.Equal(("Sign out", "Signed in as: Tester", true, true, true), Corner(menu));
+        Assert.Contains(log.Lines, l => l.Message == "(Games) Silent sign-in: True");
+
+        UiSystem.Of(menu).FindButton("btn_sign_in")!.Press();
+        Frames(menu, 1);
+        Assert.Equal(("Sign In", string.Empty, false, false, false), Corner(menu));
 
         // Signed out, the screens do not open; the buttons are disabled anyway, so ask the component.
         var events = menu.CurrentScreen!.FindComponent<MainMenuEvents>()!;
@@ -97,20 +101,48 @@ public sealed class GamesScreensTests : IDisposable
         Assert.Contains(log.Lines, l => l.Message == "Cannot show leaderboard: not authenticated");
         Assert.False(menu.CurrentScreen.FindObject("panel_achievements")!.ActiveSelf);
 
-        UiSystem.Of(menu).FindButton("btn_sign_in")!.Press();
-        Assert.Equal("Sign in", Corner(menu).Label);
-        Frames(menu, 1);
-        Assert.Equal(("Sign out", "Signed in as: Tester", true, true, true), Corner(menu));
+        var (signedOut, _, _) = Launch("MainMenu");
+        Assert.Equal(("Sign in", "Sign-in failed", false, false, false), Corner(signedOut));
+        UiSystem.Of(signedOut).FindButton("btn_sign_in")!.Press();
+        Assert.Equal("Sign in", Corner(signedOut).Label);
+        Frames(signedOut, 1);
+        Assert.Equal(("Sign out", "Signed in as: Tester", true, true, true), Corner(signedOut));
 
         var (again, _, _) = Launch("MainMenu");
         Assert.Equal(("Sign out", "Signed in as: Tester", true, true, true), Corner(again));
+    }
 
-        UiSystem.Of(again).FindButton("btn_sign_in")!.Press();
-        Frames(again, 1);
-        Assert.Equal(("Sign In", string.Empty, false, false, false), Corner(again));
+    [Fact]
+    public void Signing_in_on_the_menu_reports_what_the_profile_proves_so_progress_made_signed_out_catches_up()
+    {
+        var (first, games, _) = Launch("MainMenu");
+        games.SignOut();
+        void Played(IPreferences p)
+        {
+            p.SetInt(ProfileKeys.killed_zombies, 52);
+            p.SetInt(ProfileKeys.open_cars, 3);
+            p.SetInt(ProfileKeys.open_race_levels, 2);
+            p.SetInt(ProfileKeys.best_score, 1830);
+        }
 
-        var (signedOut, _, _) = Launch("MainMenu");
-        Assert.Equal(("Sign in", "Sign-in failed", false, false, false), Corner(signedOut));
+        var (menu, later, _) = Launch("MainMenu", Played);
+        Assert.DoesNotContain(later.Achievements, a => a.IsUnlocked);
+        UiSystem.Of(menu).FindButton("btn_sign_in")!.Press();
+        Frames(menu, 2);
+
+        var states = later.Achievements.ToDictionary(a => a.Id);
+        Assert.Equal(
+            [GameServiceIds.achievement_first_blood, GameServiceIds.achievement_level_1, GameServiceIds.achievement_level_2, GameServiceIds.achievement_level_3],
+            later.Achievements.Where(a => a.IsUnlocked).Select(a => a.Id).Order(StringComparer.Ordinal));
+        Assert.Equal(3, states[GameServiceIds.achievement_story_mode].CurrentSteps);
+        Assert.Equal(2, states[GameServiceIds.achievement_racing_mode].CurrentSteps);
+        Assert.Equal(1830, Assert.Single(later.Leaderboard(GameServiceIds.leaderboard_grimtrail_leader_board)).Score);
+
+        // Every later menu signs in silently and tells the same again, which changes nothing.
+        var (_, kept, _) = Launch("MainMenu", Played);
+        Assert.Single(kept.Leaderboard(GameServiceIds.leaderboard_grimtrail_leader_board));
+        Assert.Equal(3, kept.Achievements.Single(a => a.Id == GameServiceIds.achievement_story_mode).CurrentSteps);
+        _ = first;
     }
 
     [Fact]
@@ -135,6 +167,7 @@ public sealed class GamesScreensTests : IDisposable
         var story = rows["achievement_" + GameServiceIds.achievement_story_mode];
         Assert.Equal(("Locked", "3 / 8", 3f / 8), (story.state.Text, story.steps!.Text, story.bar_fill!.FillAmount));
         Assert.Null(blood.bar);
+        Assert.False(screens.txt_memory_only!.GameObject.ActiveSelf);
 
         // The list is taller than its window: the arrow scrolls it, never past either end.
         var content = screens.achievements_content!;
@@ -156,6 +189,18 @@ public sealed class GamesScreensTests : IDisposable
         var shown = screens.score_rows.Where(r => r.root.ActiveSelf).Select(r => (r.rank.Text, r.score.Text, r.newest.GameObject.ActiveSelf)).ToArray();
         Assert.Equal([("1.", "4,500", false), ("2.", "1,200", false), ("3.", "800", true)], shown);
         Assert.False(screens.txt_no_scores!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void While_the_games_file_cannot_be_used_the_achievements_screen_says_they_are_kept_for_this_launch_only()
+    {
+        Directory.CreateDirectory(Path.Combine(directory, GamesStore.FileName));
+        var (menu, _, _) = Launch("MainMenu");
+        Button(menu, "btn_achievements").Press();
+
+        var line = menu.CurrentScreen!.FindComponent<GamesScreens>()!.txt_memory_only!;
+        Assert.True(line.GameObject.ActiveInHierarchy);
+        Assert.StartsWith(GamesScreens.MemoryOnlyLine + GamesStore.FileName + " cannot be used", line.Text, StringComparison.Ordinal);
     }
 
     [Fact]

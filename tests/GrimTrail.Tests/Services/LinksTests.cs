@@ -218,6 +218,7 @@ public sealed class LinksTests
         var runtime = new GameRuntime(new GameLog(log), seed: 1) { CatchComponentErrors = false };
         runtime.Services.Set<IPreferences>(new MemoryPreferences());
         runtime.Services.Set(ServiceConfig.Of(runtime) with { PromotionPictureUrl = picture, PromotionIdUrl = text });
+        runtime.Services.Set<IPictureDecoder>(new GrimTrail.Desktop.Host.RaylibPictureDecoder());
         GameScreens.Register(runtime.Screens);
         GameScreens.Boot(runtime);
         runtime.Screens.Open(GameScreens.MainMenuName);

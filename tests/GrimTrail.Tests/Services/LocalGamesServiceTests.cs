@@ -67,24 +67,25 @@ public sealed class LocalGamesServiceTests : IDisposable
     }
 
     [Fact]
-    public void A_silent_sign_in_works_once_the_player_signed_in_here_and_stops_after_signing_out()
+    public void A_silent_sign_in_works_from_the_first_launch_and_a_sign_out_lasts_across_launches_until_the_next_sign_in()
     {
         var games = Launch();
         try
         {
-            Assert.False(SignIn(games, silent: true));
-            Assert.False(games.IsSignedIn);
-            Assert.Equal(string.Empty, games.DisplayName);
-
-            Assert.True(SignIn(games, silent: false));
-            Relaunch(ref games, () => Launch());
             Assert.True(SignIn(games, silent: true));
             Assert.Equal("Tester", games.DisplayName);
 
             games.SignOut();
             Assert.False(games.IsSignedIn);
+            Assert.Equal(string.Empty, games.DisplayName);
             Relaunch(ref games, () => Launch());
             Assert.False(SignIn(games, silent: true));
+            Relaunch(ref games, () => Launch());
+            Assert.False(SignIn(games, silent: true));
+
+            Assert.True(SignIn(games, silent: false));
+            Relaunch(ref games, () => Launch());
+            Assert.True(SignIn(games, silent: true));
         }
         finally
         {
@@ -168,37 +169,60 @@ public sealed class LocalGamesServiceTests : IDisposable
     }
 
     [Theory]
-    [InlineData("damaged")]
-    [InlineData("a folder")]
-    public void A_file_that_cannot_be_used_leaves_the_player_signed_out_with_a_launch_in_memory_and_the_file_as_it_was(string kind)
+    [InlineData("random bytes")]
+    [InlineData("a database header over garbage")]
+    public void A_damaged_file_is_set_aside_once_and_the_unlocks_of_that_launch_are_kept_in_a_fresh_one(string kind)
     {
         Directory.CreateDirectory(directory);
         var path = Path.Combine(directory, GamesStore.FileName);
-        var garbage = "SQLite format 3\0 but not really a database at all"u8.ToArray();
-        if (kind == "damaged")
+        var damaged = kind == "random bytes"
+            ? new Random(7).GetItems<byte>(Enumerable.Range(0, 256).Select(b => (byte)b).ToArray(), 8192)
+            : [.. "SQLite format 3\0 but not really a database at all"u8, .. new byte[4096]];
+        File.WriteAllBytes(path, damaged);
+
+        var games = Launch();
+        try
         {
-            File.WriteAllBytes(path, [.. garbage, .. new byte[4096]]);
+            Assert.True(games.IsKeptOnDisk);
+            Assert.Null(games.StorageProblem);
+            var aside = Assert.Single(Directory.GetFiles(directory, GamesStore.FileName + ".damaged-*"));
+            Assert.Equal(GamesStore.FileName + ".damaged-" + clock.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture), Path.GetFileName(aside));
+            Assert.Equal(damaged, File.ReadAllBytes(aside));
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("damaged", StringComparison.Ordinal) && l.Message.Contains(Path.GetFileName(aside), StringComparison.Ordinal));
+
+            Assert.True(SignIn(games, silent: true));
+            games.ReportProgress(GameServiceIds.achievement_first_blood, 100, null);
+            games.ReportScore(GameServiceIds.leaderboard_grimtrail_leader_board, 42, null);
+            Relaunch(ref games, () => Launch());
+
+            Assert.True(games.Achievements.Single(a => a.Id == GameServiceIds.achievement_first_blood).IsUnlocked);
+            Assert.Equal(42, Assert.Single(games.Leaderboard(GameServiceIds.leaderboard_grimtrail_leader_board)).Score);
+            Assert.Single(Directory.GetFiles(directory, GamesStore.FileName + ".damaged-*"));
+            Assert.Single(log.Lines, l => l.Message.Contains("damaged", StringComparison.Ordinal));
         }
-        else
+        finally
         {
-            Directory.CreateDirectory(path);
+            games.Dispose();
         }
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_used_at_all_keeps_the_launch_in_memory_and_says_so()
+    {
+        Directory.CreateDirectory(Path.Combine(directory, GamesStore.FileName));
 
         using var games = Launch();
 
         Assert.False(games.IsKeptOnDisk);
+        Assert.Contains(GamesStore.FileName + " cannot be used", games.StorageProblem, StringComparison.Ordinal);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("in memory only", StringComparison.Ordinal));
-        Assert.False(SignIn(games, silent: true));
-        Assert.True(SignIn(games, silent: false));
+        Assert.True(SignIn(games, silent: true));
         bool? stored = null;
         games.ReportScore(GameServiceIds.leaderboard_grimtrail_leader_board, 42, ok => stored = ok);
         games.Pump();
         Assert.True(stored);
         Assert.Equal(42, Assert.Single(games.Leaderboard(GameServiceIds.leaderboard_grimtrail_leader_board)).Score);
-        if (kind == "damaged")
-        {
-            Assert.Equal(garbage, File.ReadAllBytes(path)[..garbage.Length]);
-        }
+        Assert.True(Directory.Exists(Path.Combine(directory, GamesStore.FileName)));
     }
 
     [Fact]
@@ -224,5 +248,11 @@ public sealed class LocalGamesServiceTests : IDisposable
 
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Could not store a score", StringComparison.Ordinal));
         Assert.Equal(77, Assert.Single(games.Leaderboard(GameServiceIds.leaderboard_grimtrail_leader_board)).Score);
+        Assert.Contains("cannot be written", games.StorageProblem, StringComparison.Ordinal);
+
+        // The next write that gets through ends the memory-only time.
+        games.ReportScore(GameServiceIds.leaderboard_grimtrail_leader_board, 78, null);
+        Assert.True(games.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Null(games.StorageProblem);
     }
 }

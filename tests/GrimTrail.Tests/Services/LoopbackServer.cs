@@ -5,24 +5,59 @@ using System.Text;
 namespace GrimTrail.Tests.Services;
 
 /// <summary>
-/// A tiny web server on 127.0.0.1 for the game's downloads: each path answers with a status and a body,
-/// or (<see cref="Silent"/>) holds the connection open and never answers. Stopped on dispose.
+/// A tiny web server on 127.0.0.1 (or another loopback address) for the game's downloads: each path
+/// answers with a status and a body, with bytes of its own (<see cref="Raw"/>, then holds the
+/// connection or closes it), with a reset, or (<see cref="Silent"/>) holds the connection open and
+/// never answers. It counts the requests it was sent. Stopped on dispose.
 /// </summary>
 internal sealed class LoopbackServer : IDisposable
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener listener;
     private readonly Dictionary<string, (int Status, byte[] Body)> replies = [];
+    private readonly Dictionary<string, (byte[] Bytes, bool Hold)> raw = [];
     private readonly HashSet<string> silent = [];
+    private readonly HashSet<string> reset = [];
     private readonly CancellationTokenSource stop = new();
     private readonly List<TcpClient> held = [];
+    private int connections;
 
-    public LoopbackServer()
+    public LoopbackServer(string address = "127.0.0.1")
     {
+        listener = new TcpListener(IPAddress.Parse(address), 0);
         listener.Start();
         _ = Task.Run(AcceptAsync);
     }
 
-    public string Url(string path) => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}{path}";
+    /// <summary>How many connections were made to this server.</summary>
+    public int Connections => Volatile.Read(ref connections);
+
+    public string Url(string path)
+    {
+        var end = (IPEndPoint)listener.LocalEndpoint;
+        return $"http://{end.Address}:{end.Port}{path}";
+    }
+
+    /// <summary>Answers <paramref name="path"/> with these bytes as they are (a head of its own and all); then holds the connection open or closes it.</summary>
+    public LoopbackServer Raw(string path, string bytes, bool hold = false)
+    {
+        lock (replies)
+        {
+            raw[path] = (Encoding.ASCII.GetBytes(bytes), hold);
+        }
+
+        return this;
+    }
+
+    /// <summary>Resets the connection of a request for <paramref name="path"/> instead of answering.</summary>
+    public LoopbackServer Reset(string path)
+    {
+        lock (replies)
+        {
+            reset.Add(path);
+        }
+
+        return this;
+    }
 
     public LoopbackServer Reply(string path, int status, byte[] body)
     {
@@ -75,6 +110,7 @@ internal sealed class LoopbackServer : IDisposable
                 return;
             }
 
+            Interlocked.Increment(ref connections);
             _ = Task.Run(() => AnswerAsync(client));
         }
     }
@@ -92,6 +128,7 @@ internal sealed class LoopbackServer : IDisposable
 
             var path = requestLine.Split(' ') is [_, var target, ..] ? target : "/";
             (int Status, byte[] Body) reply;
+            (byte[] Bytes, bool Hold) own;
             lock (replies)
             {
                 if (silent.Contains(path))
@@ -104,7 +141,35 @@ internal sealed class LoopbackServer : IDisposable
                     return;
                 }
 
+                if (reset.Contains(path))
+                {
+                    client.Client.LingerState = new LingerOption(true, 0);
+                    client.Dispose();
+                    return;
+                }
+
+                raw.TryGetValue(path, out own);
+                if (own.Bytes is not null && own.Hold)
+                {
+                    lock (held)
+                    {
+                        held.Add(client);
+                    }
+                }
+
                 reply = replies.TryGetValue(path, out var found) ? found : (404, Encoding.ASCII.GetBytes("not here"));
+            }
+
+            if (own.Bytes is not null)
+            {
+                await stream.WriteAsync(own.Bytes, stop.Token);
+                await stream.FlushAsync(stop.Token);
+                if (!own.Hold)
+                {
+                    client.Dispose();
+                }
+
+                return;
             }
 
             var head = $"HTTP/1.1 {reply.Status} X\r\nContent-Length: {reply.Body.Length}\r\nConnection: close\r\n\r\n";

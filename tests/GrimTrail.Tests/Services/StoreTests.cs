@@ -103,6 +103,76 @@ public sealed class StoreTests
     }
 
     [Fact]
+    public void No_adverts_is_sold_once_the_shop_shows_it_owned_and_the_store_refuses_it_again()
+    {
+        var (runtime, profile) = Open();
+        Click(runtime, "btn_shop");
+        Assert.Equal(Config.NoAds!.Price, Text(runtime, "no_ads", "txt_price"));
+        var button = runtime.Screens.Current!.FindObject("btn_no_ads")!.GetComponent<UiButton>()!;
+
+        var store = (SandboxStore)Store.Of(runtime);
+        Click(runtime, "btn_no_ads");
+        Click(runtime, "btn_store_buy");
+        Assert.Equal((OwnedProduct.OwnedText, false), (Text(runtime, "no_ads", "txt_price"), button.IsInteractable));
+
+        var completed = 0;
+        store.Purchase(Config.NoAds.Id, _ => completed++);
+        runtime.RunFrame(Frame);
+        Assert.False(runtime.Screens.Current!.FindObject("panel_store")!.ActiveSelf);
+        Assert.Equal(0, completed);
+        Assert.Contains(Lines(runtime), l => l.Message == $"(Store) {Config.NoAds.Id} is owned already; not sold again");
+        Assert.Equal(Config.NoAds.Id, Assert.Single(profile.ListPurchases()).ProductId);
+        Assert.Equal(1, profile.GetInt(ProfileKeys.no_ads));
+
+        // Money packs are sold again and again.
+        Click(runtime, "btn_pack_1");
+        Click(runtime, "btn_store_buy");
+        Click(runtime, "btn_pack_1");
+        Click(runtime, "btn_store_buy");
+        Assert.Equal(3, profile.ListPurchases().Count);
+    }
+
+    [Fact]
+    public void A_dialog_opened_before_the_product_was_owned_does_not_sell_it_a_second_time()
+    {
+        var (runtime, profile) = Open();
+        Click(runtime, "btn_shop");
+        Click(runtime, "btn_no_ads");
+        profile.SetInt(ProfileKeys.no_ads, 1);
+        Click(runtime, "btn_store_buy");
+
+        Assert.Empty(profile.ListPurchases());
+        Assert.Empty(Store.Of(runtime).Unfinished);
+    }
+
+    [Fact]
+    public void A_purchase_handed_again_for_a_product_no_longer_sold_is_set_aside_with_one_warning()
+    {
+        var directory = Directory.CreateTempSubdirectory("grimtrail-store-").FullName;
+        try
+        {
+            var product = Config.MoneyPacks.First();
+            var file = Path.Combine(directory, SandboxStore.FileName);
+            File.WriteAllText(file, "sandbox.1\tgrimtrail.pack.retired\nsandbox.2\t" + product.Id + "\nno purchase here\n");
+            var profile = new MemoryPreferences();
+
+            var (runtime, _) = Open(kept: profile, dataDirectory: directory);
+            Assert.Equal("sandbox.2", Assert.Single(profile.ListPurchases()).PurchaseId);
+            Assert.Equal(string.Empty, File.ReadAllText(file));
+            Assert.Equal("sandbox.1\tgrimtrail.pack.retired\nno purchase here\n", File.ReadAllText(Path.Combine(directory, SandboxStore.SetAsideFileName)));
+            Assert.Single(Lines(runtime), l => l.Level == LogLevel.Warning && l.Message.Contains("sandbox.1 of grimtrail.pack.retired", StringComparison.Ordinal));
+            Assert.Single(Lines(runtime), l => l.Level == LogLevel.Warning && l.Message.Contains("no purchase", StringComparison.Ordinal));
+
+            (runtime, _) = Open(kept: profile, dataDirectory: directory);
+            Assert.DoesNotContain(Lines(runtime), l => l.Level == LogLevel.Warning && l.Message.Contains("(Store)", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_purchase_the_store_delivers_twice_is_granted_once()
     {
         var (runtime, profile) = Open();

@@ -35,7 +35,7 @@ public static class ConsentBuilder
     {
         ArgumentNullException.ThrowIfNull(context);
         var runtime = context.Runtime;
-        if (runtime.Services.Get<ConsentAsked>() is not null)
+        if (runtime.Services.Get<ConsentAsked>() is { AskAgain: false })
         {
             return null;
         }
@@ -56,8 +56,8 @@ public static class ConsentBuilder
             27);
 
         var (answer, answerCard) = DimmedPanel(root, "consent_answer", AnswerSize, context.Art);
-        var yes = Reply(answerCard, "consent_thanks", "THANK YOU", "Adverts may be chosen to suit you.\nClearing your save in Settings asks again.");
-        var no = Reply(answerCard, "consent_declined", "UNDERSTOOD", "Adverts will not be chosen from your data.\nClearing your save in Settings asks again.");
+        var yes = Reply(answerCard, "consent_thanks", "THANK YOU", "Adverts may be chosen to suit you.\n\"Erase progress\" in Settings asks again.");
+        var no = Reply(answerCard, "consent_declined", "UNDERSTOOD", "Adverts will not be chosen from your data.\n\"Erase progress\" in Settings asks again.");
 
         var country = root.AddComponent(new GetCountry
         {
@@ -112,6 +112,19 @@ public static class ConsentBuilder
         return reply;
     }
 
-    /// <summary>Marks a launch whose first main menu had the consent overlay.</summary>
-    private sealed class ConsentAsked;
+    /// <summary>
+    /// The save was erased, answer and all: the main menu that opens next has the question again, as
+    /// the first one of a launch does.
+    /// </summary>
+    public static void AskAgain(Engine.GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Services.Set(new ConsentAsked { AskAgain = true });
+    }
+
+    /// <summary>Marks a launch whose first main menu had the consent overlay (until the save is erased).</summary>
+    private sealed class ConsentAsked
+    {
+        public bool AskAgain { get; init; }
+    }
 }

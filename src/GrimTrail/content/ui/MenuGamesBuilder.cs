@@ -61,7 +61,7 @@ public static class MenuGamesBuilder
         events.buttons = buttons;
         events.outline_buttons = outlines;
 
-        var achievements = BuildAchievements(context, canvas, out var content, out var rows);
+        var achievements = BuildAchievements(context, canvas, out var content, out var rows, out var memoryOnly);
         var leaderboard = BuildLeaderboard(context, canvas, out var scoreRows, out var empty);
         var screens = corner.AddComponent(new GamesScreens
         {
@@ -71,11 +71,12 @@ public static class MenuGamesBuilder
             achievement_rows = rows,
             score_rows = scoreRows,
             txt_no_scores = empty,
+            txt_memory_only = memoryOnly,
         });
         return new MenuGamesRefs(events, signIn, status, achievementsButton, leaderboardButton, achievements, leaderboard, screens);
     }
 
-    private static MenuPanel BuildAchievements(MenuContext context, GameObject canvas, out UiRect content, out AchievementRow[] rows)
+    private static MenuPanel BuildAchievements(MenuContext context, GameObject canvas, out UiRect content, out AchievementRow[] rows, out UiText memoryOnly)
     {
         var art = context.Art;
         var icons = AchievementArt.Of(context.Runtime);
@@ -119,6 +120,10 @@ public static class MenuGamesBuilder
             rows[i] = new AchievementRow(row, medal, car, name, description, state, bar, fill, steps);
         }
 
+        // Under the list, shown only while nothing reaches the games file.
+        memoryOnly = Text(panel.card, "txt_memory_only", Bottom, new Vector2(-36, 2), new Vector2(920, 24), string.Empty, 18);
+        memoryOnly.Color = new Color(255, 170, 120);
+        memoryOnly.GameObject.SetActive(false);
         return panel;
     }
 

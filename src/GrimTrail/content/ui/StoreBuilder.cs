@@ -73,6 +73,7 @@ public static class StoreBuilder
             var price = Text(row, "txt_price", Left, new Vector2(590, 0), new Vector2(140, 60), PriceOf(product2), 32, TextAlignment.MiddleLeft);
             price.Color = Gold;
             var id = product2.Id;
+            row.AddComponent(new OwnedProduct { productId = id, price = price.Text, button = noAds, txt_price = price });
             void BuyNoAds() => Progression.MainMenuManager.instance?.BuyNoAds();
             noAds.OnClick.AddListener(() => PurchaseGrants.Buy(runtime, id, BuyNoAds));
             unfinished.grants[id] = BuyNoAds;

@@ -1,12 +1,16 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using GrimTrail.Desktop.Host;
 using GrimTrail.Engine.Drawing;
 using GrimTrail.Engine.Net;
 
-namespace GrimTrail.Engine.Tests.Net;
+namespace GrimTrail.Tests.Host;
 
-public sealed class PngDecoderTests
+/// <summary>Downloaded pictures read by the window library's own loader, which needs no window; the engine's size limit in front of it.</summary>
+public sealed class PictureDecoderTests
 {
+    private static readonly RaylibPictureDecoder Decoder = new();
+
     /// <summary>A 5x5 picture whose every pixel differs, so a wrong filter or channel shows.</summary>
     private static Color Expected(int x, int y) => new((byte)(x * 50), (byte)(y * 40), (byte)((x * 13) + (y * 31)), (byte)(255 - (x * y * 9)));
 
@@ -21,7 +25,7 @@ public sealed class PngDecoderTests
     {
         var file = Encode(colourType, transparency);
 
-        var texture = PngDecoder.Decode(file, "test");
+        var texture = Pictures.Decode(Decoder, file, "test");
 
         Assert.NotNull(texture);
         for (var y = 0; y < 5; y++)
@@ -37,8 +41,9 @@ public sealed class PngDecoderTests
     [InlineData("truncated")]
     [InlineData("no signature")]
     [InlineData("damaged data")]
-    [InlineData("sixteen bits")]
+    [InlineData("data cut short")]
     [InlineData("too large")]
+    [InlineData("another format")]
     public void A_damaged_or_unsupported_file_is_refused(string fault)
     {
         var file = fault switch
@@ -46,11 +51,14 @@ public sealed class PngDecoderTests
             "truncated" => Encode(6, false)[..60],
             "no signature" => [.. "<html>"u8.ToArray(), .. Encode(6, false)],
             "damaged data" => Damage(Encode(6, false)),
-            "sixteen bits" => Encode(6, false, depth: 16),
-            _ => Encode(6, false, side: PngDecoder.MaxSide + 1),
+            "data cut short" => Encode(6, false, depth: 16),
+            "too large" => Encode(6, false, side: Pictures.MaxSide + 1),
+
+            // A bitmap the loader would read as well: only a PNG is handed to it.
+            _ => [.. "BM"u8.ToArray(), .. new byte[64]],
         };
 
-        Assert.Null(PngDecoder.Decode(file, "test"));
+        Assert.Null(Pictures.Decode(Decoder, file, "test"));
     }
 
     private static byte[] Damage(byte[] file)
@@ -158,14 +166,31 @@ public sealed class PngDecoderTests
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
-    /// <summary>A chunk; the reader does not check the CRC, so it is written as zero.</summary>
+    /// <summary>A chunk with its CRC.</summary>
     private static void Chunk(Stream file, string type, byte[] data)
     {
         var length = new byte[4];
         BinaryPrimitives.WriteInt32BigEndian(length, data.Length);
         file.Write(length);
-        file.Write(System.Text.Encoding.ASCII.GetBytes(type));
-        file.Write(data);
-        file.Write(new byte[4]);
+        byte[] typed = [.. System.Text.Encoding.ASCII.GetBytes(type), .. data];
+        file.Write(typed);
+        var crc = new byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32(typed));
+        file.Write(crc);
+    }
+
+    private static uint Crc32(byte[] bytes)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in bytes)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++)
+            {
+                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
+            }
+        }
+
+        return ~crc;
     }
 }
