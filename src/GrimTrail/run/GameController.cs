@@ -474,6 +474,7 @@ public sealed partial class GameController : Component
         SocialEventsManager.Instance?.LevelEnded(cur_car);
         AnalyticsManager.instance?.OnLevelComplete(cur_car);
         SetCaption("Level complet");
+        World.SoundManager.instance?.PlayLevelComplete();
         CreateFirework();
         _profile.SetInt(ProfileKeys.isShowMap, 1);
 
