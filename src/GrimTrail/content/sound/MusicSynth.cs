@@ -42,7 +42,9 @@ internal static class MusicSynth
         }
 
         // The order: never the same phrase twice running, starting and ending on the home chord pair.
+        // The loop point falls 10 ms before the first downbeat, inside the last phrase's ring, not on a pluck.
         var loop = new float[phraseLength * phrases];
+        var lead = rate / 100;
         var previous = -1;
         for (var n = 0; n < phrases; n++)
         {
@@ -53,7 +55,7 @@ internal static class MusicSynth
             }
 
             previous = pick;
-            var at = n * phraseLength;
+            var at = (n * phraseLength) + lead;
             var source = made[pick];
             for (var i = 0; i < source.Length; i++)
             {

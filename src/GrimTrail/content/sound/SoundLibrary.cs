@@ -44,7 +44,7 @@ public sealed class SoundLibrary
     public AudioClip EngineCoast => Get("engine-coast", () => Level(EngineSynth.Loop(SampleRate, Seed, load: false), -16), polyphony: 10);
 
     /// <summary>A short count-down beep.</summary>
-    public AudioClip Beep => Get("beep", () => Level(Synth.Beep(SampleRate, 880, 0.14f), -18));
+    public AudioClip Beep => Get("beep", () => Level(Synth.Beep(SampleRate, 880, 0.14f), -17));
 
     /// <summary>The last, longer and higher beep of a count-down: the race start's "GO!".</summary>
     public AudioClip FinalBeep => Get("beep-final", () => Level(Synth.Beep(SampleRate, 1318.5f, 0.45f), -15));
