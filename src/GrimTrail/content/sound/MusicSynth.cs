@@ -140,7 +140,7 @@ internal static class MusicSynth
                         Snare(samples, rate, at, seed + n + bar, 0.45f);
                     }
 
-                    Hat(samples, rate, at, seed + (n * 7) + bar, n % 2 == 0 ? 0.22f : 0.15f);
+                    Hat(samples, rate, at, seed + (n * 7) + bar, n % 2 == 0 ? 0.16f : 0.11f);
                 }
             }
             else
