@@ -54,7 +54,10 @@ internal static class EngineSynth
                 {
                     var mid = exhaust.Band(drive, 420, 4, rate) * 2f;
                     var burble = bark.Band(hiss, 1100, 5, rate) * 0.6f * (random.Hash(cycle % 8, 5) > 0.7f ? 1 : 0.2f);
-                    value = (low * 0.3f) + mid + burble;
+
+                    // A little of the knock's ring stays up where small speakers still carry the idle.
+                    var ring = rasp.Band(drive, 1000, 2, rate) * 1.8f;
+                    value = (low * 0.3f) + mid + burble + ring;
                 }
 
                 if (pass == 1)
