@@ -71,6 +71,9 @@ internal sealed class CommandLine
     /// <summary>The <c>--report</c> file as given.</summary>
     public string? ReportPath { get; private init; }
 
+    /// <summary>The <c>--audio-out</c> WAV file as given: the mixer's output is written to it.</summary>
+    public string? AudioOutPath { get; private init; }
+
     /// <summary>The <c>--autopilot</c> flag: the autopilot drives every run of the session.</summary>
     public bool Autopilot { get; private init; }
 
@@ -329,6 +332,7 @@ internal sealed class CommandLine
             ScriptPath = values.Text(values.Grammar.Script),
             QuitAfter = quitAfter,
             ReportPath = values.Text(values.Grammar.Report),
+            AudioOutPath = values.Text(values.Grammar.AudioOut),
             Autopilot = values.Has(values.Grammar.Autopilot),
             ServicesPath = values.Text(values.Grammar.Services),
         };
@@ -446,7 +450,7 @@ internal sealed class CommandLine
             Root.SetAction(Parsed);
             Root.Options.Add(Help);
             Root.Options.Add(DataDirectory);
-            foreach (var option in (Option[])[Headless, Frames, Screen, Seed, Script, QuitAfter, Report, Autopilot, Services, Window])
+            foreach (var option in (Option[])[Headless, Frames, Screen, Seed, Script, QuitAfter, Report, AudioOut, Autopilot, Services, Window])
             {
                 Root.Options.Add(option);
             }
@@ -502,6 +506,8 @@ internal sealed class CommandLine
         public Option<string> QuitAfter { get; } = Valued("--quit-after", "SECONDS", "Ends the run after this much unscaled time.");
 
         public Option<string> Report { get; } = Valued("--report", "FILE", "Writes a JSON report of the run at exit.");
+
+        public Option<string> AudioOut { get; } = Valued("--audio-out", "FILE.wav", "Writes the sound the game makes (the mixer's output, 44100 Hz mono) to a WAV file, headless too.");
 
         public Option<bool> Autopilot { get; } = Flag("--autopilot", "The autopilot drives every run (gas, nitro and leaning, as a player would).");
 

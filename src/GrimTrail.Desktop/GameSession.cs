@@ -63,6 +63,9 @@ internal sealed class GameSession : IDisposable
 
     public FrameTimes FrameTimes { get; private set; } = null!;
 
+    /// <summary>The <c>--audio-out</c> file the mixer's output goes to; null without the option.</summary>
+    public Host.AudioCapture? AudioCapture { get; private set; }
+
     /// <summary>
     /// Checks the command, builds the runtime and opens the first screen. Everything that can be wrong
     /// with the command line or the script is found here, before anything runs.
@@ -89,6 +92,19 @@ internal sealed class GameSession : IDisposable
         if (command.ReportPath is { } report)
         {
             PrepareReportDirectory(report, error);
+        }
+
+        Host.AudioCapture? capture = null;
+        if (command.AudioOutPath is { } audioOut)
+        {
+            try
+            {
+                capture = Host.AudioCapture.Open(audioOut);
+            }
+            catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                throw new SessionException(ExitCodes.Usage, $"--audio-out {audioOut} cannot be written: {failure.Message}");
+            }
         }
 
         var log = new GameLog();
@@ -146,7 +162,12 @@ internal sealed class GameSession : IDisposable
             preferences = new MemoryPreferences(readable);
         }
 
-        var session = new GameSession(command, runtime, fileLog, preferences, script, directoryLock, profileProblem);
+        var session = new GameSession(command, runtime, fileLog, preferences, script, directoryLock, profileProblem) { AudioCapture = capture };
+        if (headless && capture is not null)
+        {
+            // No device headless: the mix is rendered frame by frame into the file.
+            Engine.Audio.AudioSystem.Of(runtime).Output = capture.Mixer;
+        }
         session.HandleSignals();
         log.Info($"Random seed {seed.ToString(CultureInfo.InvariantCulture)}");
         runtime.Services.Set(preferences);
@@ -317,6 +338,7 @@ internal sealed class GameSession : IDisposable
             FrameTimes.Summary(),
             runs)
         {
+            Sounds = new SortedDictionary<string, int>(new Dictionary<string, int>(Engine.Audio.AudioSystem.Of(Runtime).Plays), StringComparer.Ordinal),
             Fps = countsFps && wall.Elapsed.TotalSeconds > 0 ? Math.Round(frames / wall.Elapsed.TotalSeconds, 1, MidpointRounding.AwayFromZero) : null,
         };
         try
@@ -342,6 +364,7 @@ internal sealed class GameSession : IDisposable
 
         (preferences as IDisposable)?.Dispose();
         directoryLock?.Dispose();
+        AudioCapture?.Dispose();
         fileLog.Dispose();
     }
 

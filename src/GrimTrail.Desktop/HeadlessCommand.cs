@@ -32,11 +32,13 @@ internal static class HeadlessCommand
             session.Begin(screenshots: null);
             var runtime = session.Runtime;
             var times = session.FrameTimes;
+            var capture = session.AudioCapture;
             long ran = 0;
             while (ran < limit && session.BeforeFrame())
             {
                 times.BeginFrame();
                 runtime.RunFrame(FrameDelta);
+                capture?.Advance(FrameDelta);
                 times.EndFrame();
                 ran++;
             }

@@ -22,6 +22,11 @@ internal sealed record RunReport(
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public double? Fps { get; init; }
 
+    /// <summary>How many times each sound was started, by clip name (the takes of one sound together), sorted by name.</summary>
+    [JsonPropertyName("sounds")]
+    [JsonPropertyOrder(2)]
+    public IReadOnlyDictionary<string, int> Sounds { get; init; } = new SortedDictionary<string, int>(StringComparer.Ordinal);
+
     /// <summary>Writes the report through a temporary file renamed over <paramref name="path"/>, so a reader never sees half of one.</summary>
     public void WriteTo(string path)
     {
@@ -82,6 +87,7 @@ internal sealed record RaceRunReportEntry(
 
 [JsonSourceGenerationOptions(WriteIndented = false, DefaultIgnoreCondition = JsonIgnoreCondition.Never)]
 [JsonSerializable(typeof(RunReport))]
+[JsonSerializable(typeof(IReadOnlyDictionary<string, int>))]
 internal sealed partial class ReportJsonContext : JsonSerializerContext;
 
 /// <summary>

@@ -53,7 +53,7 @@ internal static class WindowCommand
             host.AfterFrame = _ => times.EndFrame();
             host.Opened = _ => session.OpenFirstScreen();
 
-            var windowOptions = new WindowOptions { Bindings = GameBindings.Create(session.OnScreenButtons) };
+            var windowOptions = new WindowOptions { Bindings = GameBindings.Create(session.OnScreenButtons), Capture = session.AudioCapture };
             if (command.WindowSize is var (width, height))
             {
                 windowOptions = windowOptions with { Width = width, Height = height };

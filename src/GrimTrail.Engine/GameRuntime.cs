@@ -28,6 +28,7 @@ public sealed class GameRuntime
     public GameRuntime(GameLog? log = null, int? seed = null)
     {
         Log = log ?? new GameLog();
+        Seed = seed;
         Random = new GameRandom(seed);
         Components = new ComponentRegistry(this);
         Routines = new RoutineRunner(this);
@@ -48,6 +49,9 @@ public sealed class GameRuntime
     public InputState Input { get; } = new();
 
     public GameRandom Random { get; }
+
+    /// <summary>The seed of <see cref="Random"/>, null when it was drawn fresh.</summary>
+    public int? Seed { get; }
 
     public GameLog Log { get; }
 

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using GrimTrail.Engine.Audio;
 using GrimTrail.Engine.Log;
@@ -7,27 +6,30 @@ using Raylib_cs;
 namespace GrimTrail.Desktop.Host;
 
 /// <summary>
-/// Plays engine clips on the window library's sound device. Each clip becomes a sound once; voices of
-/// the same clip that overlap use aliases of it. Loops restart when they run out.
+/// The sound device: one audio stream of the window library, fed from the game's own mixer. Each drawn
+/// frame <see cref="Pump"/> refills the stream's buffers the device has played, so the device plays
+/// exactly the mix, loops and all, with no voice of its own.
 /// </summary>
-internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
+internal sealed class RaylibAudioOutput : IDisposable
 {
-    private const int MaxVoicesPerClip = 8;
-    private readonly Dictionary<AudioClip, ClipSounds> clips = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<int, Voice> voices = [];
-    private readonly List<int> finished = [];
-    private int nextVoice;
+    /// <summary>Frames in each of the stream's two buffers: 46 ms at 44.1 kHz, longer than a slow frame.</summary>
+    private const int BufferFrames = 2048;
 
-    private RaylibAudioOutput()
+    private readonly VoiceMixer mixer;
+    private readonly float[] buffer = new float[BufferFrames];
+    private AudioStream stream;
+
+    private RaylibAudioOutput(VoiceMixer mixer, AudioStream stream)
     {
+        this.mixer = mixer;
+        this.stream = stream;
     }
 
-    public bool IsAudible => true;
-
-    /// <summary>Opens the sound device; none (or not ready) logs one line and gives null.</summary>
-    public static RaylibAudioOutput? TryOpen(GameLog log)
+    /// <summary>Opens the sound device and a stream for the mixer; none (or not ready) logs one line and gives null.</summary>
+    public static RaylibAudioOutput? TryOpen(GameLog log, VoiceMixer mixer)
     {
         ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(mixer);
         try
         {
             // A missing device is told in the one line below, not in the sound libraries' own screenful.
@@ -37,7 +39,15 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (Raylib.IsAudioDeviceReady())
             {
-                return new RaylibAudioOutput();
+                Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+                var stream = Raylib.LoadAudioStream((uint)mixer.SampleRate, 32, 1);
+                if (Raylib.IsAudioStreamValid(stream))
+                {
+                    Raylib.PlayAudioStream(stream);
+                    return new RaylibAudioOutput(mixer, stream);
+                }
+
+                Raylib.CloseAudioDevice();
             }
         }
         catch (Exception error) when (error is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
@@ -50,191 +60,32 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         return null;
     }
 
-    public int Play(AudioClip clip, float volume, float pitch, bool loop)
+    /// <summary>Refills what the device has played with the next stretch of the mix, handing each to <paramref name="capture"/> too.</summary>
+    public unsafe void Pump(AudioCapture? capture)
     {
-        ArgumentNullException.ThrowIfNull(clip);
-        if (!clips.TryGetValue(clip, out var sounds))
+        // Two buffers at most: after a long stall the device is simply a little behind, never flooded.
+        for (var filled = 0; filled < 2 && Raylib.IsAudioStreamProcessed(stream); filled++)
         {
-            sounds = Load(clip);
-            clips[clip] = sounds;
-        }
-
-        var sound = sounds.Take(voices);
-        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0, 4));
-        Raylib.SetSoundPitch(sound, MathF.Max(0.01f, pitch));
-        Raylib.PlaySound(sound);
-        var handle = ++nextVoice;
-        voices[handle] = new Voice(sound, loop);
-        return handle;
-    }
-
-    public void Stop(int voice)
-    {
-        if (voices.Remove(voice, out var playing))
-        {
-            Raylib.StopSound(playing.Sound);
-        }
-    }
-
-    public void SetVolume(int voice, float volume)
-    {
-        if (voices.TryGetValue(voice, out var playing))
-        {
-            Raylib.SetSoundVolume(playing.Sound, Math.Clamp(volume, 0, 4));
-        }
-    }
-
-    public void SetPitch(int voice, float pitch)
-    {
-        if (voices.TryGetValue(voice, out var playing))
-        {
-            Raylib.SetSoundPitch(playing.Sound, MathF.Max(0.01f, pitch));
-        }
-    }
-
-    public void Update()
-    {
-        foreach (var (handle, voice) in voices)
-        {
-            if (Raylib.IsSoundPlaying(voice.Sound))
+            mixer.Render(buffer);
+            fixed (float* samples = buffer)
             {
-                continue;
+                Raylib.UpdateAudioStream(stream, samples, buffer.Length);
             }
 
-            if (voice.Loop)
-            {
-                Raylib.PlaySound(voice.Sound);
-            }
-            else
-            {
-                finished.Add(handle);
-            }
+            capture?.Write(buffer);
         }
-
-        foreach (var handle in finished)
-        {
-            voices.Remove(handle);
-        }
-
-        finished.Clear();
     }
 
     public void Dispose()
     {
-        foreach (var sounds in clips.Values)
+        if (stream.Buffer != IntPtr.Zero)
         {
-            sounds.Unload();
+            Raylib.StopAudioStream(stream);
+            Raylib.UnloadAudioStream(stream);
+            stream = default;
         }
 
-        clips.Clear();
-        voices.Clear();
         Raylib.CloseAudioDevice();
-    }
-
-    /// <summary>The clip as a 16-bit mono WAV file in memory, which the library reads as it reads a file.</summary>
-    internal static byte[] ToWav(AudioClip clip)
-    {
-        var samples = clip.Samples;
-        var data = samples.Length * 2;
-        var bytes = new byte[44 + data];
-        var span = bytes.AsSpan();
-        "RIFF"u8.CopyTo(span);
-        BinaryPrimitives.WriteInt32LittleEndian(span[4..], 36 + data);
-        "WAVEfmt "u8.CopyTo(span[8..]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(span[22..], 1);
-        BinaryPrimitives.WriteInt32LittleEndian(span[24..], clip.SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(span[28..], clip.SampleRate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(span[32..], 2);
-        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
-        "data"u8.CopyTo(span[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[40..], data);
-        for (var i = 0; i < samples.Length; i++)
-        {
-            var value = float.IsNaN(samples[i]) ? 0 : Math.Clamp(samples[i], -1, 1);
-            BinaryPrimitives.WriteInt16LittleEndian(span[(44 + (i * 2))..], (short)MathF.Round(value * short.MaxValue));
-        }
-
-        return bytes;
-    }
-
-    private static ClipSounds Load(AudioClip clip)
-    {
-        var wave = Raylib.LoadWaveFromMemory(".wav", ToWav(clip));
-        var sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        return new ClipSounds(sound);
-    }
-
-    private readonly record struct Voice(Sound Sound, bool Loop);
-
-    private sealed class ClipSounds(Sound main)
-    {
-        private readonly List<Sound> aliases = [];
-        private int nextSteal;
-
-        public Sound Take(Dictionary<int, Voice> playing)
-        {
-            if (!InUse(main, playing))
-            {
-                return main;
-            }
-
-            foreach (var alias in aliases)
-            {
-                if (!InUse(alias, playing))
-                {
-                    return alias;
-                }
-            }
-
-            if (aliases.Count < MaxVoicesPerClip - 1)
-            {
-                var alias = Raylib.LoadSoundAlias(main);
-                aliases.Add(alias);
-                return alias;
-            }
-
-            // Every voice of this clip is busy: the oldest-started one is cut short.
-            var stolen = nextSteal == 0 ? main : aliases[nextSteal - 1];
-            nextSteal = (nextSteal + 1) % (aliases.Count + 1);
-            foreach (var (handle, voice) in playing)
-            {
-                if (SameSound(voice.Sound, stolen))
-                {
-                    playing.Remove(handle);
-                    break;
-                }
-            }
-
-            return stolen;
-        }
-
-        public void Unload()
-        {
-            foreach (var alias in aliases)
-            {
-                Raylib.UnloadSoundAlias(alias);
-            }
-
-            Raylib.UnloadSound(main);
-        }
-
-        private static bool InUse(Sound sound, Dictionary<int, Voice> playing)
-        {
-            foreach (var voice in playing.Values)
-            {
-                if (SameSound(voice.Sound, sound))
-                {
-                    return true;
-                }
-            }
-
-            return Raylib.IsSoundPlaying(sound);
-        }
-
-        private static bool SameSound(Sound a, Sound b) => a.Stream.Buffer == b.Stream.Buffer;
     }
 }
 

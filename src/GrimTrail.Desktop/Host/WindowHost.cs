@@ -107,9 +107,10 @@ internal sealed class WindowHost
             Raylib.ToggleBorderlessWindowed();
         }
 
-        var audio = options.Audio ? RaylibAudioOutput.TryOpen(runtime.Log) : null;
+        var mixer = options.Capture?.Mixer ?? new VoiceMixer();
+        var audio = options.Audio ? RaylibAudioOutput.TryOpen(runtime.Log, mixer) : null;
         var audioSystem = AudioSystem.Of(runtime);
-        audioSystem.Output = audio is null ? new SilentAudioOutput() : audio;
+        audioSystem.Output = audio is null && options.Capture is null ? new SilentAudioOutput() : mixer;
         if (!Raylib.IsGamepadAvailable(0))
         {
             runtime.Log.Info("No gamepad: keyboard and mouse only");
@@ -127,7 +128,7 @@ internal sealed class WindowHost
             uiSystem.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             world.Prepare(DrawList.Of(runtime));
             ui.Prepare(uiSystem);
-            Loop(runtime, options, world, ui, audioSystem);
+            Loop(runtime, options, world, ui, audioSystem, audio);
         }
         finally
         {
@@ -151,7 +152,7 @@ internal sealed class WindowHost
         }
     }
 
-    private void Loop(GameRuntime runtime, WindowOptions options, WorldDrawer world, UiDrawer ui, AudioSystem audio)
+    private void Loop(GameRuntime runtime, WindowOptions options, WorldDrawer world, UiDrawer ui, AudioSystem audio, RaylibAudioOutput? device)
     {
         var drawList = DrawList.Of(runtime);
         var uiSystem = UiSystem.Of(runtime);
@@ -183,6 +184,14 @@ internal sealed class WindowHost
             }
 
             audio.Output.Update();
+            if (device is not null)
+            {
+                device.Pump(options.Capture);
+            }
+            else
+            {
+                options.Capture?.Advance(runtime.Time.UnscaledDeltaTime);
+            }
 
             // The key as the frame saw it: pressed on the keyboard or by a script's `key F11`.
             if (runtime.Input.GetKeyDown(Key.F11))

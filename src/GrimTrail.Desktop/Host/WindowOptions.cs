@@ -24,6 +24,9 @@ internal sealed record WindowOptions
     /// <summary>Opens the sound device; off, the game runs silent without trying.</summary>
     public bool Audio { get; init; } = true;
 
+    /// <summary>Where <c>--audio-out</c> keeps the mix, with the mixer the game plays through; null for none.</summary>
+    public AudioCapture? Capture { get; init; }
+
     /// <summary>The TrueType font of the UI; unset, the bold font shipped beside the executable.</summary>
     public string? FontPath { get; init; }
 

@@ -59,8 +59,11 @@ public sealed class AudioMixer
     public static string ParameterOf(string group)
         => string.Equals(group, MusicGroup, StringComparison.OrdinalIgnoreCase) ? MusicVolume : SfxVolume;
 
-    /// <summary>The linear gain of a group, 0..10.</summary>
-    public float GainOf(string group) => TryGetFloat(ParameterOf(group), out var decibels) ? DecibelsToGain(decibels) : 1;
+    /// <summary>
+    /// The linear gain of a group, 0..1: a parameter set above 0 dB plays at 0 dB, since a boost past
+    /// full scale would only drive the master limiter harder.
+    /// </summary>
+    public float GainOf(string group) => TryGetFloat(ParameterOf(group), out var decibels) ? MathF.Min(1, DecibelsToGain(decibels)) : 1;
 
     /// <summary>10^(dB/20); -80 dB and below is exactly 0.</summary>
     public static float DecibelsToGain(float decibels)

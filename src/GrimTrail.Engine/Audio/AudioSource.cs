@@ -4,8 +4,10 @@ namespace GrimTrail.Engine.Audio;
 
 /// <summary>
 /// Plays clips from its object through a mixer group ("sfx" or "music"). <see cref="Play"/> plays the
-/// source's own clip (restarting it), <see cref="PlayOneShot"/> lays a clip over whatever plays.
-/// Sound runs in unscaled time: a paused game still plays its sounds out.
+/// source's own clip (restarting it, unless <see cref="Overlap"/>), <see cref="PlayOneShot"/> lays a clip
+/// over whatever plays. A repeated sound varies: one of its <see cref="Takes"/>, its pitch within
+/// <see cref="PitchVariation"/> and its level within <see cref="VolumeVariation"/>, drawn from the
+/// sound's own seeded draws. Sound runs in unscaled time: a paused game still plays its sounds out.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -45,6 +47,18 @@ public sealed class AudioSource : Component
 
     public bool Loop { get; set; }
 
+    /// <summary>Takes of the source's sound: when set, each <see cref="Play"/> plays one of them, drawn at random, instead of <see cref="Clip"/>.</summary>
+    public IReadOnlyList<AudioClip>? Takes { get; set; }
+
+    /// <summary>Each play's pitch is drawn within ± this fraction of <see cref="Pitch"/> (0.06: ±6 %).</summary>
+    public float PitchVariation { get; set; }
+
+    /// <summary>Each play's level is drawn within ± this many decibels of <see cref="Volume"/>.</summary>
+    public float VolumeVariation { get; set; }
+
+    /// <summary><see cref="Play"/> lays the clip over the one still playing instead of restarting it (a gun's rounds).</summary>
+    public bool Overlap { get; set; }
+
     /// <summary>Plays the clip each time the source becomes active.</summary>
     public bool PlayOnStart { get; set; }
 
@@ -63,8 +77,18 @@ public sealed class AudioSource : Component
             return;
         }
 
-        Stop();
-        voice = System.Start(this, Clip, volume, pitch, Loop);
+        if (Overlap)
+        {
+            voice = 0;
+        }
+        else
+        {
+            Stop();
+        }
+
+        var random = System.Random;
+        var clip = Takes is { Count: > 0 } takes ? takes[random.Range(0, takes.Count)] : Clip;
+        voice = System.Start(this, clip, Varied(volume, random), VariedPitch(random), Loop);
     }
 
     /// <summary>Plays a clip once over anything already playing, at the source's volume times <paramref name="volumeScale"/>.</summary>
@@ -75,7 +99,8 @@ public sealed class AudioSource : Component
             return;
         }
 
-        System.Start(this, clip, volume * Math.Clamp(volumeScale, 0, 1), pitch, loop: false);
+        var random = System.Random;
+        System.Start(this, clip, Varied(volume * Math.Clamp(volumeScale, 0, 1), random), VariedPitch(random), loop: false);
     }
 
     /// <summary>Stops the source's own clip; one-shots play out.</summary>
@@ -87,6 +112,12 @@ public sealed class AudioSource : Component
             voice = 0;
         }
     }
+
+    private float Varied(float level, Engine.Time.GameRandom random)
+        => VolumeVariation > 0 ? level * AudioMixer.DecibelsToGain(random.Range(-VolumeVariation, VolumeVariation)) : level;
+
+    private float VariedPitch(Engine.Time.GameRandom random)
+        => PitchVariation > 0 ? pitch * (1 + random.Range(-PitchVariation, PitchVariation)) : pitch;
 
     protected internal override void OnEnable()
     {

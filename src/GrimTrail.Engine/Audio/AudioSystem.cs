@@ -8,12 +8,17 @@ public sealed class AudioSystem
 {
     private readonly GameRuntime runtime;
     private readonly List<Voice> voices = [];
+    private readonly Dictionary<string, int> plays = new(StringComparer.Ordinal);
     private IAudioOutput output = new SilentAudioOutput();
 
     private AudioSystem(GameRuntime runtime)
     {
         this.runtime = runtime;
         Mixer.Changed += _ => RefreshVolumes();
+
+        // Sounds vary by draws of their own, so a seeded run repeats exactly and the game's own draws
+        // are the same whether it is heard or not.
+        Random = new Time.GameRandom(runtime.Seed is { } seed ? unchecked((seed * 31) + 7) : null);
     }
 
     public static AudioSystem Of(GameRuntime runtime)
@@ -38,6 +43,12 @@ public sealed class AudioSystem
         set => output = value ?? new SilentAudioOutput();
     }
 
+    /// <summary>The draws that vary repeated sounds (pitch, level, take).</summary>
+    public Time.GameRandom Random { get; }
+
+    /// <summary>How many times each sound has been started, by <see cref="AudioClip.Kind"/> (the takes of one sound count together).</summary>
+    public IReadOnlyDictionary<string, int> Plays => plays;
+
     /// <summary>Voices that have not ended (looping ones until stopped).</summary>
     public int PlayingCount
     {
@@ -51,6 +62,8 @@ public sealed class AudioSystem
     internal int Start(AudioSource source, AudioClip clip, float volume, float pitch, bool loop)
     {
         Sweep();
+        ref var count = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(plays, clip.Kind, out _);
+        count++;
         var safePitch = MathF.Max(0.01f, pitch);
         var handle = output.Play(clip, volume * Mixer.GainOf(source.Group), safePitch, loop);
         var ends = loop ? double.PositiveInfinity : runtime.Time.UnscaledTime + (clip.Length / safePitch);

@@ -1,9 +1,9 @@
 namespace GrimTrail.Engine.Audio;
 
 /// <summary>
-/// The sound device as the engine sees it: voices that play a clip at a volume (0..1 and above for
-/// a boost) and a pitch (playback speed). The host implements it; <see cref="SilentAudioOutput"/>
-/// stands in when no device exists.
+/// Where voices play: a clip at a volume (0..1 and a little above for a boost) and a pitch (playback
+/// speed). <see cref="VoiceMixer"/>, the game's own mixer, implements it and the host hands its output
+/// to the sound device or a file; <see cref="SilentAudioOutput"/> stands in when nothing listens.
 /// </summary>
 public interface IAudioOutput
 {
@@ -19,7 +19,7 @@ public interface IAudioOutput
 
     void SetPitch(int voice, float pitch);
 
-    /// <summary>Called once per drawn frame by the host: restarts loops, frees voices that ended.</summary>
+    /// <summary>Called once per drawn frame by the host, for an output with work of its own to do then.</summary>
     void Update();
 }
 

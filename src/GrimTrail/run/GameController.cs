@@ -530,6 +530,7 @@ public sealed partial class GameController : Component
         Announce("social event", () => SocialEventsManager.Instance?.LevelEnded(cur_car));
         Announce("analytics event", () => AnalyticsManager.instance?.OnLevelComplete(cur_car));
         Announce("caption", () => SetCaption("Level complet"));
+        Announce("level-complete sting", () => World.SoundManager.instance?.PlayLevelComplete());
         Announce("firework", CreateFirework);
         Announce("story mode report", ReportStoryMode);
         Announce("level report", ReportLevel);

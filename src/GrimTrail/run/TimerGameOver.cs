@@ -39,6 +39,7 @@ public sealed class TimerGameOver : Component
     public void IsStart()
     {
         GameController.instance?.IsStart();
+        World.SoundManager.instance?.PlayFinalBeep();
         GameObject.SetActive(false);
     }
 

@@ -86,6 +86,7 @@ public sealed class Gun : Component
             {
                 var splash = Spawn(blood, target.Transform.Position, Transform.Rotation);
                 Destroy(splash, BloodSeconds);
+                SoundManager.instance?.PlaySquelch();
             }
 
             timer = 0;

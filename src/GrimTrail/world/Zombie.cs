@@ -186,6 +186,7 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
         {
             var copy = Spawn(blood, Transform.Position, Transform.Rotation);
             Destroy(copy, BloodSeconds);
+            (_sm ?? SoundManager.instance)?.PlaySquelch();
         }
 
         LeaveRemains();

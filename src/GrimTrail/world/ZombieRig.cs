@@ -108,7 +108,7 @@ public static class ZombieRig
 
         var body = root.AddComponent(new Rigidbody { FixedRotation = true });
         var capsule = root.AddComponent(new CapsuleCollider { Size = CapsuleSize, Offset = new Vector2(0, Height / 2) });
-        var audio = root.AddComponent(new AudioSource());
+        var audio = root.AddComponent(new AudioSource { PitchVariation = 0.08f, VolumeVariation = 2 });
 
         var order = look.SortingOrder;
         var armBack = Part(root, ArmBackName, ArmCentre, look.Arm, Tint(look.Skin, look.FarSide), ArmSize, order);

@@ -68,9 +68,56 @@ public sealed class AudioTests
         Assert.Contains(1, output.Stopped);
     }
 
+    [Fact]
+    public void A_repeated_sound_draws_its_take_pitch_and_level_from_the_seed_overlaps_and_counts_by_kind()
+    {
+        List<(string Clip, float Volume, float Pitch)> Shots(out GameRuntime runtime, out List<int> stopped)
+        {
+            var fixture = new CoreFixture();
+            var output = new RecordingOutput();
+            AudioSystem.Of(fixture.Runtime).Output = output;
+            var takes = new[] { "gun-shot", "gun-shot#2", "gun-shot#3" }.Select(n => new AudioClip(n, new float[4410], 22050) { Kind = "gun-shot" }).ToArray();
+            var gun = fixture.Add<AudioSource>("Gun", s =>
+            {
+                s.Clip = takes[0];
+                s.Takes = takes;
+                s.Overlap = true;
+                s.PitchVariation = 0.06f;
+                s.VolumeVariation = 2;
+                s.Volume = 0.5f;
+            });
+            for (var i = 0; i < 300; i++)
+            {
+                gun.Play();
+            }
+
+            runtime = fixture.Runtime;
+            stopped = output.Stopped;
+            return output.Plays;
+        }
+
+        var shots = Shots(out var runtime, out var stopped);
+        Assert.Equal(shots, Shots(out _, out _));
+
+        Assert.Equal(3, shots.Select(s => s.Clip).Distinct().Count());
+        Assert.All(shots, s => Assert.InRange(s.Pitch, 0.94f, 1.06f));
+        Assert.All(shots, s => Assert.InRange(AudioMixer.GainToDecibels(s.Volume / 0.5f), -2.001f, 2.001f));
+        Assert.True(shots.Select(s => s.Pitch).Distinct().Count() > 250, "the pitch hardly varies");
+        Assert.True(shots.Max(s => s.Volume) / shots.Min(s => s.Volume) > 1.4f, "the level hardly varies");
+
+        // Overlapping rounds cut none of those before them; the takes count as one sound.
+        Assert.Empty(stopped);
+        Assert.Equal(300, AudioSystem.Of(runtime).Plays["gun-shot"]);
+
+        // The sound's draws are its own: the game's draws are those of its seed alone.
+        Assert.Equal(new Time.GameRandom(1).Value, runtime.Random.Value);
+    }
+
     private sealed class RecordingOutput : IAudioOutput
     {
         public List<float> Started { get; } = [];
+
+        public List<(string Clip, float Volume, float Pitch)> Plays { get; } = [];
 
         public Dictionary<int, float> Volumes { get; } = [];
 
@@ -81,6 +128,7 @@ public sealed class AudioTests
         public int Play(AudioClip clip, float volume, float pitch, bool loop)
         {
             Started.Add(volume);
+            Plays.Add((clip.Name, volume, pitch));
             Volumes[Started.Count] = volume;
             return Started.Count;
         }

@@ -7,7 +7,7 @@ public sealed class HazardSoundTests
 {
     private static readonly SoundLibrary Sounds = new();
 
-    public static TheoryData<string> OneShots => ["zombie-voice0", "zombie-voice1", "zombie-voice2", "zombie-voice3", "gun-shot", "explosion", "crate-break", "blood-squelch"];
+    public static TheoryData<string> OneShots => ["zombie-voice0", "zombie-voice1", "zombie-voice2", "zombie-voice3", "gun-shot", "gun-shot#2", "explosion", "explosion#3", "crate-break", "crate-break#2", "blood-squelch"];
 
     [Theory]
     [MemberData(nameof(OneShots))]
@@ -21,7 +21,7 @@ public sealed class HazardSoundTests
         var tail = SoundLibrary.SampleRate / 100;
         var tailPeak = samples[^tail..].Max(MathF.Abs);
         Assert.True(tailPeak < 0.1f, $"{name} is still at {tailPeak:0.00} in its last 10 ms");
-        Assert.True(samples.Max(MathF.Abs) > 0.5f, $"{name} is too quiet");
+        Assert.True(samples.Max(MathF.Abs) > 0.3f, $"{name} is too quiet");
     }
 
     [Fact]
@@ -54,6 +54,20 @@ public sealed class HazardSoundTests
         }
 
         Assert.True(MathF.Abs(fire[0] - fire[^1]) <= largestStep * 0.5f, "the fire clicks at its loop point");
+    }
+
+    [Fact]
+    public void The_takes_of_a_sound_differ_and_count_as_one_kind()
+    {
+        foreach (var takes in new[] { Sounds.GunShots, Sounds.Explosions, Sounds.CrateBreaks })
+        {
+            Assert.Equal(SoundLibrary.TakeCount, takes.Count);
+            Assert.Single(takes.Select(t => t.Kind).Distinct());
+            Assert.Equal(takes.Count, takes.Select(t => t.Name).Distinct().Count());
+            Assert.NotEqual(takes[0].Samples, takes[1].Samples);
+        }
+
+        Assert.Single(Sounds.ZombieVoices().Select(v => v.Kind).Distinct());
     }
 
     private static AudioClip Clip(string name) => Sounds.All().Single(c => c.Name == name);

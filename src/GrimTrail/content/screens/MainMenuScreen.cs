@@ -49,9 +49,9 @@ public static class MainMenuScreen
         var tutorial = root.AddComponent(new Tutorial());
 
         // The XML save lives across screens with the game's other kept objects, not here.
-        var click = root.AddComponent(new AudioSource { Clip = sounds.MenuClick, Group = AudioMixer.SfxGroup, Volume = 0.8f });
-        var purchase = root.AddComponent(new AudioSource { Clip = sounds.Purchase, Group = AudioMixer.SfxGroup, Volume = 0.8f });
-        root.AddComponent(new AudioSource { Clip = sounds.MusicBed, Loop = true, PlayOnStart = true, Group = AudioMixer.MusicGroup, Volume = 0.6f });
+        var click = root.AddComponent(new AudioSource { Clip = sounds.MenuClick, Group = AudioMixer.SfxGroup, PitchVariation = 0.05f, VolumeVariation = 1.5f });
+        var purchase = root.AddComponent(new AudioSource { Clip = sounds.Purchase, Group = AudioMixer.SfxGroup });
+        root.AddComponent(new AudioSource { Clip = sounds.MenuMusic, Loop = true, PlayOnStart = true, Group = AudioMixer.MusicGroup, Volume = 0.5f });
 
         MenuBackdropBuilder.Build(screen, art);
         var canvas = screen.CreateObject("Canvas").AddComponent<Canvas>();

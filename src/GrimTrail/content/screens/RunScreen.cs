@@ -53,7 +53,16 @@ public static class RunScreen
         });
 
         // The zombies' voices, one holder per run.
-        screen.CreateObject("SoundManager").AddComponent(new SoundManager { audio_voice = sounds.ZombieVoices() });
+        var soundManager = screen.CreateObject("SoundManager");
+        soundManager.AddComponent(new SoundManager
+        {
+            audio_voice = sounds.ZombieVoices(),
+            snd_final_beep = sounds.FinalBeep,
+            snd_level_complete = sounds.LevelComplete,
+            snd_click = sounds.UiClick,
+            snd_squelch = sounds.BloodSquelch,
+            _audio = soundManager.AddComponent(new AudioSource { Group = AudioMixer.SfxGroup, PitchVariation = 0.06f, VolumeVariation = 2 }),
+        });
 
         var camera = BuildCamera(screen, art, sounds);
         controller._cam_follow = camera;
@@ -178,7 +187,7 @@ public static class RunScreen
 
         // The camera's own box, a trigger the first day's cut-scene switches off.
         cameraObject.AddComponent(new BoxCollider { Size = new Vector2(2, 2), IsTrigger = true });
-        cameraObject.AddComponent(new AudioSource { Clip = sounds.MusicBed, Loop = true, PlayOnStart = true, Group = AudioMixer.MusicGroup, Volume = 0.6f });
+        cameraObject.AddComponent(new AudioSource { Clip = sounds.RunMusic, Loop = true, PlayOnStart = true, Group = AudioMixer.MusicGroup, Volume = 0.5f });
         _ = art;
         // A short smoothing time keeps a fast truck left of centre instead of trailing it off the screen.
         return cameraObject.AddComponent(new Camera2DFollow { zoom = CameraZoom, damping = 0.2f });
@@ -349,6 +358,12 @@ public static class RunScreen
             var startTimer = start.timer_go.AddComponent(new TimerGameOver { txt = start.txt, _audio = start.audio });
             CountdownSequences.RaceStart(start.timer_go.AddComponent<Timeline>(), startTimer, sounds.Beep);
             start.timer_go.SetActive(true);
+        }
+
+        // Every button of the run's panels ticks when pressed.
+        foreach (var button in ui.canvas.GameObject.GetComponentsInChildren<Engine.Ui.UiButton>(includeInactive: true))
+        {
+            button.OnClick.AddListener(() => SoundManager.instance?.PlayClick());
         }
 
         // Pause: the pause button stops time and opens the panel; resume closes it. Once the run has

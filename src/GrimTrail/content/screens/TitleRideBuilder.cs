@@ -361,9 +361,11 @@ public sealed class TitleTraffic : Component
         {
             player.Enabled = false;
             player.go_nitro?.SetActive(false);
-            if (player._audio is { } engine)
+
+            // The title's cars roll by unheard: the menu's music plays over them.
+            foreach (var source in root.GetComponentsInChildren<Engine.Audio.AudioSource>(includeInactive: true))
             {
-                engine.Enabled = false;
+                source.Enabled = false;
             }
 
             frontJoint = player.frontwheel;

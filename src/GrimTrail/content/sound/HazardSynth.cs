@@ -25,12 +25,14 @@ internal static class HazardSynth
     {
         voice = Math.Clamp(voice, 0, VoiceCount - 1);
         var random = new Noise(seed + 901 + (voice * 37));
-        (float Seconds, float PitchFrom, float PitchPeak, float PitchTo, int VowelFrom, int VowelTo, float Rasp)[] shapes =
+        // Each voice has its own throat too: the formants scaled (a bigger throat is lower), a gurgle (the
+        // level shaken at 11 Hz) and a vibrato, so no two sound alike.
+        (float Seconds, float PitchFrom, float PitchPeak, float PitchTo, int VowelFrom, int VowelTo, float Rasp, float Throat, float Gurgle, float Vibrato)[] shapes =
         [
-            (1.5f, 95, 110, 70, 0, 2, 0.45f),  // a long rising-then-sinking moan
-            (0.9f, 140, 150, 95, 2, 1, 0.6f),  // a short snarl
-            (1.8f, 80, 88, 62, 3, 2, 0.35f),   // a deep, slow groan
-            (1.2f, 120, 165, 85, 1, 0, 0.55f), // a hungry wail that breaks
+            (1.5f, 95, 120, 70, 0, 2, 0.4f, 1f, 0, 0.03f),         // a long rising-then-sinking moan
+            (0.8f, 170, 215, 120, 2, 1, 0.75f, 1.18f, 0, 0.02f),   // a short, hoarse snarl
+            (1.9f, 58, 64, 45, 3, 1, 0.3f, 0.8f, 0.6f, 0.02f),     // a deep groan gurgling in the throat
+            (1.3f, 150, 260, 110, 1, 0, 0.35f, 1.1f, 0.1f, 0.09f), // a hungry wail that wavers and breaks
         ];
         var shape = shapes[voice];
         var samples = new float[(int)(rate * shape.Seconds)];
@@ -45,7 +47,7 @@ internal static class HazardSynth
 
             // The pitch rises to its peak a third of the way in, then sinks, with a slow wobble and jitter.
             var pitch = t < 0.33f ? Lerp(shape.PitchFrom, shape.PitchPeak, t / 0.33f) : Lerp(shape.PitchPeak, shape.PitchTo, (t - 0.33f) / 0.67f);
-            pitch *= 1 + (0.03f * MathF.Sin(MathF.Tau * 5.5f * t * shape.Seconds)) + ((random.Hash(i / 200, 3) - 0.5f) * 0.04f);
+            pitch *= 1 + (shape.Vibrato * MathF.Sin(MathF.Tau * 5.5f * t * shape.Seconds)) + ((random.Hash(i / 200, 3) - 0.5f) * 0.04f);
             phase += pitch / rate;
             phase -= Math.Floor(phase);
 
@@ -60,10 +62,11 @@ internal static class HazardSynth
             var from = Vowels[shape.VowelFrom];
             var to = Vowels[shape.VowelTo];
             var glide = Smooth(t);
-            var voiced = (f1.Band(source, Lerp(from.F1, to.F1, glide), 6, rate) * 1.0f)
-                + (f2.Band(source, Lerp(from.F2, to.F2, glide), 8, rate) * 0.6f)
-                + (f3.Band(source, Lerp(from.F3, to.F3, glide), 10, rate) * 0.25f);
-            samples[i] = voiced * Swell(t);
+            var voiced = (f1.Band(source, Lerp(from.F1, to.F1, glide) * shape.Throat, 6, rate) * 1.0f)
+                + (f2.Band(source, Lerp(from.F2, to.F2, glide) * shape.Throat, 8, rate) * 0.6f)
+                + (f3.Band(source, Lerp(from.F3, to.F3, glide) * shape.Throat, 10, rate) * 0.25f);
+            var gurgle = 1 - (shape.Gurgle * (0.5f + (0.5f * MathF.Sin(MathF.Tau * 11 * t * shape.Seconds))));
+            samples[i] = voiced * Swell(t) * gurgle;
         }
 
         return Finish(samples, rate, 0.75f, 0.02f, 0.12f);
@@ -138,6 +141,7 @@ internal static class HazardSynth
         var samples = new float[(int)(rate * 0.7f)];
         var random = new Noise(seed + 931);
         var body = new Resonator();
+        var splinter = new Resonator();
         (float At, float Hz, float Gain)[] cracks = [(0, 900, 1), (0.035f, 1400, 0.7f), (0.08f, 650, 0.8f), (0.16f, 1800, 0.4f)];
         var bands = new Resonator[cracks.Length];
         for (var i = 0; i < samples.Length; i++)
@@ -153,7 +157,13 @@ internal static class HazardSynth
             }
 
             var knock = body.Band(i < rate * 0.004f ? white : 0, 190, 14, rate) * 6;
-            var rattle = t > 0.12f && random.Hash(i / 90, 7) > 0.82f ? white * 0.25f * MathF.Exp(-(t - 0.12f) * 6) : 0;
+
+            // Splinters and bits of board landing: short taps, each ringing at a pitch of its own, thinning out.
+            var tap = (int)(t * 45);
+            var tapStart = tap / 45f;
+            var since2 = t - tapStart;
+            var tapping = t > 0.1f && random.Hash(tap, 7) > 0.45f ? MathF.Exp(-since2 * 160) * MathF.Exp(-(t - 0.1f) * 5) : 0;
+            var rattle = splinter.Band(white * tapping, 500 + (random.Hash(tap, 8) * 1600), 9, rate) * 1.6f;
             samples[i] = MathF.Tanh(sum + knock + rattle);
         }
 
@@ -268,7 +278,7 @@ internal static class HazardSynth
     private static float Smooth(float t) => t * t * (3 - (2 * t));
 
     /// <summary>A band-pass filter (constant peak gain) whose centre may move from sample to sample.</summary>
-    private struct Resonator
+    internal struct Resonator
     {
         private float x1;
         private float x2;

@@ -2,44 +2,9 @@ using GrimTrail.Content.Art;
 
 namespace GrimTrail.Content.Sound;
 
-/// <summary>The sound recipes: sums of sines, filtered noise and envelopes.</summary>
+/// <summary>The sound recipes of the count-down, the buttons, the firework and the sting: sums of sines, filtered noise and envelopes.</summary>
 internal static class Synth
 {
-    public static float[] EngineHum(int rate, int seed)
-    {
-        // One second holds a whole number of cycles of every partial (all on whole hertz), so the loop
-        // point is invisible. The firing pulse is a 55 Hz fundamental with falling harmonics, roughened
-        // by a slow wobble of whole-hertz rates.
-        var samples = new float[rate];
-        var noise = new Noise(seed + 401);
-        var partials = new (int Hz, float Gain, float Phase)[16];
-        for (var k = 0; k < partials.Length; k++)
-        {
-            partials[k] = (55 * (k + 1), 1f / (k + 1) / (k % 2 == 0 ? 1 : 1.8f), noise.Hash(k, 1) * MathF.Tau);
-        }
-
-        for (var i = 0; i < samples.Length; i++)
-        {
-            var t = (double)i / rate;
-            var wobble = 1 + (0.18 * Math.Sin(Math.Tau * 7 * t)) + (0.1 * Math.Sin((Math.Tau * 13 * t) + 1));
-            double sum = 0;
-            foreach (var (hz, gain, phase) in partials)
-            {
-                sum += gain * Math.Sin((Math.Tau * hz * t) + phase);
-            }
-
-            // Rumble: a cluster of low whole-hertz tones standing in for filtered noise.
-            for (var r = 0; r < 12; r++)
-            {
-                sum += 0.08 * Math.Sin((Math.Tau * (30 + (r * 7)) * t) + (noise.Hash(r, 9) * Math.Tau));
-            }
-
-            samples[i] = (float)(Math.Tanh(sum * wobble * 0.55) * 0.6);
-        }
-
-        return samples;
-    }
-
     public static float[] Beep(int rate, float hertz, float seconds)
     {
         var samples = new float[(int)(rate * seconds)];
@@ -80,7 +45,7 @@ internal static class Synth
             low += (white - low) * 0.25f;
             var thump = MathF.Sin(MathF.Tau * (140 - (90 * MathF.Min(t * 8, 1))) * t) * MathF.Exp(-t * 14);
             var blast = low * MathF.Exp(-t * 9) * 1.4f;
-            samples[i] = Math.Clamp(0.8f * (thump + blast), -1, 1) * Envelope(i, samples.Length, rate * 0.001f, rate * 0.08f);
+            samples[i] = MathF.Tanh(0.8f * (thump + blast)) * 0.9f * Envelope(i, samples.Length, rate * 0.001f, rate * 0.08f);
         }
 
         return samples;
@@ -130,51 +95,6 @@ internal static class Synth
         for (var i = 0; i < samples.Length; i++)
         {
             samples[i] = Math.Clamp(samples[i], -1, 1) * Envelope(i, samples.Length, 1, rate * 0.3f);
-        }
-
-        return samples;
-    }
-
-    public static float[] MusicBed(int rate, int seed)
-    {
-        // Sixteen seconds; every pad frequency is a multiple of 1/16 Hz so the drone repeats exactly,
-        // and each plucked note dies away before the loop comes round.
-        const int seconds = 16;
-        var samples = new float[rate * seconds];
-        var noise = new Noise(seed + 405);
-        double[] pad = [55, 82.5, 110, 130.8125, 164.8125];
-        for (var i = 0; i < samples.Length; i++)
-        {
-            var t = (double)i / rate;
-            double sum = 0;
-            for (var k = 0; k < pad.Length; k++)
-            {
-                var swell = 0.6 + (0.4 * Math.Sin((Math.Tau * t / seconds * (k + 1)) + k));
-                sum += swell * Math.Sin(Math.Tau * pad[k] * t) * (k == 0 ? 0.5 : 0.22);
-                sum += swell * 0.06 * Math.Sin(Math.Tau * (pad[k] + 0.25) * t);
-            }
-
-            samples[i] = (float)(sum * 0.3);
-        }
-
-        // A slow, lonely tune in A minor pentatonic, one note every second, resting now and then.
-        float[] scale = [220f, 261.63f, 293.66f, 329.63f, 392f, 440f];
-        for (var beat = 0; beat < seconds - 1; beat++)
-        {
-            if (noise.Hash(beat, 1) < 0.3f)
-            {
-                continue;
-            }
-
-            var hz = scale[(int)(noise.Hash(beat, 2) * scale.Length)];
-            var start = beat * rate;
-            var length = (int)(rate * 0.95f);
-            for (var i = 0; i < length; i++)
-            {
-                var t = (float)i / rate;
-                var pluck = (MathF.Sin(MathF.Tau * hz * t) + (0.3f * MathF.Sin(MathF.Tau * hz * 2 * t))) * MathF.Exp(-t * 4) * MathF.Min(1, t * 300);
-                samples[start + i] += 0.16f * pluck * Envelope(i, length, 1, rate * 0.05f);
-            }
         }
 
         return samples;

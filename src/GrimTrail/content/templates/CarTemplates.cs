@@ -300,9 +300,18 @@ public static class CarTemplates
             SortingOrder = FlameOrder,
         });
 
-        // Only the player's engine is heard: a grid of hums in unison would drown it.
-        parts.Engine.Clip = design.IsAI ? null : sounds.EngineHum;
+        // The engine: the car's own source coasts, a second one on the same object pulls under load, and
+        // the engine sound cross-fades them. Opponents sound quieter, and fade with distance.
+        parts.Engine.Clip = sounds.EngineCoast;
         parts.Engine.Volume = 0.5f;
+        var engineObject = parts.Engine.GameObject;
+        var load = engineObject.AddComponent(new Engine.Audio.AudioSource { Clip = sounds.EngineLoad, Loop = true, Volume = 0 });
+        engineObject.AddComponent(new Vehicles.EngineSound
+        {
+            _car = parts.Root.GetComponent<Vehicles.carController>(),
+            coast = parts.Engine,
+            load = load,
+        });
 
         // The machine gun on the roof where the car's data mounts it, firing forward; opponents race unarmed.
         if (design.IsAI)
@@ -322,5 +331,10 @@ public static class CarTemplates
         gun.Flash.SortingOrder = BodyOrder + 2;
         gun.ShellEmitter.Sprite = art.Shell;
         gun.Shot.Clip = sounds.GunShot;
+        gun.Shot.Takes = sounds.GunShots;
+        gun.Shot.Overlap = true;
+        gun.Shot.PitchVariation = 0.06f;
+        gun.Shot.VolumeVariation = 2;
+        gun.Shot.Volume = 0.85f;
     }
 }

@@ -46,9 +46,9 @@ public static class EffectTemplates
             emitter.Bursts.Add(new ParticleBurst(i * 0.35f, 90));
         }
 
-        root.AddComponent(new AudioSource { Clip = sounds.FireworkPop, PlayOnStart = true, Volume = 0.8f });
+        root.AddComponent(new AudioSource { Clip = sounds.FireworkPop, PlayOnStart = true, PitchVariation = 0.06f, VolumeVariation = 2 });
         var crackle = screen.CreateObject("crackle", root);
-        crackle.AddComponent(new AudioSource { Clip = sounds.FireworkCrackle, PlayOnStart = true, Volume = 0.6f });
+        crackle.AddComponent(new AudioSource { Clip = sounds.FireworkCrackle, PlayOnStart = true, PitchVariation = 0.06f, VolumeVariation = 2 });
         root.AddComponent(new DestroyAfter { seconds = 3.5f });
     });
 
@@ -103,6 +103,7 @@ public static class EffectTemplates
             EmitRadius = 0.35f,
             SortingOrder = 13,
         });
-        root.AddComponent(new AudioSource { Clip = sounds.FlameLoop, Loop = true, PlayOnStart = true, Volume = 0.5f });
+        var crackling = root.AddComponent(new AudioSource { Clip = sounds.FlameLoop, Loop = true, PitchVariation = 0.06f });
+        root.AddComponent(new Run.HeardNear { _audio = crackling, volume = 0.6f });
     });
 }

@@ -134,11 +134,11 @@ internal static class LevelPlacementsBuilder
         {
             area.Tag = GameTags.Flame;
             area.AddComponent(new SpriteRenderer { Sprite = art.BlastFlash, SortingOrder = 41, DrawSize = new Vector2(7, 7) });
-            area.AddComponent(new AudioSource { Clip = sounds.Explosion, PlayOnStart = true, Volume = 0.9f });
+            area.AddComponent(new AudioSource { Clip = sounds.Explosion, Takes = sounds.Explosions, PlayOnStart = true, PitchVariation = 0.07f, VolumeVariation = 2 });
         }
         else
         {
-            area.AddComponent(new AudioSource { Clip = sounds.CrateBreak, PlayOnStart = true, Volume = 0.7f });
+            area.AddComponent(new AudioSource { Clip = sounds.CrateBreak, Takes = sounds.CrateBreaks, PlayOnStart = true, PitchVariation = 0.08f, VolumeVariation = 2 });
         }
     }
 
