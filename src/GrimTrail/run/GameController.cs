@@ -314,7 +314,7 @@ public sealed partial class GameController : Component
             score_menu?.SetActive(true);
         }
 
-        _log.Info(seconds.ToString(CultureInfo.InvariantCulture));
+        _log.Debug(seconds.ToString(CultureInfo.InvariantCulture));
 
         if (days == 10)
         {
@@ -473,7 +473,7 @@ public sealed partial class GameController : Component
     {
         SocialEventsManager.Instance?.LevelEnded(cur_car);
         AnalyticsManager.instance?.OnLevelComplete(cur_car);
-        SetCaption("Level complet");
+        SetCaption("Level complete");
         CreateFirework();
         _profile.SetInt(ProfileKeys.isShowMap, 1);
 

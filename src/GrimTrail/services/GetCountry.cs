@@ -157,7 +157,7 @@ public sealed class GetCountry : Component
         {
             if (code == _return)
             {
-                Runtime.Log.Info(code);
+                Runtime.Log.Debug(code);
                 OpenQ();
                 return;
             }

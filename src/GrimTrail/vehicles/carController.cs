@@ -153,6 +153,17 @@ public sealed partial class carController : Component
         tmp_max_speed = DriveTarget(step, upgrade_engine, gc.cur_car);
         tmp_max_nitro = step * -100f * ((upgrade_nitro * 1000) + (gc.cur_car * 550) + 2050);
 
+        if (gc.isFinish)
+        {
+            // The run is over: the pedals and the leans do nothing and the tanks stay as they are. The
+            // motor lets go as it does when the gas is released, and the car rolls on as physics has it.
+            Coast();
+            SyncTrackWheels();
+            SetBlur(false);
+            go_nitro?.SetActive(false);
+            return;
+        }
+
         var torque = 0f;
         if (Input.GetButton(TiltLeftButton))
         {
@@ -164,18 +175,7 @@ public sealed partial class carController : Component
         }
 
         _body?.AddTorque(torque);
-
-        if (isTank && frontwheel is not null)
-        {
-            for (var i = 0; i < wheels.Length; i++)
-            {
-                if (wheels[i] != frontwheel)
-                {
-                    wheels[i].UseMotor = frontwheel.UseMotor;
-                    wheels[i].Motor = frontwheel.Motor;
-                }
-            }
-        }
+        SyncTrackWheels();
 
         if (Input.GetButton(GasButton))
         {
@@ -310,6 +310,24 @@ public sealed partial class carController : Component
         tmp_speed = Lerp(tmp_speed, 0, Time.DeltaTime);
         motorFront = motorFront with { MotorSpeed = tmp_speed };
         WriteMotor();
+    }
+
+    /// <summary>A tracked car's road wheels turn with its driven wheel.</summary>
+    private void SyncTrackWheels()
+    {
+        if (!isTank || frontwheel is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < wheels.Length; i++)
+        {
+            if (wheels[i] != frontwheel)
+            {
+                wheels[i].UseMotor = frontwheel.UseMotor;
+                wheels[i].Motor = frontwheel.Motor;
+            }
+        }
     }
 
     private void WriteMotor()
