@@ -47,4 +47,32 @@ public sealed class OneKeyOneActionTests
         Tap();
         Assert.True(quit.ActiveSelf);
     }
+
+    [Fact]
+    public void In_a_run_esc_pauses_and_resumes_but_the_end_panel_takes_the_press_and_the_run_beneath_stays_unpaused()
+    {
+        var (runtime, _, _) = GrimTrail.Tests.Content.RunScreenTests.Open(p => p.SetInt(ProfileKeys.days, 1));
+        Desktop.GameBindings.AddMenuKeys(runtime);
+        var loop = new HeadlessLoop(runtime);
+        loop.RunFor(0.5f);
+        var gc = GrimTrail.Run.GameController.instance!;
+
+        void Tap()
+        {
+            runtime.Input.TapKey(Key.Escape);
+            loop.RunFor(2f / 60);
+        }
+
+        Tap();
+        Assert.True(gc.isPause);
+        Tap();
+        Assert.False(gc.isPause);
+
+        gc.Finish(2);
+        loop.RunFor(0.2f);
+        Tap();
+        Tap();
+        Assert.False(gc.isPause);
+        Assert.True(gc.score_menu!.ActiveSelf);
+    }
 }
