@@ -156,7 +156,8 @@ public sealed partial class carController : Component
         if (gc.isFinish)
         {
             // The run is over: the pedals and the leans do nothing and the tanks stay as they are. The
-            // motor lets go as it does when the gas is released, and the car rolls on as physics has it.
+            // motor eases off as it does when the pedals are let go, and the car rolls out under physics
+            // (held by the idle motor, it does not roll back down a slope it stopped on).
             Coast();
             SyncTrackWheels();
             SetBlur(false);

@@ -50,6 +50,8 @@ public sealed class AfterTheEndTests
         for (var i = 0; i < 5 * 60; i++)
         {
             runtime.RunFrame(1f / 60);
+
+            // The motor only eases off, as with the pedals let go, and the boost look is off.
             Assert.True(Math.Abs(car.motorFront.MotorSpeed) <= motor + 1e-3f, $"the motor was driven after the end: {car.motorFront.MotorSpeed} from {motor}");
             Assert.False(car.go_nitro is { ActiveSelf: true });
         }
