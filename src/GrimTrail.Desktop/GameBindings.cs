@@ -53,12 +53,13 @@ internal static class GameBindings
 }
 
 /// <summary>
-/// Esc (and the gamepad's Start, which stands for it): pauses a run by clicking <c>btn_pause</c> when
-/// it shows, else resumes by clicking <c>btn_resume</c>; in menus it presses the top-most showing
-/// <c>btn_cancel</c> of a confirmation popup or <c>btn_back</c> of a panel, and on the bare main menu opens
-/// the "Quit?" dialog. Backspace (and the
-/// gamepad's B) only backs out of menus. While an advert shows, both only skip it, once it can be skipped.
-/// One button per press.
+/// Esc (and the gamepad's Start, which stands for it) and Backspace (and the gamepad's B) act on the
+/// top-most thing showing, and on nothing beneath it: Esc pauses a run by clicking <c>btn_pause</c>,
+/// resumes by clicking <c>btn_resume</c> of the pause panel, presses the <c>btn_cancel</c> of a
+/// confirmation popup or the <c>btn_back</c> of a panel, whichever is drawn on top and not under a veil;
+/// on the bare main menu it opens the "Quit?" dialog. A panel on top without any of those (the run's
+/// end panel, say) takes the press and does nothing. Backspace only backs out of menus. While an advert
+/// shows, both only skip it, once it can be skipped. One button per press, and the press is used up.
 /// </summary>
 internal sealed class MenuKeys : Component
 {
@@ -71,11 +72,15 @@ internal sealed class MenuKeys : Component
     protected override void OnUpdate()
     {
         var escape = Input.GetKeyDown(Key.Escape);
-        if (!escape && !Input.GetKeyDown(Key.Backspace))
+        var backspace = Input.GetKeyDown(Key.Backspace);
+        if (!escape && !backspace)
         {
             return;
         }
 
+        // Whatever comes of it, this press is spent here: nothing else reads it this frame.
+        Input.ConsumeKey(Key.Escape);
+        Input.ConsumeKey(Key.Backspace);
         var ui = UiSystem.Of(Runtime);
 
         // An advert covers the game: the keys reach only its skip button, never what lies beneath.
@@ -85,12 +90,11 @@ internal sealed class MenuKeys : Component
             return;
         }
 
-        if (escape && (Press(ui.FindButton(Pause)) || Press(ui.FindButton(Resume))))
-        {
-            return;
-        }
-
-        if (!Press(ui.FindTopmostButton(Cancel, Back)) && escape)
+        var covered = false;
+        var target = escape
+            ? ui.FindButtonOnTop(out covered, Pause, Resume, Cancel, Back)
+            : ui.FindButtonOnTop(out covered, Cancel, Back);
+        if (!Press(target) && escape && !covered)
         {
             // Nothing to back out of: on the bare main menu Esc asks whether to quit.
             Runtime.CurrentScreen?.FindComponent<Content.Ui.QuitDialog>()?.Open();

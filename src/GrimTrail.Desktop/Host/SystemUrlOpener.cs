@@ -9,7 +9,8 @@ namespace GrimTrail.Desktop.Host;
 /// Opens an address with the desktop's own opener: xdg-open on Linux and the BSDs, open on macOS,
 /// the shell's open verb on Windows. The address goes as one argument, never through a shell, so no
 /// character in it can run anything. Where the opener fails (no handler for the store's link form),
-/// the fallback address is tried. The opener is waited for off the main thread.
+/// the fallback address is tried. The opener is waited for off the main thread; the opening handed back
+/// fails when neither address opened.
 /// </summary>
 internal sealed class SystemUrlOpener : IUrlOpener
 {
@@ -35,26 +36,43 @@ internal sealed class SystemUrlOpener : IUrlOpener
     /// <summary>How long an opener may take to say whether it handled the address.</summary>
     private static readonly TimeSpan OpenerTimeLimit = TimeSpan.FromSeconds(20);
 
-    public void Open(string address, string fallback)
+    public UrlOpening Open(string address, string fallback)
     {
         ArgumentNullException.ThrowIfNull(address);
         if (!IsSafe(address))
         {
             log.Warning("Refused to open " + address);
-            return;
+            return UrlOpening.Done(address, opened: false);
         }
 
         log.Info(LoggingUrlOpener.Prefix + address);
+        var opening = new UrlOpening(address);
         Pending = Task.Run(() =>
         {
-            if (launch(address) || string.IsNullOrEmpty(fallback) || !IsSafe(fallback))
+            try
             {
-                return;
-            }
+                if (launch(address))
+                {
+                    opening.Finish(opened: true);
+                    return;
+                }
 
-            log.Info($"Nothing opens {address}; opening {fallback}");
-            launch(fallback);
+                if (string.IsNullOrEmpty(fallback) || !IsSafe(fallback))
+                {
+                    opening.Finish(opened: false);
+                    return;
+                }
+
+                log.Info($"Nothing opens {address}; opening {fallback}");
+                opening.Finish(launch(fallback));
+            }
+            finally
+            {
+                // Whatever went wrong on the way, the game hears back.
+                opening.Finish(opened: false);
+            }
         });
+        return opening;
     }
 
     /// <summary>Web addresses and the store's form only; the game checked this already, the host checks again.</summary>

@@ -50,6 +50,12 @@ public sealed class InputState
 
     public bool GetKeyUp(Key key) => keys[(int)key].Released;
 
+    /// <summary>
+    /// Uses up this frame's press of <paramref name="key"/>: whoever reads it later in the frame sees no
+    /// press, so one press acts once. The key still reads as held.
+    /// </summary>
+    public void ConsumeKey(Key key) => keys[(int)key].Pressed = false;
+
     /// <summary>Releases everything (a lost window focus, a screen swap in tests).</summary>
     public void ReleaseAll()
     {

@@ -2,6 +2,8 @@ namespace GrimTrail.Engine.Log;
 
 public enum LogLevel
 {
+    /// <summary>Detail for whoever reads the log file: bare values and traces no player needs to see.</summary>
+    Debug = -1,
     Information,
     Warning,
     Error,
@@ -13,7 +15,10 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>The diagnostic log: plain lines at three levels, to every sink added.</summary>
+/// <summary>
+/// The diagnostic log: plain lines at four levels, to every sink added. The console shows information
+/// and above; debug lines go to the log file only.
+/// </summary>
 public sealed class GameLog
 {
     private readonly List<ILogSink> sinks = [];
@@ -28,6 +33,8 @@ public sealed class GameLog
             sinks.Add(sink);
         }
     }
+
+    public void Debug(string message) => Write(LogLevel.Debug, message);
 
     public void Info(string message) => Write(LogLevel.Information, message);
 

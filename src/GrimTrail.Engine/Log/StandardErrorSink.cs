@@ -1,6 +1,9 @@
 namespace GrimTrail.Engine.Log;
 
-/// <summary>Writes log lines as <c>[info] message</c>, <c>[warn] message</c> or <c>[error] message</c> to standard error.</summary>
+/// <summary>
+/// Writes log lines as <c>[info] message</c>, <c>[warn] message</c> or <c>[error] message</c> to standard
+/// error; lines under <paramref name="minimumLevel"/> (debug lines, by default) are left to the log file.
+/// </summary>
 public sealed class StandardErrorSink(TextWriter? output = null, LogLevel minimumLevel = LogLevel.Information) : ILogSink
 {
     private readonly TextWriter output = output ?? Console.Error;
@@ -18,6 +21,7 @@ public sealed class StandardErrorSink(TextWriter? output = null, LogLevel minimu
 
     public static string Tag(LogLevel level) => level switch
     {
+        LogLevel.Debug => "debug",
         LogLevel.Warning => "warn",
         LogLevel.Error => "error",
         _ => "info",

@@ -204,6 +204,52 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>
+    /// The top-most layer a key acts on: the top-most showing, clickable button whose object name is
+    /// one of <paramref name="names"/>, looked for only above the top-most element that catches the
+    /// pointer over the whole canvas (the veil of a popup, a panel or a card). <paramref name="covered"/>
+    /// says whether such a veil shows: then whatever lies beneath it is out of a key's reach, as it is
+    /// out of the pointer's.
+    /// </summary>
+    public UiButton? FindButtonOnTop(out bool covered, params ReadOnlySpan<string> names)
+    {
+        Build();
+        var whole = CanvasRect;
+        covered = false;
+        for (var i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            if (item.Node.GameObject.GetComponent<UiButton>() is { IsInteractable: true } button)
+            {
+                for (var n = 0; n < names.Length; n++)
+                {
+                    if (button.Name == names[n])
+                    {
+                        return button;
+                    }
+                }
+            }
+
+            if (Covers(item, whole))
+            {
+                covered = true;
+                return null;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool Covers(in UiDrawItem item, Rect whole)
+    {
+        const float Slack = 0.5f;
+        var catches = item.Element is not UiGraphic graphic || graphic.RaycastTarget;
+        var rect = item.Rect;
+        return catches && !item.IsClipped
+            && rect.X <= whole.X + Slack && rect.Y <= whole.Y + Slack
+            && rect.XMax >= whole.XMax - Slack && rect.YMax >= whole.YMax - Slack;
+    }
+
     internal void Add(Canvas canvas)
     {
         canvases.Add(canvas);

@@ -80,7 +80,7 @@ public sealed class SaveXML : Component
                     var text = reader.ReadElementContentAsString();
                     if (text.Length > 0)
                     {
-                        Runtime.Log.Info(text);
+                        Runtime.Log.Debug(text);
                     }
 
                     continue;

@@ -30,15 +30,6 @@ public sealed class ButtonUpgrade : Component
     public const string MaxLabel = "<color=lime>max.</color>";
     public const string MoneySuffix = "<color=lime> $</color>";
 
-    private static readonly string[] Descriptions =
-    [
-        "Improve fuel system. Increase fuel supply",
-        "Accelerator. Improve nitric oxide",
-        "Improve engine",
-        "Install a machine gun. Add Ammo",
-        "Wheels. Improve grip",
-    ];
-
     private static readonly Color Affordable = Color.White;
     private static readonly Color TooDear = Color.FromFloats(0.5f, 0.5f, 0.5f, 1);
 
@@ -53,8 +44,12 @@ public sealed class ButtonUpgrade : Component
 
     internal int CachedMoney { get; private set; }
 
-    /// <summary>The confirmation text of an upgrade kind; empty for an unknown kind.</summary>
-    public static string Description(int kind) => kind >= 0 && kind < Descriptions.Length ? Descriptions[kind] : string.Empty;
+    /// <summary>
+    /// The confirmation text of the next step of an upgrade kind for a car: what it changes in figures
+    /// (before and after) and its price; empty for an unknown kind.
+    /// </summary>
+    public static string Description(int kind, int level, int car, float wheelRadius, int price)
+        => kind >= 0 && kind < Persistence.ProfileKeys.UpgradeKinds ? UpgradeFigures.StepText(kind, level, car, wheelRadius, price) : string.Empty;
 
     /// <summary>What a car pays for a step of this base price: base × (car + 1)², held within the counter's range.</summary>
     public static int CostOf(int basePrice, int car)
@@ -117,7 +112,7 @@ public sealed class ButtonUpgrade : Component
 
         if (popup.txt is not null)
         {
-            popup.txt.Text = Description(id);
+            popup.txt.Text = Description(id, cur_level, CachedCar, UpgradeFigures.WheelRadius(Content.GameData.Of(Runtime), CachedCar), NextCost);
         }
 
         if (popup.btn is not null)

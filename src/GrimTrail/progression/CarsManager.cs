@@ -194,7 +194,7 @@ public sealed class CarsManager : Component
         }
     }
 
-    private void OnRacingReport(bool success) => Runtime.Log.Info(success ? "True" : "False");
+    private void OnRacingReport(bool success) => Runtime.Log.Debug(success ? "True" : "False");
 
     /// <summary>Moves on to the next race and reloads the screen; after the last race it runs the last one again.</summary>
     public void NextLevel()

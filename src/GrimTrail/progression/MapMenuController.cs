@@ -22,8 +22,18 @@ public sealed class MapMenuController : Component
     public GameObject? MarkerLoc;
     public bool isAnimTrack;
     public string[] level_discription = [];
+
+    /// <summary>Per level, what the map says while the level is locked: its name and what unlocks it.</summary>
+    public string[] locked_discription = [];
+
+    /// <summary>Per level, the button over its column; pressed, the map shows that level.</summary>
+    public UiButton[] btn_levels = [];
+
     public UiImage? img_icon;
     public Sprite[] spr_icons = [];
+
+    /// <summary>How the level picture looks while its level is locked.</summary>
+    public static readonly Color LockedPicture = new(90, 78, 96);
 
     /// <summary>The track grows from the previous level to the current one at this pace: 4/3 seconds.</summary>
     private const float AnimationPace = 0.75f;
@@ -72,6 +82,35 @@ public sealed class MapMenuController : Component
         if (img_icon is not null && At(spr_icons, cur_level) is { } picture)
         {
             img_icon.Sprite = picture;
+            img_icon.Color = Color.White;
+        }
+    }
+
+    /// <summary>
+    /// Shows <paramref name="level"/> below the track: a level reached with its description, a locked one
+    /// with what unlocks it and its picture dimmed, as the garage's page of a locked car says it.
+    /// </summary>
+    public void ShowLevel(int level)
+    {
+        if (level < 0 || level >= level_discription.Length)
+        {
+            return;
+        }
+
+        var locked = level > cur_level;
+        if (txt_level is not null)
+        {
+            txt_level.Text = (locked ? At(locked_discription, level) : null) ?? At(level_discription, level) ?? string.Empty;
+        }
+
+        if (img_icon is not null)
+        {
+            if (At(spr_icons, level) is { } picture)
+            {
+                img_icon.Sprite = picture;
+            }
+
+            img_icon.Color = locked ? LockedPicture : Color.White;
         }
     }
 

@@ -108,7 +108,9 @@ public sealed partial class GameController : Component
 
     // Working state of this run
     private const string LogTag = "(GameService) ";
-    private const float FixedStep = 0.02f;
+    /// <summary>The physics step of a run, in seconds.</summary>
+    public const float FixedStep = 0.02f;
+
     private const float SlowSpeed = 0.5f;
     private const float SlowSeconds = 5f;
     private const float StoppedSpeed = 0.01f;
@@ -174,9 +176,9 @@ public sealed partial class GameController : Component
             _pos_fin = _finish.Transform.Position.X;
         }
 
-        gaz = minus_gaz = Upgrade(0) + 1;
-        nitro = minus_nitro = Upgrade(1);
-        ammo = Upgrade(3) * (cur_car + 2) * 5;
+        gaz = minus_gaz = StartFuel(Upgrade(0));
+        nitro = minus_nitro = StartNitro(Upgrade(1));
+        ammo = StartAmmo(Upgrade(3), cur_car);
 
         if (_profile.TryGetFloat(ProfileKeys.pos_market_save, out var savedMarker))
         {
@@ -323,7 +325,7 @@ public sealed partial class GameController : Component
             AnnounceRunEnd(_result);
         }
 
-        _log.Info(seconds.ToString(CultureInfo.InvariantCulture));
+        _log.Debug(seconds.ToString(CultureInfo.InvariantCulture));
 
         if (days == 10)
         {
@@ -440,17 +442,32 @@ public sealed partial class GameController : Component
         }
     }
 
-    /// <summary>Burns fuel for one physics step; fuel lasts longer on the bigger cars and is free in race and free ride.</summary>
+    /// <summary>The fuel a run starts with at a fuel upgrade level, in tank units.</summary>
+    public static float StartFuel(int fuelLevel) => fuelLevel + 1;
+
+    /// <summary>The nitro a run starts with at a nitro upgrade level, in tank units.</summary>
+    public static float StartNitro(int nitroLevel) => nitroLevel;
+
+    /// <summary>The rounds a run starts with at an ammo upgrade level; the bigger cars carry more.</summary>
+    public static int StartAmmo(int ammoLevel, int car) => ammoLevel * (car + 2) * 5;
+
+    /// <summary>The fuel the gas burns in <paramref name="step"/> seconds: fuel lasts longer on the bigger cars.</summary>
+    public static float FuelBurn(float step, int car) => step * 0.25f / Math.Max(1, (car / 2) + 1);
+
+    /// <summary>The nitro a boost burns in <paramref name="step"/> seconds.</summary>
+    public static float NitroBurn(float step, int car) => step * 0.75f / Math.Max(1, (car / 3) + 1);
+
+    /// <summary>Burns fuel for one physics step; fuel is free in race and free ride.</summary>
     public void Gaz()
     {
         if (!isRace && !isFreeRide)
         {
-            gaz -= Time.FixedDeltaTime * 0.25f / Math.Max(1, (cur_car / 2) + 1);
+            gaz -= FuelBurn(Time.FixedDeltaTime, cur_car);
         }
     }
 
     /// <summary>Burns nitro for one physics step, in every mode.</summary>
-    public void Nitro() => nitro -= Time.FixedDeltaTime * 0.75f / Math.Max(1, (cur_car / 3) + 1);
+    public void Nitro() => nitro -= NitroBurn(Time.FixedDeltaTime, cur_car);
 
     public void Ammo()
     {
@@ -529,7 +546,7 @@ public sealed partial class GameController : Component
     {
         Announce("social event", () => SocialEventsManager.Instance?.LevelEnded(cur_car));
         Announce("analytics event", () => AnalyticsManager.instance?.OnLevelComplete(cur_car));
-        Announce("caption", () => SetCaption("Level complet"));
+        Announce("caption", () => SetCaption("Level complete"));
         Announce("level-complete sting", () => World.SoundManager.instance?.PlayLevelComplete());
         Announce("firework", CreateFirework);
         Announce("story mode report", ReportStoryMode);

@@ -37,9 +37,10 @@ internal sealed class NumberText(string prefix = "", string suffix = "")
 }
 
 /// <summary>
-/// Writes a float, after a fixed prefix, to a label in plain decimal form: the shortest digits that
-/// read back as the same float, never an exponent (1E-07 reads 0.0000001). Formatted again only when
-/// the value changes. A long reading gets a smaller letter, so that it stays inside its label.
+/// Writes a float, after a fixed prefix, to a label in plain decimal form with one decimal place
+/// (":14.6", ":0.0"): never an exponent, never "-0.0", always the invariant culture. Formatted again
+/// only when the shown tenth changes, so float noise neither costs strings nor makes the text flicker.
+/// A long reading gets a smaller letter, so that it stays inside its label.
 /// </summary>
 public sealed class DecimalText(string prefix = "")
 {
@@ -47,8 +48,11 @@ public sealed class DecimalText(string prefix = "")
     private const float FigureWidth = 0.62f;
     private const float PointWidth = 0.37f;
 
+    // Beyond this the readout stops growing: no speed the game reaches comes near it.
+    private const double Largest = 999999.9;
+
     private string text = string.Empty;
-    private float shown;
+    private long shownTenths;
     private bool hasShown;
     private string fitted = string.Empty;
     private float fullSize = -1;
@@ -66,53 +70,39 @@ public sealed class DecimalText(string prefix = "")
         return ems <= 0 || width <= 0 ? size : MathF.Min(size, MathF.Floor(width * 0.96f / ems));
     }
 
-    /// <summary>The plain decimal form of <paramref name="value"/>; a value that is not a number reads 0.</summary>
-    public static string Plain(float value)
+    /// <summary>The value rounded to tenths (halves away from zero), as a whole count of tenths; not a number reads 0.</summary>
+    public static long Tenths(float value)
     {
-        // Negative zero and the non-finite values have no digits worth showing.
-        if (value == 0 || !float.IsFinite(value))
+        if (!float.IsFinite(value))
         {
-            return "0";
+            return 0;
         }
 
-        var shortest = value.ToString("R", CultureInfo.InvariantCulture);
-        var e = shortest.IndexOf('E', StringComparison.Ordinal);
-        if (e < 0)
-        {
-            return shortest;
-        }
+        var clamped = Math.Clamp((double)value, -Largest, Largest);
+        return (long)Math.Round(clamped * 10, MidpointRounding.AwayFromZero);
+    }
 
-        // d.dddE±x: move the point x places, padding with zeros.
-        var negative = shortest[0] == '-';
-        var mantissa = shortest[(negative ? 1 : 0)..e];
-        var exponent = int.Parse(shortest.AsSpan(e + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-        var point = mantissa.IndexOf('.', StringComparison.Ordinal);
-        var digits = point < 0 ? mantissa : mantissa.Remove(point, 1);
-        var place = (point < 0 ? mantissa.Length : point) + exponent;
-        string plain;
-        if (place <= 0)
-        {
-            plain = "0." + new string('0', -place) + digits;
-        }
-        else if (place >= digits.Length)
-        {
-            plain = digits + new string('0', place - digits.Length);
-        }
-        else
-        {
-            plain = digits[..place] + "." + digits[place..];
-        }
+    /// <summary>The plain decimal form of <paramref name="value"/> with one decimal place; a value that is not a number reads 0.0.</summary>
+    public static string Plain(float value) => FromTenths(Tenths(value));
 
-        return negative ? "-" + plain : plain;
+    private static string FromTenths(long tenths)
+    {
+        // Whole tenths are exact in integers: no float digits can leak into the text.
+        var negative = tenths < 0;
+        var magnitude = Math.Abs(tenths);
+        var whole = (magnitude / 10).ToString(CultureInfo.InvariantCulture);
+        var tenth = (char)('0' + (int)(magnitude % 10));
+        return negative ? string.Concat("-", whole, ".", tenth.ToString()) : string.Concat(whole, ".", tenth.ToString());
     }
 
     public string Text(float value)
     {
-        if (!hasShown || !value.Equals(shown))
+        var tenths = Tenths(value);
+        if (!hasShown || tenths != shownTenths)
         {
-            shown = value;
+            shownTenths = tenths;
             hasShown = true;
-            text = string.Concat(prefix, Plain(value));
+            text = string.Concat(prefix, FromTenths(tenths));
         }
 
         return text;

@@ -7,8 +7,8 @@ using GrimTrail.Engine.Ui;
 namespace GrimTrail.Services;
 
 /// <summary>
-/// The notice of an unlocked achievement during a run: a small card that slides down from the top
-/// edge, stays a moment and slides back up, one unlock after the other. It never takes the pointer
+/// The notice of an unlocked achievement during a run: a thin card that slides up from the bottom
+/// edge, stays a moment and slides back down, one unlock after the other. It never takes the pointer
 /// and never stops the game; it runs on real time, so a pause does not hold it on screen.
 /// </summary>
 public sealed class AchievementToast : Component
@@ -22,9 +22,9 @@ public sealed class AchievementToast : Component
     public UiText? txt_title;
     public UiText? txt_name;
 
-    /// <summary>Where the card rests while shown, and how far above it it hides.</summary>
-    public float shown_y = -78;
-    public float hidden_y = 110;
+    /// <summary>Where the card rests while shown (its bottom edge above the window's), and where it hides below the edge.</summary>
+    public float shown_y = 6;
+    public float hidden_y = -60;
 
     private readonly Queue<AchievementState> _waiting = new();
     private LocalGamesService? _service;

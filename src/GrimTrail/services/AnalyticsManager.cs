@@ -26,7 +26,7 @@ public sealed class AnalyticsManager : Component
     {
         var progression = "Level: " + _level.ToString(CultureInfo.InvariantCulture);
         Runtime.Services.Get<IAnalyticsService>()?.NewProgressionEvent(Complete, progression);
-        Runtime.Log.Info(progression);
+        Runtime.Log.Debug(progression);
     }
 
     protected override void OnCreate() => instance = this;

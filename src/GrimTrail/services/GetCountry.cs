@@ -110,7 +110,14 @@ public sealed class GetCountry : Component
 
     public void ChangeConsentValue(int _int) => Profile.Of(Runtime).SetInt(ProfileKeys.consentValue, _int);
 
-    public void LearnMore(string _url) => Links.Open(Runtime, _url);
+    /// <summary>The consent question's line for a page that could not be opened.</summary>
+    public LinkNotice? notice;
+
+    public void LearnMore(string _url)
+    {
+        var opening = Links.Open(Runtime, _url);
+        notice?.Watch(opening);
+    }
 
     public void NextScene() => GameObject.SetActive(false);
 
@@ -156,7 +163,7 @@ public sealed class GetCountry : Component
         {
             if (code == _return)
             {
-                Runtime.Log.Info(code);
+                Runtime.Log.Debug(code);
                 OpenQ();
                 return;
             }

@@ -21,6 +21,9 @@ public sealed class RateUs : Component
 
     public bool isRate;
 
+    /// <summary>The popup's line for a store page that could not be opened.</summary>
+    public LinkNotice? notice;
+
     public void Rate(int _int)
     {
         if (isRate)
@@ -40,5 +43,10 @@ public sealed class RateUs : Component
         isRate = true;
     }
 
-    public void OpenMarket() => Links.OpenStorePage(Runtime, ServiceConfig.Of(Runtime).ApplicationId);
+    /// <summary>Opens this game's store page: the popup closes once it opened, and says so when it could not.</summary>
+    public void OpenMarket()
+    {
+        var opening = Links.OpenStorePage(Runtime, ServiceConfig.Of(Runtime).ApplicationId);
+        notice?.Watch(opening);
+    }
 }

@@ -45,11 +45,15 @@ public sealed class UrlButton : Component
     /// <summary>Whether the downloads are over, whatever came of them (also when nothing is configured).</summary>
     public bool IsSettled { get; private set; }
 
+    /// <summary>The line beside the button for a store page that could not be opened.</summary>
+    public LinkNotice? notice;
+
     public void OpenUrl()
     {
         if (IsReady)
         {
-            Links.OpenStorePage(Runtime, s1);
+            var opening = Links.OpenStorePage(Runtime, s1);
+            notice?.Watch(opening);
         }
     }
 

@@ -98,8 +98,8 @@ public sealed class EngineSound : Component
             return (false, false);
         }
 
-        var nitro = car.Input.GetButton(carController.NitroButton) && gc.nitro > 0;
-        var gas = nitro || (car.Input.GetButton(carController.GasButton) && gc.gaz > 0) || (car.Input.GetButton(carController.NitroButton) && gc.gaz > 0);
+        var nitro = car.Input.GetButton(DriveButtons.Nitro) && gc.nitro > 0;
+        var gas = nitro || (car.Input.GetButton(DriveButtons.Gas) && gc.gaz > 0) || (car.Input.GetButton(DriveButtons.Nitro) && gc.gaz > 0);
         return (gas, nitro);
     }
 

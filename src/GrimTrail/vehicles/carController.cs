@@ -148,6 +148,18 @@ public sealed partial class carController : Component
         tmp_max_speed = DriveTarget(step, upgrade_engine, gc.cur_car);
         tmp_max_nitro = step * -100f * ((upgrade_nitro * 1000) + (gc.cur_car * 550) + 2050);
 
+        if (gc.isFinish)
+        {
+            // The run is over: the pedals and the leans do nothing and the tanks stay as they are. The
+            // motor eases off as it does when the pedals are let go, and the car rolls out under physics
+            // (held by the idle motor, it does not roll back down a slope it stopped on).
+            Coast();
+            SyncTrackWheels();
+            SetBlur(false);
+            go_nitro?.SetActive(false);
+            return;
+        }
+
         var torque = 0f;
         if (Input.GetButton(DriveButtons.TiltLeft))
         {
@@ -159,18 +171,7 @@ public sealed partial class carController : Component
         }
 
         _body?.AddTorque(torque);
-
-        if (isTank && frontwheel is not null)
-        {
-            for (var i = 0; i < wheels.Length; i++)
-            {
-                if (wheels[i] != frontwheel)
-                {
-                    wheels[i].UseMotor = frontwheel.UseMotor;
-                    wheels[i].Motor = frontwheel.Motor;
-                }
-            }
-        }
+        SyncTrackWheels();
 
         if (Input.GetButton(DriveButtons.Gas))
         {
@@ -305,6 +306,24 @@ public sealed partial class carController : Component
         tmp_speed = Lerp(tmp_speed, 0, Time.DeltaTime);
         motorFront = motorFront with { MotorSpeed = tmp_speed };
         WriteMotor();
+    }
+
+    /// <summary>A tracked car's road wheels turn with its driven wheel.</summary>
+    private void SyncTrackWheels()
+    {
+        if (!isTank || frontwheel is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < wheels.Length; i++)
+        {
+            if (wheels[i] != frontwheel)
+            {
+                wheels[i].UseMotor = frontwheel.UseMotor;
+                wheels[i].Motor = frontwheel.Motor;
+            }
+        }
     }
 
     private void WriteMotor()

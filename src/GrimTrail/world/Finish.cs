@@ -49,7 +49,7 @@ public sealed class Finish : Component
 
         race?.FinishCar(car.number_car_race);
         car.CalculateTime();
-        Runtime.Log.Info("Finish");
+        Runtime.Log.Debug("Finish");
     }
 
     private bool HasTrigger()

@@ -48,7 +48,7 @@ public sealed class CourseEndTests
     }
 
     [Fact]
-    public void A_story_car_crossing_the_line_flat_out_rolls_to_the_barrier_and_stays_on_the_course()
+    public void A_story_car_crossing_the_line_flat_out_rolls_out_before_the_barrier_and_stays_on_the_course()
     {
         var level = Data.StoryLevel(0)!;
         var runtime = OpenCourse(level.Id, car: 0, upgrades: 5);
@@ -60,7 +60,8 @@ public sealed class CourseEndTests
         Assert.True(body.Velocity.X > 20, $"crossed the line at {body.Velocity.X:0.0}");
         loop.RunFor(10);
 
-        Assert.InRange(body.Transform.Position.X, level.BarrierX - 4, level.BarrierX);
+        // The nitro held no longer drives past the line: the car rolls out and stops on the run-out.
+        Assert.InRange(body.Transform.Position.X, level.FinishX, level.BarrierX);
         Assert.True(body.Velocity.Length() < 0.5f, $"still moving at {body.Velocity.Length():0.0}");
         Assert.InRange(Tilt(body), -15, 15);
     }

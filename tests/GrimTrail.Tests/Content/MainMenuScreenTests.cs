@@ -8,6 +8,7 @@ using GrimTrail.Engine.Storage;
 using GrimTrail.Engine.Ui;
 using GrimTrail.Persistence;
 using GrimTrail.Progression;
+using GrimTrail.Services;
 
 namespace GrimTrail.Tests.Content;
 
@@ -40,6 +41,9 @@ public sealed class MainMenuScreenTests
     private static readonly HashSet<string> MayBeEmpty =
     [
         nameof(ConfirmMenu) + "." + nameof(ConfirmMenu.up_btn),
+
+        // A line that only says a link failed needs nothing done when the link opens.
+        nameof(LinkNotice) + "." + nameof(LinkNotice.opened),
         .. Data.RaceCount == 0 ? new[] { nameof(RaceMenu) + "." + nameof(RaceMenu.buttons), nameof(RaceMenu) + "." + nameof(RaceMenu.locks), nameof(RaceMenu) + "." + nameof(RaceMenu.newest) } : [],
     ];
 

@@ -68,7 +68,7 @@ public sealed class RaceCourseTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(RaceDrives))]
-    public void A_car_holding_only_the_gas_finishes_every_race_on_its_wheels_and_comes_to_rest_at_the_barrier(int race, int car, int upgrades)
+    public void A_car_holding_only_the_gas_finishes_every_race_on_its_wheels_and_rolls_to_rest_on_the_run_out(int race, int car, int upgrades)
     {
         var runtime = OpenCourse(Data.RaceLevel(race)!.Id, car, upgrades);
         var level = Data.RaceLevel(race)!;
@@ -102,10 +102,12 @@ public sealed class RaceCourseTests(ITestOutputHelper output)
         Assert.True(steepest < 80, $"tilted {steepest:0}° on the way");
         Assert.True(lineSpeed > 15, $"crossed the line at {lineSpeed:0.0}");
 
-        // At rest against the barrier, upright, on the run-out.
-        Assert.InRange(body.Transform.Position.X, level.BarrierX - 4, level.BarrierX);
+        // Past the line the gas no longer drives: the car rolls out and rests upright on the run-out,
+        // the barrier at the latest.
+        var rest = body.Transform.Position.X;
+        Assert.InRange(rest, level.FinishX, level.BarrierX);
         Assert.InRange(Tilt(body), -15, 15);
-        Assert.InRange(body.Transform.Position.Y - level.HeightAt(level.BarrierX), 0, 3);
+        Assert.InRange(body.Transform.Position.Y - level.HeightAt(rest), 0, 3);
     }
 
     [Fact]

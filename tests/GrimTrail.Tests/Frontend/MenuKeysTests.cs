@@ -14,14 +14,14 @@ public sealed class MenuKeysTests
     {
         var runtime = new GameRuntime(seed: 1) { CatchComponentErrors = false };
         var pressed = new List<string>();
-        GameObject pause = null!, map = null!, popup = null!;
+        GameObject canvas = null!, pause = null!, settings = null!, map = null!, popup = null!;
         runtime.Screens.Add(1, "MainMenu", screen =>
         {
-            var canvas = screen.CreateObject("Canvas");
+            canvas = screen.CreateObject("Canvas");
             canvas.AddComponent<Canvas>();
             pause = Button(canvas, "btn_pause", new Vector2(560, 300));
-            var panel = Panel(canvas, "panel_settings");
-            Button(panel, "btn_back", new Vector2(-500, 300));
+            settings = Panel(canvas, "panel_settings");
+            Button(settings, "btn_back", new Vector2(-500, 300));
             map = Panel(canvas, "panel_map");
             Button(map, "btn_back", new Vector2(-500, 300));
             popup = Panel(canvas, "confirm");
@@ -49,10 +49,19 @@ public sealed class MenuKeysTests
         Assert.Equal("panel_settings/btn_back", Tap(Key.Escape));
         Assert.Equal("panel_settings/btn_back", Tap(Key.Backspace));
 
+        // A button under a panel is out of reach of the keys, as of the pointer.
         pause.SetActive(true);
+        Assert.Equal("panel_settings/btn_back", Tap(Key.Escape));
+        settings.SetActive(false);
         Assert.Equal("btn_pause", Tap(Key.Escape));
-        Assert.Equal("panel_settings/btn_back", Tap(Key.Backspace));
+        Assert.Equal("", Tap(Key.Backspace));
         Assert.Equal("", Tap(Key.Enter));
+
+        // A panel on top with nothing to back out of takes the press: nothing beneath it acts.
+        var tally = Panel(canvas, "score_menu");
+        Button(tally, "btn_restart", new Vector2(0, -200));
+        Assert.Equal("", Tap(Key.Escape));
+        Assert.Equal("", Tap(Key.Backspace));
 
         GameObject Panel(GameObject parent, string name)
         {

@@ -10,11 +10,11 @@ public sealed class SystemUrlOpenerTests
     private const string Web = "https://127.0.0.1/app/com.grimtrail.game";
 
     [Theory]
-    [InlineData(true, Web, new[] { Store })]
-    [InlineData(false, Web, new[] { Store, Web })]
-    [InlineData(false, "", new[] { Store })]
-    [InlineData(false, "javascript:alert(1)", new[] { Store })]
-    public async Task The_fallback_page_opens_only_where_nothing_handles_the_store_form(bool handled, string fallback, string[] launched)
+    [InlineData(true, Web, new[] { Store }, true)]
+    [InlineData(false, Web, new[] { Store, Web }, false)]
+    [InlineData(false, "", new[] { Store }, false)]
+    [InlineData(false, "javascript:alert(1)", new[] { Store }, false)]
+    public async Task The_fallback_page_opens_only_where_nothing_handles_the_store_form_and_the_game_hears_how_it_went(bool handled, string fallback, string[] launched, bool opened)
     {
         var tried = new List<string>();
         var opener = new SystemUrlOpener(new GameLog(), address =>
@@ -27,10 +27,22 @@ public sealed class SystemUrlOpenerTests
             return handled;
         });
 
-        opener.Open(Store, fallback);
+        var opening = opener.Open(Store, fallback);
         await opener.Pending.WaitAsync(TimeSpan.FromSeconds(5));
 
         Assert.Equal(launched, tried);
+        Assert.Equal((true, opened, !opened), (opening.IsDone, opening.Succeeded, opening.HasFailed));
+    }
+
+    [Fact]
+    public async Task A_launcher_that_throws_still_reports_the_opening_failed()
+    {
+        var opener = new SystemUrlOpener(new GameLog(), _ => throw new InvalidOperationException("no launcher"));
+
+        var opening = opener.Open(Web, string.Empty);
+        await Assert.ThrowsAsync<InvalidOperationException>(() => opener.Pending.WaitAsync(TimeSpan.FromSeconds(5)));
+
+        Assert.True(opening.HasFailed);
     }
 
     [Theory]
@@ -47,10 +59,11 @@ public sealed class SystemUrlOpenerTests
             return true;
         });
 
-        opener.Open(address, Web);
+        var opening = opener.Open(address, Web);
         await opener.Pending.WaitAsync(TimeSpan.FromSeconds(5));
 
         Assert.Empty(tried);
+        Assert.True(opening.HasFailed);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message == "Refused to open " + address);
     }
 }

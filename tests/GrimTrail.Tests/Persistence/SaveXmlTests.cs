@@ -46,7 +46,7 @@ public sealed class SaveXmlTests : IDisposable
 
         Assert.Equal("NewElement", Document().SelectSingleNode("Information/Element1")!.InnerText);
         save.Save();
-        Assert.Contains((LogLevel.Information, "NewElement"), log.Lines);
+        Assert.Contains((LogLevel.Debug, "NewElement"), log.Lines);
     }
 
     [Fact]
@@ -123,7 +123,7 @@ public sealed class SaveXmlTests : IDisposable
         {
             save.Load();
             save.Save();
-            Assert.Contains((LogLevel.Information, "NewElement"), log.Lines);
+            Assert.Contains((LogLevel.Debug, "NewElement"), log.Lines);
         }
         else if (writer == "ClearAllSave")
         {

@@ -92,7 +92,7 @@ public sealed class GarageTests
 
         garage.Click("btn_upgrade_0");
         Assert.True(garage.Popup.GameObject.ActiveSelf);
-        Assert.Equal("Improve fuel system. Increase fuel supply", garage.Popup.txt!.Text);
+        Assert.Equal("A bigger fuel tank: gas lasts 16 s instead of 8 s.\nPrice: 900 $.", garage.Popup.txt!.Text);
         Assert.Same(garage.Button(UpgradeKind.Fuel).ico!.Sprite, garage.Popup.ico!.Sprite);
         garage.Click("btn_confirm");
 
@@ -212,7 +212,7 @@ public sealed class GarageTests
         Assert.Equal(0, garage.Popup.btn!.OnClick.ListenerCount);
         garage.Click("btn_upgrade_1");
         garage.Click("btn_upgrade_3");
-        Assert.Equal("Install a machine gun. Add Ammo", garage.Popup.txt!.Text);
+        Assert.Equal("A roof gun that fires by itself: 10 rounds a run.\nPrice: 120 $.", garage.Popup.txt!.Text);
 
         garage.Runtime.Input.TapKey(Key.KeypadEnter);
         garage.Step();

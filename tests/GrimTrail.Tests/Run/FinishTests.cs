@@ -1,3 +1,4 @@
+using GrimTrail.Engine.Log;
 using System.Globalization;
 using GrimTrail.Engine.Log;
 using GrimTrail.Engine.Services;
@@ -63,7 +64,7 @@ public sealed class FinishTests
                 },
                 Stored(run));
             Assert.Equal((1500, 1), (gc.total_score, gc.days));
-            Assert.Equal("Level complet", gc.txt_game_complete!.Text);
+            Assert.Equal("Level complete", gc.txt_game_complete!.Text);
             Assert.True(gc.unlock_menu!.ActiveSelf && gc.unlock_cars[0].ActiveSelf && gc.unlock_menu_race!.ActiveSelf);
             Assert.False(gc.unlock_cars[1].ActiveSelf || gc.unlock_menu_freeride!.ActiveSelf);
             Assert.False(run.Follow.Enabled);
@@ -138,7 +139,7 @@ public sealed class FinishTests
             Assert.Equal((1500, 1), (gc.total_score, gc.days));
 
             // Every other announcement still happened, and each failure is one line naming it.
-            Assert.Equal("Level complet", gc.txt_game_complete!.Text);
+            Assert.Equal("Level complete", gc.txt_game_complete!.Text);
             Assert.True(gc.score_menu!.ActiveSelf && gc.unlock_menu!.ActiveSelf && gc.unlock_cars[0].ActiveSelf && gc.unlock_menu_race!.ActiveSelf);
             Assert.False(run.Follow.Enabled);
             Assert.NotNull(run.Runtime.CurrentScreen!.FindObject("Firework"));
@@ -304,6 +305,19 @@ public sealed class FinishTests
         Assert.Contains("(GameService) Leaderboard update success: " + flag, run.LogLines);
         Assert.Contains("(GameService) Story mode: " + flag, run.LogLines);
         Assert.Contains("(GameService) Levels Unlock: " + flag, run.LogLines);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_run_end_writes_its_bare_figures_at_debug_level_only(int result)
+    {
+        var run = EndAt(new RunSetup { Car = 1 }, x: 50, result: result);
+
+        var seconds = run.Gc.seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains((LogLevel.Debug, seconds), run.Log.Lines);
+        Assert.DoesNotContain(run.Log.Lines, l => l.Level > LogLevel.Debug && (l.Message.All(char.IsAsciiDigit) || l.Message is "True" or "False"));
     }
 
     [Fact]

@@ -109,37 +109,61 @@ public sealed class GameControllerTests
         run.Drive(8.25f);
         run.Frames(2);
         Assert.Equal(16, run.Gc.sc_speed);
-        Assert.Equal(":8.25", run.Gc.txt_speed!.Text);
+        Assert.Equal(":8.3", run.Gc.txt_speed!.Text);
         Assert.Equal("15", run.Gc.img_ammo!.Text);
 
         run.Drive(2.2f);
         run.Frames(2);
 
         Assert.Equal((4, 4, 16), (run.Gc.tmp_sc_speed, run.Gc.sc_dest, run.Gc.sc_speed));
-        Assert.Equal(":" + run.Gc.speed.ToString("R", CultureInfo.InvariantCulture), run.Gc.txt_speed.Text);
+        Assert.Equal(":" + run.Gc.speed.ToString("0.0", CultureInfo.InvariantCulture), run.Gc.txt_speed.Text);
     }
 
     public static TheoryData<float, string> SpeedReadouts => new()
     {
-        // speed, readout: every digit the float holds, never rounded, never an exponent
-        { 8.25f, "8.25" },
-        { 1f / 3, "0.33333334" },
-        { 0.0000001f, "0.0000001" },
-        { 0.00012f, "0.00012" },
-        { 123456789f, "123456790" },
-        { 3e20f, "300000000000000000000" },
+        // speed, readout: one decimal place, halves away from zero, never an exponent, never "-0.0"
+        { 14.631967f, "14.6" },
+        { 0.00006507931f, "0.0" },
+        { 8.25f, "8.3" },
+        { 9.96f, "10.0" },
+        { 1f / 3, "0.3" },
+        { 0.0000001f, "0.0" },
+        { 123456.7f, "123456.7" },
+        { 3e20f, "999999.9" },
         { -2.5f, "-2.5" },
-        { -0f, "0" },
-        { float.NaN, "0" },
-        { float.PositiveInfinity, "0" },
+        { -0.04f, "0.0" },
+        { -0f, "0.0" },
+        { float.NaN, "0.0" },
+        { float.PositiveInfinity, "0.0" },
     };
 
     [Theory]
     [MemberData(nameof(SpeedReadouts))]
-    public void The_speed_readout_is_the_speed_in_plain_decimal(float speed, string readout)
+    public void The_speed_readout_is_the_speed_in_plain_decimal_with_one_place(float speed, string readout)
     {
         Assert.Equal(readout, DecimalText.Plain(speed));
         Assert.Equal(":" + readout, new DecimalText(":").Text(speed));
+    }
+
+    [Fact]
+    public void The_huds_speed_readout_keeps_one_text_while_float_noise_stays_inside_a_tenth()
+    {
+        var run = new RunScreen();
+        run.Frames(1);
+        Assert.Equal(":0.0", run.Gc.txt_speed!.Text);
+
+        run.Drive(0.00006507931f);
+        run.Frames(2);
+        var standing = run.Gc.txt_speed.Text;
+        Assert.Equal(":0.0", standing);
+
+        run.Drive(0.0000012f);
+        run.Frames(2);
+        Assert.Same(standing, run.Gc.txt_speed.Text);
+
+        run.Drive(14.631967f);
+        run.Frames(2);
+        Assert.Equal(":14.6", run.Gc.txt_speed.Text);
     }
 
     [Fact]
@@ -152,17 +176,19 @@ public sealed class GameControllerTests
         var readout = new DecimalText(":");
 
         readout.Show(label, 8.25f);
-        Assert.Equal((":8.25", size), (label.Text, label.FontSize));
+        Assert.Equal((":8.3", size), (label.Text, label.FontSize));
 
-        readout.Show(label, 0.00011883782f);
-        Assert.Equal(":0.00011883782", label.Text);
+        readout.Show(label, 999999.9f);
+        Assert.Equal(":999999.9", label.Text);
         Assert.InRange(label.FontSize, 12, size - 1);
 
-        // Letters as wide as the bold font's figures (about 0.62 of their height) still fit the label.
-        Assert.True(label.Text.Length * 0.62f * label.FontSize <= label.Rect.Size.X, $"{label.Text} at {label.FontSize} overflows {label.Rect.Size.X}");
+        // Figures as wide as the bold font's (about 0.62 of their height), the colon and the point 0.37, still fit the label.
+        var figures = label.Text.Count(char.IsAsciiDigit);
+        var ems = (figures * 0.62f) + ((label.Text.Length - figures) * 0.37f);
+        Assert.True(ems * label.FontSize <= label.Rect.Size.X, $"{label.Text} at {label.FontSize} overflows {label.Rect.Size.X}");
 
         readout.Show(label, 30);
-        Assert.Equal((":30", size), (label.Text, label.FontSize));
+        Assert.Equal((":30.0", size), (label.Text, label.FontSize));
     }
 
     [Fact]
@@ -267,7 +293,7 @@ public sealed class GameControllerTests
         Assert.Equal(0, run.Gc.sc_speed);
         Assert.True(run.Gc.timer > timer);
         Assert.True(run.Gc._pos_market > 120);
-        Assert.Equal(":30", run.Gc.txt_speed!.Text);
+        Assert.Equal(":30.0", run.Gc.txt_speed!.Text);
 
         // A blast after the end still counts on the destruction part, not on the frozen score.
         run.Gc.sc_dest += 1;

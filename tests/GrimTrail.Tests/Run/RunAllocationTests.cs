@@ -24,7 +24,7 @@ public sealed class RunAllocationTests
         var tally = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal((0L, 0L), (running, tally));
-        Assert.Equal(":0", run.Gc.txt_speed!.Text);
+        Assert.Equal(":0.0", run.Gc.txt_speed!.Text);
         Assert.Equal("20", run.Gc.img_ammo!.Text);
     }
 }

@@ -99,6 +99,25 @@ public sealed class ConsentTests : IDisposable
         Assert.Null(runtime.CurrentScreen!.FindComponent<GetCountry>(includeInactive: true));
     }
 
+    [Fact]
+    public void A_learn_more_page_nothing_can_open_is_said_under_the_question_and_the_answer_still_goes_through()
+    {
+        server.Reply(Lookup, "{\"country\":\"DE\"}");
+        var (runtime, profile, country) = Open();
+        runtime.Services.Set<Engine.Net.IUrlOpener>(new NothingOpens());
+        Settle(runtime, country);
+        var line = country.notice!;
+        Assert.False(line.IsShowingFailure);
+
+        Click(runtime, "btn_consent_learn_more");
+
+        Assert.True(country.PanelQ!.ActiveSelf);
+        Assert.True(line.IsShowingFailure);
+        Assert.Equal(LinkNotice.PageFailed, line.txt!.Text);
+        Click(runtime, "btn_consent_no");
+        Assert.Equal(GetCountry.Declined, profile.GetInt(ProfileKeys.consentValue));
+    }
+
     [Theory]
     [InlineData("{\"country\":\"de\"}")]
     [InlineData("{\"country\":\"US\"}")]
@@ -222,5 +241,10 @@ public sealed class ConsentTests : IDisposable
         country.time_limit = timeLimit;
         runtime.RunFrame(Frame);
         return (runtime, store, country);
+    }
+
+    private sealed class NothingOpens : Engine.Net.IUrlOpener
+    {
+        public Engine.Net.UrlOpening Open(string address, string fallback) => Engine.Net.UrlOpening.Done(address, opened: false);
     }
 }

@@ -229,4 +229,52 @@ public sealed class GamesScreensTests : IDisposable
         Assert.False(toast.IsShowing);
         Assert.False(toast.card.GameObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    [InlineData(720, 1280)]
+    [InlineData(640, 360)]
+    public void The_notice_of_an_achievement_won_at_the_finish_stands_clear_of_the_win_panels_text_and_buttons(int width, int height)
+    {
+        var (run, _, _) = Launch(GameScreens.StoryName, p => p.SetInt(ProfileKeys.days, 1), signedIn: true);
+        var ui = UiSystem.Of(run);
+        ui.WindowSize = new System.Numerics.Vector2(width, height);
+        var gc = GameController.instance!;
+        var toast = run.CurrentScreen!.FindComponent<AchievementToast>()!;
+
+        gc.Finish(0);
+        Frames(run, 60);
+        Assert.True(toast.IsShowing, "finishing the first level unlocked nothing to announce");
+        Assert.Equal(toast.shown_y, toast.card!.AnchoredPosition.Y, 0.01f);
+        var card = toast.card.CanvasRect;
+        Assert.True(card.X >= 0 && card.Y >= 0 && card.XMax <= ui.CanvasRect.XMax && card.YMax <= ui.CanvasRect.YMax, $"the notice {card} leaves the canvas {ui.CanvasRect}");
+
+        // Everything the win shows that a player reads or presses: the caption, the counters, the buttons, the unlock cards.
+        var shown = run.CurrentScreen.FindComponents<UiGraphic>()
+            .Where(g => g.GameObject.ActiveInHierarchy && !g.GameObject.Name.StartsWith("dim", StringComparison.Ordinal) && g.GameObject.Name != "panel")
+            .Where(g => IsUnder(g.GameObject, gc.score_menu!) || IsUnder(g.GameObject, gc.unlock_menu!) || IsUnder(g.GameObject, gc.unlock_menu_race!))
+            .ToList();
+        Assert.Contains(shown, g => g.GameObject.Name == "txt_game_complete");
+        foreach (var graphic in shown)
+        {
+            var rect = graphic.GameObject.GetComponent<UiRect>()!.CanvasRect;
+            var overlap = rect.Intersect(card);
+            Assert.True(overlap.Width <= 0 || overlap.Height <= 0, $"the notice {card} covers {graphic.GameObject.Name} {rect} at {width}x{height}");
+        }
+    }
+
+    private static bool IsUnder(Engine.Objects.GameObject node, Engine.Objects.GameObject root)
+    {
+        for (var current = node; current is not null; current = current.Parent)
+        {
+            if (current == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

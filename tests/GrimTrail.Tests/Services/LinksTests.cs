@@ -44,10 +44,9 @@ public sealed class LinksTests
         Assert.Equal([true, true, true, false, false], rate.starts.Select(s => s.GetComponent<UiImage>()!.Color == chosen));
         Assert.True(rate.submit.ActiveSelf);
 
+        // The page opened: the popup has done its work and leaves the tally showing.
         ui.FindButton("btn_rate_submit")!.Click();
         Assert.Contains(log.Lines, line => line.Message == "Opening " + StorePage);
-
-        ui.FindButton("btn_back")!.Click();
         Assert.False(popup.ActiveSelf);
         Assert.True(gc.score_menu.ActiveSelf);
     }
@@ -123,9 +122,10 @@ public sealed class LinksTests
     {
         var (runtime, _, opener) = Guarded(c => c with { StoreWebPageForm = "https://127.0.0.1/app/{id}" });
 
-        Links.OpenStorePage(runtime, "com.other.game");
-        Links.OpenStorePage(runtime, string.Empty);
-        Links.OpenStorePage(runtime, "com.other.game&x=1");
+        Assert.True(Links.OpenStorePage(runtime, "com.other.game").Succeeded);
+        Assert.True(Links.OpenStorePage(runtime, string.Empty).HasFailed);
+        Assert.True(Links.OpenStorePage(runtime, "com.other.game&x=1").HasFailed);
+        Assert.True(Links.Open(runtime, "file:///etc/passwd").HasFailed);
 
         Assert.Equal([("market://details?id=com.other.game", "https://127.0.0.1/app/com.other.game")], opener.Opened);
     }
@@ -270,6 +270,80 @@ public sealed class LinksTests
     {
         public List<(string Address, string Fallback)> Opened { get; } = [];
 
-        public void Open(string address, string fallback) => Opened.Add((address, fallback));
+        public UrlOpening Open(string address, string fallback)
+        {
+            Opened.Add((address, fallback));
+            return UrlOpening.Done(address, opened: true);
+        }
+    }
+
+    /// <summary>An opener like a desktop's with no program for the address: it answers a few frames later that nothing opened it.</summary>
+    private sealed class FailingOpener : IUrlOpener
+    {
+        public List<UrlOpening> Pending { get; } = [];
+
+        public bool Opens { get; init; }
+
+        public UrlOpening Open(string address, string fallback)
+        {
+            var opening = new UrlOpening(address);
+            Pending.Add(opening);
+            return opening;
+        }
+
+        public void Answer()
+        {
+            foreach (var opening in Pending)
+            {
+                opening.Finish(Opens);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_rate_popup_says_in_one_line_when_the_store_page_cannot_be_opened_and_still_closes(bool opens)
+    {
+        var (runtime, journal, _) = RunScreenTests.Open(p => p.SetInt(ProfileKeys.days, 9));
+        var opener = new FailingOpener { Opens = opens };
+        runtime.Services.Set<IUrlOpener>(opener);
+        var gc = GameController.instance!;
+        DriveOutOfFuel(runtime, journal);
+        var popup = gc.rate_us!;
+        var ui = UiSystem.Of(runtime);
+        var line = popup.GetComponent<LinkNotice>()!;
+        Assert.False(line.IsShowingFailure);
+
+        ui.FindButton("btn_star_5")!.Click();
+        ui.FindButton("btn_rate_submit")!.Click();
+        runtime.RunFrame(1f / 60);
+        Assert.Equal([StorePage], opener.Pending.Select(o => o.Address));
+        Assert.True(popup.ActiveSelf);
+        Assert.False(line.IsShowingFailure);
+
+        opener.Answer();
+        runtime.RunFrame(1f / 60);
+        if (opens)
+        {
+            // Sent to the store: the popup has done its work.
+            Assert.False(popup.ActiveSelf);
+            return;
+        }
+
+        Assert.True(popup.ActiveSelf);
+        Assert.True(line.IsShowingFailure);
+        Assert.Equal(LinkNotice.StoreFailed, line.txt!.Text);
+        Assert.DoesNotContain('\n', line.txt.Text);
+
+        // Asked again, the line waits for the new answer; the close button is always there.
+        ui.FindButton("btn_rate_submit")!.Click();
+        Assert.False(line.IsShowingFailure);
+        opener.Answer();
+        runtime.RunFrame(1f / 60);
+        Assert.True(line.IsShowingFailure);
+        ui.FindButton("btn_back")!.Click();
+        Assert.False(popup.ActiveSelf);
+        Assert.True(gc.score_menu!.ActiveSelf);
     }
 }

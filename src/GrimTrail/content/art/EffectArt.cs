@@ -84,9 +84,14 @@ internal static class EffectArt
         var bodyCenter = new Vector2(c.X, groundY - car.WheelRadius - car.RideHeight);
         CarArt.DrawCar(p, bodyCenter, car, wheelLevel);
 
-        // An open padlock in the corner; one star per car number in the other.
-        var lockCenter = new Vector2(size.X - (40 / unit), 38 / unit);
-        var shackle = Shapes.Intersect(Shapes.Ring(lockCenter + new Vector2(6 / unit, -16 / unit), 11 / unit, 5 / unit), Shapes.Box(lockCenter - new Vector2(30 / unit, 40 / unit), lockCenter + new Vector2(30 / unit, -14 / unit)));
+        // An open padlock in the corner, its shackle pulled up and the short leg clear of the body, so
+        // it reads as unlocked at a glance; one star per car number in the other corner.
+        var lockCenter = new Vector2(size.X - (40 / unit), 50 / unit);
+        var bend = lockCenter + new Vector2(0, -28 / unit);
+        var arc = Shapes.Intersect(Shapes.Ring(bend, 9 / unit, 5 / unit), Shapes.Box(bend - new Vector2(20 / unit, 20 / unit), bend + new Vector2(20 / unit, 0)));
+        var longLeg = Shapes.Box(bend + new Vector2(6.5f / unit, 0), new Vector2(bend.X + (11.5f / unit), lockCenter.Y - (6 / unit)));
+        var shortLeg = Shapes.Box(bend - new Vector2(11.5f / unit, 0), new Vector2(bend.X - (6.5f / unit), bend.Y + (4 / unit)));
+        var shackle = Shapes.Union(arc, longLeg, shortLeg);
         p.Fill(Shapes.Grow(shackle, 2.5f / unit), Ink);
         p.Fill(shackle, SteelLight);
         var lockBody = Shapes.RoundedBox(lockCenter, new Vector2(30 / unit, 24 / unit), 5 / unit);

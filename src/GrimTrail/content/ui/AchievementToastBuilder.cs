@@ -7,20 +7,26 @@ using static GrimTrail.Content.Ui.UiKit;
 
 namespace GrimTrail.Content.Ui;
 
-/// <summary>The run's notice of an unlocked achievement: a card at the top centre, under the progress bar.</summary>
+/// <summary>
+/// The run's notice of an unlocked achievement: a thin strip at the bottom centre, between the pedals and
+/// under every panel of the run (the end panel, the unlock cards, the pause panel and the popups all stand
+/// clear of the bottom edge), so it never covers a title, a counter or a button at any window shape.
+/// </summary>
 public static class AchievementToastBuilder
 {
+    public static readonly Vector2 CardSize = new(500, 50);
+
     public static AchievementToast Build(Canvas canvas, ArtLibrary art)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(art);
-        var holder = Node(canvas.GameObject, "achievement_toast", Top, Vector2.Zero, new Vector2(480, 90));
+        var holder = Node(canvas.GameObject, "achievement_toast", Bottom, Vector2.Zero, new Vector2(CardSize.X, CardSize.Y + 10));
         var toast = holder.AddComponent(new AchievementToast());
-        var card = Image(holder, "card", Top, new Vector2(0, toast.hidden_y), new Vector2(480, 86), art.Panel(480, 86));
-        var medal = Image(card.GameObject, "img_medal", Left, new Vector2(8, 0), new Vector2(72, 72), null);
-        var title = Text(card.GameObject, "txt_title", TopLeft, new Vector2(92, -8), new Vector2(370, 30), AchievementToast.Title, 20, TextAlignment.MiddleLeft);
+        var card = Image(holder, "card", Bottom, new Vector2(0, toast.hidden_y), CardSize, art.Panel((int)CardSize.X, (int)CardSize.Y));
+        var medal = Image(card.GameObject, "img_medal", Left, new Vector2(8, 0), new Vector2(40, 40), null);
+        var title = Text(card.GameObject, "txt_title", TopLeft, new Vector2(58, -3), new Vector2(430, 18), AchievementToast.Title, 15, TextAlignment.MiddleLeft);
         title.Color = new Color(255, 224, 138);
-        var name = Text(card.GameObject, "txt_name", TopLeft, new Vector2(92, -38), new Vector2(370, 40), string.Empty, 30, TextAlignment.MiddleLeft);
+        var name = Text(card.GameObject, "txt_name", TopLeft, new Vector2(58, -20), new Vector2(430, 28), string.Empty, 22, TextAlignment.MiddleLeft);
         toast.card = card.Rect;
         toast.medal = medal;
         toast.txt_title = title;

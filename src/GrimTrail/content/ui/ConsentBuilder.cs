@@ -59,8 +59,14 @@ public static class ConsentBuilder
         var yes = Reply(answerCard, "consent_thanks", "THANK YOU", "Adverts may be chosen to suit you.\n\"Erase progress\" in Settings asks again.");
         var no = Reply(answerCard, "consent_declined", "UNDERSTOOD", "Adverts will not be chosen from your data.\n\"Erase progress\" in Settings asks again.");
 
+        // Under the question: said only when the learn-more page could not be opened.
+        var failed = Text(card, "txt_link_failed", Top, new Vector2(0, -270), new Vector2(QuestionSize.X - 80, 40), string.Empty, 22, outline: false);
+        failed.Color = RateUsBuilder.LinkFailedColour;
+        failed.GameObject.SetActive(false);
+
         var country = root.AddComponent(new GetCountry
         {
+            notice = question.AddComponent(new LinkNotice { txt = failed }),
             PanelQ = question,
             PanelY = yes,
             PanelN = no,

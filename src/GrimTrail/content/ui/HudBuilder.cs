@@ -43,7 +43,7 @@ public static class HudBuilder
         // Speed and rounds, top right (the pause button sits to the right of it).
         var stats = Image(hud, "panel_stats", TopRight, new Vector2(-124, -20), new Vector2(250, 112), art.Panel(250, 112));
         Image(stats.GameObject, "icon_speed", TopLeft, new Vector2(14, -10), new Vector2(44, 44), art.Icon(HudIcon.Speed));
-        var speed = Text(stats.GameObject, "txt_speed", TopLeft, new Vector2(68, -8), new Vector2(166, 48), ":0", 36, TextAlignment.MiddleLeft);
+        var speed = Text(stats.GameObject, "txt_speed", TopLeft, new Vector2(68, -8), new Vector2(166, 48), ":0.0", 36, TextAlignment.MiddleLeft);
         Image(stats.GameObject, "icon_ammo", TopLeft, new Vector2(14, -58), new Vector2(44, 44), art.Icon(HudIcon.Bullet));
         var ammo = Text(stats.GameObject, "img_ammo", TopLeft, new Vector2(68, -56), new Vector2(166, 48), "0", 36, TextAlignment.MiddleLeft);
 

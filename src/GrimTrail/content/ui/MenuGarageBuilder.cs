@@ -113,6 +113,11 @@ public static class MenuGarageBuilder
             pageSelectionIcons = iconRow,
         });
 
+        // The shown car's figures, in one small line under the page icons.
+        var figures = Text(canvas, "txt_car_figures", TopLeft, new Vector2(ViewportPosition.X, ViewportPosition.Y - ViewportSize.Y - 32), new Vector2(ViewportSize.X, 24), string.Empty, 18, outline: true);
+        figures.Color = new Color(232, 216, 200);
+        figures.GameObject.AddComponent(new CarFigures { txt = figures });
+
         var (lockCar, lockText) = LockOverlay(context, canvas);
 
         // The newest car's own go button, at the top right of its page; the pager shows it only there.

@@ -48,7 +48,9 @@ public static class MenuMapBuilder
         var markers = new UiImage[count];
         var cars = new GameObject[count];
         var texts = new string[count];
+        var lockedTexts = new string[count];
         var pictures = new Sprite[count];
+        var buttons = new UiButton[count];
         for (var level = 0; level < count; level++)
         {
             fills[level] = (level + 1) / (float)count;
@@ -66,7 +68,21 @@ public static class MenuMapBuilder
             var name = story?.Name ?? string.Empty;
             var text = level < data.MapTexts.Count ? data.MapTexts[level] : string.Empty;
             texts[level] = string.Create(CultureInfo.InvariantCulture, $"Level {level + 1}: {name}\n{text}");
+            lockedTexts[level] = string.Create(CultureInfo.InvariantCulture, $"Level {level + 1}: {name}\n{LockCaption.Caption(level)}.");
             pictures[level] = story is null ? art.Icon(MenuIcon.Map) : art.LevelThumbnail(level, story);
+        }
+
+        MapMenuController? shows = null;
+
+        // Each level's column (its number, its car and its marker) is a button of its own: it shows that
+        // level below the track, or what unlocks it while it is locked. Laid over the row, in front of it.
+        for (var level = 0; level < count; level++)
+        {
+            var column = OnRow(row, string.Create(CultureInfo.InvariantCulture, $"btn_level_{level}"), new Vector2(fills[level] * TrackWidth, -56), new Vector2(TrackWidth / (float)count, 150));
+            var picked = level;
+            var button = column.AddComponent<UiButton>();
+            buttons[level] = button;
+            button.OnClick.AddListener(() => shows?.ShowLevel(picked));
         }
 
         // The pin stands on the marker it is placed at.
@@ -77,7 +93,7 @@ public static class MenuMapBuilder
         var icon = Image(thumbFrame, "img_icon", Left, Vector2.Zero, new Vector2(MenuArt.ThumbnailWidth, MenuArt.ThumbnailHeight), pictures[0]);
         var txt = Text(thumbFrame, "txt_level", Left, new Vector2(MenuArt.ThumbnailWidth + 30, 0), new Vector2(PanelSize.X - 160 - MenuArt.ThumbnailWidth - 30, 150), texts[0], 28, TextAlignment.MiddleLeft);
 
-        var map = panel.card.AddComponent(new MapMenuController
+        var map = shows = panel.card.AddComponent(new MapMenuController
         {
             color1 = Passed,
             color2 = Current,
@@ -88,6 +104,8 @@ public static class MenuMapBuilder
             ico_cars = cars,
             MarkerLoc = pin,
             level_discription = texts,
+            locked_discription = lockedTexts,
+            btn_levels = buttons,
             img_icon = icon,
             spr_icons = pictures,
         });

@@ -109,13 +109,14 @@ public static class MenuUpgradeBuilder
         ArgumentNullException.ThrowIfNull(upgrades);
         var art = context.Art;
 
-        var size = new Vector2(700, 380);
+        // Tall enough for two lines under the icon: what the step changes, in figures, and its price.
+        var size = new Vector2(760, 420);
         var (root, card) = DimmedPanel(canvas, "confirm_menu", size, art);
         Text(card, "title", Top, new Vector2(0, -20), new Vector2(600, 60), "UPGRADE", 46);
         var halo = Image(card, "halo", Top, new Vector2(0, -86), new Vector2(124, 124), art.Halo(128));
         halo.Color = new Color(255, 190, 100, 120);
         var ico = Image(card, "ico", Top, new Vector2(0, -100), new Vector2(96, 96), art.Icon(HudIcon.FuelCan));
-        var txt = BodyText(card, "txt", Top, new Vector2(0, -212), new Vector2(660, 50), string.Empty, 27);
+        var txt = BodyText(card, "txt", Top, new Vector2(0, -210), new Vector2(720, 76), string.Empty, 26);
         var confirm = TextButton(context, card, "btn_confirm", BottomRight, new Vector2(-36, 28), new Vector2(250, 80), "Buy", art.Icon(MenuIcon.Coin));
         var cancel = TextButton(context, card, "btn_cancel", BottomLeft, new Vector2(36, 28), new Vector2(250, 80), "Cancel");
         var confirmMenu = root.AddComponent(new ConfirmMenu { ico = ico, txt = txt, btn = confirm });

@@ -18,6 +18,9 @@ public static class RateUsBuilder
 {
     public const int Stars = 5;
 
+    /// <summary>The colour of a line saying that an address could not be opened.</summary>
+    public static readonly Color LinkFailedColour = new(255, 150, 120);
+
     /// <summary>An unchosen star, and a chosen one.</summary>
     public static readonly Color[] StarColours = [new(92, 74, 88), new(255, 204, 72)];
 
@@ -51,7 +54,13 @@ public static class RateUsBuilder
         var close = back.AddComponent(new UiButton { HighlightedColor = new Color(255, 226, 190), PressedColor = new Color(200, 170, 150) });
         Image(back, "icon", Center, Vector2.Zero, new Vector2(38), art.Icon(MenuIcon.Back));
 
-        var rate = root.AddComponent(new RateUs { starts = stars, colors = StarColours, submit = submit.GameObject });
+        // Between the stars and the submit button: said only when the store page could not be opened.
+        var failed = Text(panel, "txt_link_failed", Top, new Vector2(0, -230), new Vector2(560, 36), string.Empty, 22, outline: false);
+        failed.Color = LinkFailedColour;
+        failed.GameObject.SetActive(false);
+        var notice = root.AddComponent(new LinkNotice { txt = failed, failed_text = LinkNotice.StoreFailed, opened = () => root.SetActive(false) });
+
+        var rate = root.AddComponent(new RateUs { starts = stars, colors = StarColours, submit = submit.GameObject, notice = notice });
         for (var i = 0; i < Stars; i++)
         {
             var index = i;

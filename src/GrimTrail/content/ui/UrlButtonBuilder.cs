@@ -29,7 +29,12 @@ public static class UrlButtonBuilder
         var image = node.AddComponent(new UiImage { Color = Color.White, RaycastTarget = true, PreserveAspect = true });
         var button = node.AddComponent(new UiButton { HighlightedColor = new Color(255, 236, 210), PressedColor = new Color(210, 190, 170) });
         Text(node, "label", Top, new Vector2(0, 26), new Vector2(92, 24), "More games", 16).RaycastTarget = false;
-        var promotion = context.Screen.CreateObject("url_button", host).AddComponent(new UrlButton { _img = image, _btn = button, url = config.PromotionPictureUrl, url2 = config.PromotionIdUrl });
+        // Beside the button: said only when the store page could not be opened.
+        var failed = Text(parent, "txt_link_failed", anchor, position + new Vector2(Size + 12, 0), new Vector2(340, Size), string.Empty, 17, TextAlignment.MiddleLeft, outline: false);
+        failed.Color = RateUsBuilder.LinkFailedColour;
+        failed.GameObject.SetActive(false);
+        var notice = parent.AddComponent(new LinkNotice { txt = failed, failed_text = LinkNotice.NoStore });
+        var promotion = context.Screen.CreateObject("url_button", host).AddComponent(new UrlButton { _img = image, _btn = button, url = config.PromotionPictureUrl, url2 = config.PromotionIdUrl, notice = notice });
         Decorate(context, button, promotion.OpenUrl);
         node.SetActive(false);
         return promotion;
