@@ -77,6 +77,12 @@ public sealed class UiSystem
     /// <summary>The window's drawable size in pixels; the host keeps it current.</summary>
     public Vector2 WindowSize { get; set; } = CanvasScaling.DefaultReference;
 
+    /// <summary>
+    /// Measures text as the window draws it (the host sets it from the UI's font file, headless too);
+    /// none, a <see cref="UiSnapshot"/> reports no text extents.
+    /// </summary>
+    public ITextMeasurer? TextMeasurer { get; set; }
+
     public CanvasScaling Scaling => CanvasScaling.Compute(WindowSize, ReferenceResolution, ScaleMode);
 
     /// <summary>The canvas in canvas units, (0, 0) at its lower left.</summary>
@@ -314,7 +320,7 @@ public sealed class UiSystem
         }
     }
 
-    private static T? FindInParents<T>(UiRect node)
+    internal static T? FindInParents<T>(UiRect node)
         where T : Component
     {
         for (var current = node.GameObject; current is not null; current = current.Parent)
