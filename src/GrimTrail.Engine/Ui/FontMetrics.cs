@@ -14,7 +14,8 @@ public interface ITextMeasurer
 /// The advance widths of a TrueType font, read from the file the window draws with, measured as the
 /// window library measures: the font is loaded at the next size up on <see cref="Sizes"/>, each glyph's
 /// advance rounded down to whole pixels at that size, then scaled to the size drawn, with a letter
-/// spacing of a 24th of the size between glyphs. No kerning, as the window library has none. So a
+/// spacing of a 24th of the size between glyphs; a glyph without an outline (a no-break space)
+/// has no advance, the plain space excepted. No kerning, as the window library has none. So a
 /// headless layout measures a label exactly as wide as the window draws it.
 /// </summary>
 public sealed class FontMetrics : ITextMeasurer
@@ -27,6 +28,8 @@ public sealed class FontMetrics : ITextMeasurer
     private readonly int metricsCount;
     private readonly int unitsHigh;
     private readonly int characterMap;
+    private readonly int glyphLocations = -1;
+    private readonly bool longLocations;
     private readonly Dictionary<int, int> glyphs = [];
 
     private FontMetrics(byte[] data)
@@ -49,6 +52,9 @@ public sealed class FontMetrics : ITextMeasurer
                 case "hhea":
                     horizontalHeader = offset;
                     break;
+                case "loca":
+                    glyphLocations = offset;
+                    break;
                 case "hmtx":
                     horizontalMetrics = offset;
                     break;
@@ -62,6 +68,8 @@ public sealed class FontMetrics : ITextMeasurer
         {
             throw new InvalidDataException("the font has no head, hhea, hmtx or Unicode cmap table");
         }
+
+        longLocations = Short(head + 50) != 0;
 
         // The height the window library scales to: ascender minus descender.
         unitsHigh = Short(horizontalHeader + 4) - Short(horizontalHeader + 6);
@@ -134,13 +142,26 @@ public sealed class FontMetrics : ITextMeasurer
             glyph = glyphs[codepoint] = GlyphIndex(codepoint);
         }
 
-        if (glyph == 0)
+        // The window library gives a glyph without an outline no advance, the space alone excepted.
+        if (glyph == 0 || (codepoint != ' ' && IsEmpty(glyph)))
         {
             return 0;
         }
 
         var entry = Math.Min(glyph, metricsCount - 1);
         return UShort(horizontalMetrics + (4 * entry));
+    }
+
+    private bool IsEmpty(int glyph)
+    {
+        if (glyphLocations < 0)
+        {
+            return false;
+        }
+
+        return longLocations
+            ? BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(glyphLocations + (4 * glyph))) == BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(glyphLocations + (4 * glyph) + 4))
+            : UShort(glyphLocations + (2 * glyph)) == UShort(glyphLocations + (2 * glyph) + 2);
     }
 
     private int FindUnicodeMap(int table)
