@@ -172,7 +172,7 @@ public static class RunScreen
         var cameraObject = screen.CreateObject("Main Camera");
         cameraObject.Tag = GameTags.MainCamera;
         cameraObject.Transform.Position = new Vector2(6, 4);
-        cameraObject.AddComponent(new Camera { OrthographicSize = CameraZoom, BackgroundColor = new Color(38, 20, 58) });
+        cameraObject.AddComponent(new Camera { OrthographicSize = CameraZoom, BackgroundColor = new Color(38, 20, 58), ExtraHeightAbove = true });
         cameraObject.AddComponent(new MotionBlur { Enabled = false });
         cameraObject.AddComponent<RemainsRest>();
 

@@ -40,14 +40,16 @@ public static class MenuGamesBuilder
         ArgumentNullException.ThrowIfNull(top);
         var icons = AchievementArt.Of(context.Runtime);
         var bar = top.btn_settings.GameObject.Parent ?? canvas;
-        var corner = Node(bar, "games", TopLeft, new Vector2(16, -100), new Vector2(300, 190));
+        // In the top bar after the day count, clear of the garage's car panel and its pager arrows: the
+        // sign-in button with the player's name under it, then the trophy and the podium.
+        var corner = Node(bar, "games", TopLeft, new Vector2(510, -8), new Vector2(340, 80));
         var events = corner.AddComponent(new MainMenuEvents());
 
-        var signIn = TextButton(context, corner, "btn_sign_in", TopLeft, Vector2.Zero, new Vector2(200, 56), "Sign in", onClick: events.SignIn);
-        var status = Text(corner, "txt_auth_status", TopLeft, new Vector2(4, -60), new Vector2(296, 30), string.Empty, 19, TextAlignment.MiddleLeft);
+        var signIn = TextButton(context, corner, "btn_sign_in", TopLeft, Vector2.Zero, new Vector2(180, 48), "Sign in", onClick: events.SignIn);
+        var status = Text(corner, "txt_auth_status", TopLeft, new Vector2(2, -50), new Vector2(190, 28), string.Empty, 17, TextAlignment.MiddleLeft);
 
-        var achievementsButton = RoundButton(context, corner, "btn_achievements", TopLeft, new Vector2(4, -98), 72, icons.Icon(ServiceIcon.Trophy), events.ShowAchievements);
-        var leaderboardButton = RoundButton(context, corner, "btn_leaderboard", TopLeft, new Vector2(92, -98), 72, icons.Icon(ServiceIcon.Podium), events.ShowLeaderboards);
+        var achievementsButton = RoundButton(context, corner, "btn_achievements", TopLeft, new Vector2(196, -4), 66, icons.Icon(ServiceIcon.Trophy), events.ShowAchievements);
+        var leaderboardButton = RoundButton(context, corner, "btn_leaderboard", TopLeft, new Vector2(270, -4), 66, icons.Icon(ServiceIcon.Podium), events.ShowLeaderboards);
         var outlines = new UiOutline[2];
         var buttons = new[] { achievementsButton, leaderboardButton };
         for (var i = 0; i < buttons.Length; i++)

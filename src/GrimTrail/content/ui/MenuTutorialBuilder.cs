@@ -47,7 +47,7 @@ public static class MenuTutorialBuilder
     private static GameObject Hint(MenuContext context, GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text)
     {
         var bubble = Image(parent, name, anchor, position, size, context.Art.Bubble((int)size.X, (int)size.Y)).GameObject;
-        var label = Text(bubble, "txt", Top, new Vector2(0, -12), new Vector2(size.X - 28, 100), text, 24, TextAlignment.UpperCenter, outline: false);
+        var label = Text(bubble, "txt", Top, new Vector2(0, -12), new Vector2(size.X - 28, 100), text, 22, TextAlignment.UpperCenter, outline: false);
         label.Color = InkText;
         return bubble;
     }
