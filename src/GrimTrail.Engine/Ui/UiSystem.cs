@@ -39,6 +39,7 @@ public sealed class UiSystem
     private readonly List<UiButton> buttons = [];
     private readonly List<ScrollView> scrollViews = [];
     private readonly List<UiDrawItem> items = [];
+    private readonly List<UiAspectLayout> aspectLayouts = [];
     private bool canvasesUnsorted;
     private long processedFrame = -1;
     private bool pressActive;
@@ -83,7 +84,14 @@ public sealed class UiSystem
     /// </summary>
     public ITextMeasurer? TextMeasurer { get; set; }
 
-    public CanvasScaling Scaling => CanvasScaling.Compute(WindowSize, ReferenceResolution, ScaleMode);
+    /// <summary>
+    /// The canvas size a window taller than wide is fitted to instead of <see cref="ReferenceResolution"/>
+    /// (none by default): a UI that lays itself out narrower in a tall canvas sets it, so it is scaled by
+    /// the window's shorter side rather than shrunk to the reference width.
+    /// </summary>
+    public Vector2 TallReferenceResolution { get; set; }
+
+    public CanvasScaling Scaling => CanvasScaling.Compute(WindowSize, ReferenceResolution, ScaleMode, TallReferenceResolution);
 
     /// <summary>The canvas in canvas units, (0, 0) at its lower left.</summary>
     public Rect CanvasRect
@@ -130,6 +138,12 @@ public sealed class UiSystem
         for (var i = 0; i < buttons.Count; i++)
         {
             buttons[i].ApplyTint();
+        }
+
+        var size = Scaling.CanvasSize;
+        for (var i = 0; i < aspectLayouts.Count; i++)
+        {
+            aspectLayouts[i].Apply(tall: size.Y > size.X);
         }
 
         var ordered = Canvases;
@@ -221,6 +235,10 @@ public sealed class UiSystem
     internal void MarkCanvasesUnsorted() => canvasesUnsorted = true;
 
     internal void Add(UiButton button) => buttons.Add(button);
+
+    internal void Add(UiAspectLayout layout) => aspectLayouts.Add(layout);
+
+    internal void Remove(UiAspectLayout layout) => aspectLayouts.Remove(layout);
 
     internal void Remove(UiButton button)
     {

@@ -17,7 +17,8 @@ namespace GrimTrail.Tests.Layout;
 /// <summary>
 /// Every screen and panel, laid out at the window shapes players use, read back through the UI dump:
 /// no two pressable elements overlap unless one holds the other, text keeps inside its box (a button's
-/// label with 8 px of the button to spare on every side at 1280x720) and stays readable in small and tall windows.
+/// label with 8 px of the button to spare on every side at 1280x720) and stays readable in small and tall
+/// windows, and nothing pressable reaches out of the window.
 /// </summary>
 public sealed class LayoutTests
 {
@@ -83,28 +84,8 @@ public sealed class LayoutTests
     [MemberData(nameof(Cases))]
     public void Nothing_pressable_overlaps_text_keeps_inside_its_box_and_stays_readable(string screen, string shape)
     {
-        var faults = Faults(Open(screen, shape), tallWindowLetters: false);
+        var faults = Faults(Open(screen, shape));
         Assert.True(faults.Count == 0, $"{screen} at {shape}:\n  " + string.Join("\n  ", faults));
-    }
-
-    /// <summary>The menus are laid out on the 1280x720 reference scaled to the window's width in a tall window, so their small print falls under 14 px there.</summary>
-    [Theory(Skip = "the menus do not scale by the window's shorter side yet: in a tall window their small print is under 14 px")]
-    [MemberData(nameof(TallCases))]
-    public void Text_stays_readable_in_a_tall_window(string screen, string shape)
-    {
-        var faults = Faults(Open(screen, shape), tallWindowLetters: true);
-        Assert.True(faults.Count == 0, $"{screen} at {shape}:\n  " + string.Join("\n  ", faults));
-    }
-
-    public static TheoryData<string, string> TallCases()
-    {
-        var cases = new TheoryData<string, string>();
-        foreach (var screen in Setups.Keys)
-        {
-            cases.Add(screen, "720x1280");
-        }
-
-        return cases;
     }
 
     private static UiSnapshot Open(string screen, string shape)
@@ -114,7 +95,7 @@ public sealed class LayoutTests
     }
 
     /// <summary>What is wrong with a screen as a dump shows it, one line a fault naming the elements and their rectangles.</summary>
-    internal static List<string> Faults(UiSnapshot snapshot, bool tallWindowLetters)
+    internal static List<string> Faults(UiSnapshot snapshot)
     {
         var faults = new List<string>();
         var elements = snapshot.Elements;
@@ -122,6 +103,15 @@ public sealed class LayoutTests
         var portrait = snapshot.WindowHeight > snapshot.WindowWidth;
         var small = snapshot.WindowWidth == 1024 && snapshot.WindowHeight == 768;
         var pressable = elements.Where(e => e.Pressable).ToArray();
+        var window = new Rect(0, 0, snapshot.WindowWidth, snapshot.WindowHeight);
+        foreach (var element in pressable)
+        {
+            if (!Holds(window, element.Rect))
+            {
+                faults.Add($"{Name(element)} reaches out of the {Describe(window)} window");
+            }
+        }
+
         for (var i = 0; i < pressable.Length; i++)
         {
             for (var j = i + 1; j < pressable.Length; j++)
@@ -147,7 +137,7 @@ public sealed class LayoutTests
                 }
             }
 
-            var smallest = portrait ? (tallWindowLetters ? 14 : 0) : small ? 12 : 0;
+            var smallest = portrait ? 14 : small ? 12 : 0;
             if (element.FontPixels is { } font && font < smallest)
             {
                 faults.Add($"{Name(element)}: its text is {font.ToString(CultureInfo.InvariantCulture)} px high, under {smallest.ToString(CultureInfo.InvariantCulture)}");

@@ -37,6 +37,7 @@ public static class RunScreen
     {
         ArgumentNullException.ThrowIfNull(screen);
         var runtime = screen.Runtime;
+        GameScreens.FitTallWindows(runtime);
         var data = GameData.Of(runtime);
         var art = ArtLibrary.Of(runtime);
         var sounds = SoundLibrary.Of(runtime);
