@@ -594,7 +594,7 @@ public sealed class ArtLibrary
             () => Halo(96), () => Halo(128), () => Glow, () => MapMarker, () => PositionPin, () => HintArrow,
             () => PageDot(true), () => PageDot(false), () => Steps(26, 36, 5, lit: false), () => Steps(26, 36, 5, lit: true),
             () => Track(960, 30, filled: false), () => Track(960, 30, filled: true),
-            () => Bubble(330, 112), () => Bubble(330, 150), () => Bubble(202, 198), () => Bubble(270, 236)]);
+            () => Bubble(240, 72), () => Bubble(308, 136), () => Bubble(202, 198), () => Bubble(270, 236)]);
         if (data is not null)
         {
             for (var level = 0; level < cars.Count; level++)
@@ -680,7 +680,7 @@ public sealed class ArtLibrary
     /// <summary>The panel sizes the menu and the run's panels ask for; any other size is drawn when first asked for.</summary>
     private static readonly (int Width, int Height)[] PanelSizes =
     [
-        (300, 66), (170, 66), (720, 432), (140, 64), (364, 104), (364, 88), (272, 84), (170, 56), (1120, 540),
+        (300, 66), (170, 66), (720, 432), (140, 64), (364, 104), (364, 88), (272, 84), (170, 56), (170, 50), (1120, 540),
         (680, 380), (692, 576), (188, 184), (1120, 560), (252, 206), (820, 460), (360, 72), (640, 360), (300, 80),
         (960, 480), (620, 400), (240, 78), (234, 78), (420, 76), (700, 380), (250, 80), (640, 340), (180, 48),
         (1040, 650), (920, 92), (720, 650), (640, 46), (520, 300), (820, 440), (720, 360), (230, 84), (300, 84),
