@@ -25,11 +25,14 @@ public sealed class UiSnapshotTests
         var veil = ui.Element("veil", new Vector2(1000, 200), new Vector2(400, 300));
         veil.AddComponent(new UiImage { RaycastTarget = true });
         ui.Element("caption", new Vector2(200, 200), new Vector2(100, 60), veil).AddComponent(new UiText { Text = "Hi", FontSize = 20 });
+        var notice = ui.Element("notice", new Vector2(640, 680), new Vector2(400, 60));
+        notice.AddComponent<UiImage>();
+        notice.AddComponent(new UiRole { Kind = UiElementKind.Toast });
 
         var snapshot = UiSnapshot.Take(ui.Runtime);
 
         Assert.Equal((1280, 720), (snapshot.WindowWidth, snapshot.WindowHeight));
-        Assert.Equal(["btn_play", "btn_under", "veil", "caption"], snapshot.Elements.Select(e => e.Name));
+        Assert.Equal(["btn_play", "btn_under", "veil", "caption", "notice"], snapshot.Elements.Select(e => e.Name));
         var play = snapshot.Elements[0];
         Assert.Equal((UiElementKind.Button, "PLAY", true, 40f), (play.Kind, play.Text, play.Pressable, play.FontPixels));
 
@@ -43,7 +46,7 @@ public sealed class UiSnapshotTests
         // The veil over the second button catches the click there: it is drawn, not pressable.
         Assert.Equal((UiElementKind.Button, false), (snapshot.Elements[1].Kind, snapshot.Elements[1].Pressable));
         Assert.Equal(UiElementKind.Panel, snapshot.Elements[2].Kind);
-        Assert.Equal(UiElementKind.Text, snapshot.Elements[3].Kind);
+        Assert.Equal((UiElementKind.Text, UiElementKind.Toast), (snapshot.Elements[3].Kind, snapshot.Elements[4].Kind));
 
         // The same layout in a window of another shape: twice the scale, twice the letters.
         ui.Ui.WindowSize = new Vector2(2560, 1440);

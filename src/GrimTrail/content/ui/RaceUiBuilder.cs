@@ -66,6 +66,11 @@ public static class RaceUiBuilder
         // Wide enough for "Next race" beside its icon with room to spare.
         var retry = Button(art, panel, "btn_race_retry", BottomRight, new Vector2(-28, 26), new Vector2(270, 78), "Retry", art.ResumeIcon);
         var next = Button(art, panel, "btn_race_next", BottomRight, new Vector2(-28, 26), new Vector2(270, 78), "Next race", art.ResumeIcon);
+        foreach (var button in new[] { menu, retry, next })
+        {
+            button.GameObject.Find("label")!.GetComponent<UiText>()!.FontSize = TallyBuilder.ButtonFontSize;
+        }
+
         retry.GameObject.SetActive(false);
         next.GameObject.SetActive(false);
         root.SetActive(false);

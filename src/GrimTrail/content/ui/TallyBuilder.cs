@@ -32,6 +32,9 @@ public static class TallyBuilder
     /// <summary>The end buttons: three in a row with 14 units between them and 24 at the card's sides.</summary>
     public static readonly Vector2 ButtonSize = new((PanelWidth - 48 - 28) / 3, 74);
 
+    /// <summary>The end buttons' letter height: "Continue" keeps a good margin of its button free.</summary>
+    public const float ButtonFontSize = 30;
+
     public static TallyRefs Build(Canvas canvas, ArtLibrary art)
     {
         ArgumentNullException.ThrowIfNull(canvas);
@@ -54,6 +57,11 @@ public static class TallyBuilder
         var menu = Button(art, panel, "btn_main_menu", BottomLeft, new Vector2(24, 24), ButtonSize, "Menu");
         var restart = Button(art, panel, "btn_restart", Bottom, new Vector2(0, 24), ButtonSize, "Restart");
         var leave = Button(art, panel, "btn_leave", BottomRight, new Vector2(-24, 24), ButtonSize, "Continue");
+        foreach (var button in new[] { menu, restart, leave })
+        {
+            button.GameObject.Find("label")!.GetComponent<UiText>()!.FontSize = ButtonFontSize;
+        }
+
         root.SetActive(false);
         return new TallyRefs(root, caption, dist, dest, speed, score, money, slider, menu, restart, leave);
     }
