@@ -24,8 +24,8 @@ public static class MenuTutorialBuilder
 
         // Small enough to sit in the gap between the car and the upgrades, level with the ammo button it
         // points at (the group's middle is the engine's), under the pager's arrow and over the hint to PLAY.
-        var upgrades = Hint(context, upgradeGroup, "hint_upgrades", Left, new Vector2(-272, -96), new Vector2(240, 72), "Spend your money\non upgrades here.");
-        var arrowRight = Image(upgrades, "arrow", Right, new Vector2(36, 0), new Vector2(56, 64), art.HintArrow);
+        var upgrades = Hint(context, upgradeGroup, "hint_upgrades", Left, new Vector2(-272, -96), new Vector2(240, 72), "Spend your money\non upgrades here.", 20);
+        var arrowRight = Image(upgrades, "arrow", Right, new Vector2(8, 0), new Vector2(56, 64), art.HintArrow);
         arrowRight.Rect.Pivot = new Vector2(0.5f);
         arrowRight.Transform.LocalRotation = 90;
 
@@ -47,10 +47,10 @@ public static class MenuTutorialBuilder
         return new MenuTutorialRefs(hints, gotIt);
     }
 
-    private static GameObject Hint(MenuContext context, GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text)
+    private static GameObject Hint(MenuContext context, GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize = 22)
     {
         var bubble = Image(parent, name, anchor, position, size, context.Art.Bubble((int)size.X, (int)size.Y)).GameObject;
-        var label = Text(bubble, "txt", Top, new Vector2(0, -12), new Vector2(size.X - 28, size.Y - 20), text, 22, TextAlignment.UpperCenter, outline: false);
+        var label = Text(bubble, "txt", Top, new Vector2(0, -12), new Vector2(size.X - 28, size.Y - 20), text, fontSize, TextAlignment.UpperCenter, outline: false);
         label.Color = InkText;
         return bubble;
     }
