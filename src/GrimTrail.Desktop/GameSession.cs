@@ -185,6 +185,14 @@ internal sealed class GameSession : IDisposable
         }
 
         GameBindings.AddMenuKeys(runtime);
+        var ui = Engine.Ui.UiSystem.Of(runtime);
+        ui.TextMeasurer = LoadFontMetrics(log);
+        if (headless && command.WindowSize is var (width, height))
+        {
+            // Headless, the UI is laid out at the size a window would have; a window keeps its own size current.
+            ui.WindowSize = new System.Numerics.Vector2(width, height);
+        }
+
         try
         {
             if (command.ServicesPath is { } services)
@@ -366,6 +374,21 @@ internal sealed class GameSession : IDisposable
         directoryLock?.Dispose();
         AudioCapture?.Dispose();
         fileLog.Dispose();
+    }
+
+    /// <summary>The UI font's metrics, so text is measured headless as the window draws it; none (said in the log) without the font file.</summary>
+    private static Engine.Ui.FontMetrics? LoadFontMetrics(GameLog log)
+    {
+        var path = Host.WindowOptions.DefaultFontPath;
+        try
+        {
+            return Engine.Ui.FontMetrics.Load(path);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            log.Warning($"The UI font could not be read ({path}: {failure.Message}); texts are not measured");
+            return null;
+        }
     }
 
     /// <summary>On X11 and Wayland desktops the window library needs a display to talk to; without one it would crash.</summary>

@@ -11,6 +11,7 @@ internal enum ScriptActionKind
     Click,
     Key,
     Screenshot,
+    Dump,
     Quit,
 }
 
@@ -24,7 +25,7 @@ internal sealed class ScriptException(string message) : Exception(message);
 /// A <c>--script</c> file: one timed action a line, <c>TIME ACTION [ARG]</c>. TIME is unscaled seconds
 /// since launch, a non-negative decimal. <c>#</c> starts a comment (a whole line or the end of one);
 /// blank lines are skipped. Actions: <c>hold NAME</c>, <c>release NAME</c>, <c>click TEXT</c> (TEXT is
-/// the rest of the line), <c>key NAME</c>, <c>screenshot FILE</c>, <c>quit</c>.
+/// the rest of the line), <c>key NAME</c>, <c>screenshot FILE</c>, <c>dump FILE</c>, <c>quit</c>.
 /// </summary>
 internal sealed class ScriptFile
 {
@@ -157,7 +158,7 @@ internal sealed class ScriptFile
         var time = ParseSeconds(timeText) ?? throw Bad(path, number, $"bad time '{timeText}' (seconds since launch, a number such as 2 or 1.5)");
         if (rest.Length == 0)
         {
-            throw Bad(path, number, "an action must follow the time (hold, release, click, key, screenshot or quit)");
+            throw Bad(path, number, "an action must follow the time (hold, release, click, key, screenshot, dump or quit)");
         }
 
         var (action, argument) = SplitWord(rest);
@@ -177,12 +178,14 @@ internal sealed class ScriptFile
                 return new ScriptAction(number, time, ScriptActionKind.Key, name, key);
             case "screenshot":
                 return new ScriptAction(number, time, ScriptActionKind.Screenshot, OneWord(path, number, action, argument, "FILE"));
+            case "dump":
+                return new ScriptAction(number, time, ScriptActionKind.Dump, OneWord(path, number, action, argument, "FILE"));
             case "quit":
                 return argument.Length == 0
                     ? new ScriptAction(number, time, ScriptActionKind.Quit)
                     : throw Bad(path, number, $"quit takes no argument, not '{argument}'");
             default:
-                throw Bad(path, number, $"unknown action '{action}' (hold, release, click, key, screenshot or quit)");
+                throw Bad(path, number, $"unknown action '{action}' (hold, release, click, key, screenshot, dump or quit)");
         }
     }
 

@@ -104,6 +104,9 @@ internal sealed class ScriptRunner(ScriptFile script, GameRuntime runtime, OnScr
                 }
 
                 break;
+            case ScriptActionKind.Dump:
+                Dump(action);
+                break;
             default:
                 QuitRequested = true;
                 break;
@@ -120,6 +123,20 @@ internal sealed class ScriptRunner(ScriptFile script, GameRuntime runtime, OnScr
         catch (Exception failure) when (failure is ArgumentException or NotSupportedException or IOException or UnauthorizedAccessException)
         {
             runtime.Log.Warning($"Screenshot could not be written: {action.Argument} ({failure.Message})");
+        }
+    }
+
+    /// <summary>Writes what the window shows now; a dump that cannot be written is logged and the game goes on.</summary>
+    private void Dump(ScriptAction action)
+    {
+        try
+        {
+            UiDumpFile.From(UiSnapshot.Take(runtime)).WriteTo(action.Argument);
+            runtime.Log.Info($"UI dump written: {action.Argument}");
+        }
+        catch (Exception failure) when (failure is ArgumentException or NotSupportedException or IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Warning($"UI dump could not be written: {action.Argument} ({failure.Message})");
         }
     }
 

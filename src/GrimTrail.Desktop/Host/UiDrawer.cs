@@ -13,17 +13,19 @@ namespace GrimTrail.Desktop.Host;
 /// </summary>
 internal sealed class UiDrawer(TextureCache textures, string fontPath, FontAtlases? atlases = null) : IDisposable
 {
-    /// <summary>The font sizes the UI is drawn in; a text takes the next size up from its own.</summary>
-    public static readonly int[] FontSizes = [12, 14, 16, 18, 20, 24, 28, 32, 36, 40, 48, 56, 64, 72, 84, 96, 112, 128, 160];
     /// <summary>The characters the font is loaded with.</summary>
     public static readonly int[] Codepoints = MakeCodepoints();
     private readonly Dictionary<int, Font> fonts = [];
-    private readonly Dictionary<UiText, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<UiText, CachedLayout> layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<UiText> staleLayouts = [];
     private bool fontMissing;
     private CanvasScaling scaling;
     private EngineRect? scissor;
     private long frame;
+    private ITextMeasurer? ownMeasurer;
+
+    /// <summary>What the drawer lays text out by: the window library's own measure of its fonts.</summary>
+    public ITextMeasurer Measurer => ownMeasurer ??= new RaylibMeasurer(this);
 
     public void Draw(UiSystem ui)
     {
@@ -102,16 +104,7 @@ internal sealed class UiDrawer(TextureCache textures, string fontPath, FontAtlas
 
     private Font FontFor(float pixelSize)
     {
-        var wanted = FontSizes[^1];
-        foreach (var size in FontSizes)
-        {
-            if (size >= pixelSize)
-            {
-                wanted = size;
-                break;
-            }
-        }
-
+        var wanted = FontMetrics.SizeFor(pixelSize);
         if (fonts.TryGetValue(wanted, out var font))
         {
             return font;
@@ -292,17 +285,17 @@ internal sealed class UiDrawer(TextureCache textures, string fontPath, FontAtlas
         var runs = text.Runs;
         var lineTop = top;
         var runIndex = 0;
-        for (var line = 0; line < layout.Lines.Length; line++)
+        for (var line = 0; line < layout.LineHeights.Count; line++)
         {
-            var metrics = layout.Lines[line];
-            var x = window.X + ((window.Width - metrics.Width) * text.HorizontalAlignment);
+            var lineHeight = layout.LineHeights[line];
+            var x = window.X + ((window.Width - layout.LineWidths[line]) * text.HorizontalAlignment);
             for (; runIndex < runs.Count && runs[runIndex].Line == line; runIndex++)
             {
                 var run = runs[runIndex];
                 var size = (run.Size ?? text.FontSize) * scale;
                 var font = FontFor(size);
                 var spacing = size / 24;
-                var position = new Vector2(MathF.Round(x), MathF.Round(lineTop + ((metrics.Height - (size * text.LineSpacing)) * 0.8f) + (size * (text.LineSpacing - 1) * 0.5f)));
+                var position = UiTextLayout.RunPosition(text, x, lineTop, lineHeight, size);
                 var color = (run.Color ?? text.Color) * tint;
                 if (outline is not null)
                 {
@@ -325,44 +318,20 @@ internal sealed class UiDrawer(TextureCache textures, string fontPath, FontAtlas
                 x += layout.RunWidths[runIndex];
             }
 
-            lineTop += metrics.Height;
+            lineTop += lineHeight;
         }
     }
 
-    private TextLayout LayoutOf(UiText text, float scale)
+    private UiTextLayout LayoutOf(UiText text, float scale)
     {
         if (layouts.TryGetValue(text, out var cached) && cached.Version == text.Version && cached.Scale == scale
             && cached.FontSize == text.FontSize && cached.LineSpacing == text.LineSpacing)
         {
-            return cached;
+            return cached.Layout;
         }
 
-        var runs = text.Runs;
-        var widths = new float[runs.Count];
-        var lines = new LineMetrics[text.LineCount];
-        for (var i = 0; i < runs.Count; i++)
-        {
-            var run = runs[i];
-            var size = (run.Size ?? text.FontSize) * scale;
-            var measured = Raylib.MeasureTextEx(FontFor(size), run.Text, size, size / 24);
-            widths[i] = measured.X + (size / 24);
-            var line = lines[run.Line];
-            lines[run.Line] = new LineMetrics(line.Width + widths[i], MathF.Max(line.Height, size * text.LineSpacing));
-        }
-
-        var height = 0f;
-        for (var i = 0; i < lines.Length; i++)
-        {
-            if (lines[i].Height == 0)
-            {
-                lines[i] = lines[i] with { Height = text.FontSize * scale * text.LineSpacing };
-            }
-
-            height += lines[i].Height;
-        }
-
-        var layout = new TextLayout(text.Version, scale, text.FontSize, text.LineSpacing, widths, lines, height);
-        layouts[text] = layout;
+        var layout = UiTextLayout.Measure(text, scale, Measurer);
+        layouts[text] = new CachedLayout(text.Version, scale, text.FontSize, text.LineSpacing, layout);
         return layout;
     }
 
@@ -408,7 +377,11 @@ internal sealed class UiDrawer(TextureCache textures, string fontPath, FontAtlas
         staleLayouts.Clear();
     }
 
-    private readonly record struct LineMetrics(float Width, float Height);
+    private sealed record CachedLayout(int Version, float Scale, float FontSize, float LineSpacing, UiTextLayout Layout);
 
-    private sealed record TextLayout(int Version, float Scale, float FontSize, float LineSpacing, float[] RunWidths, LineMetrics[] Lines, float Height);
+    /// <summary>Text measured by the fonts the drawer draws with.</summary>
+    private sealed class RaylibMeasurer(UiDrawer drawer) : ITextMeasurer
+    {
+        public float MeasureWidth(string text, float pixelSize) => Raylib.MeasureTextEx(drawer.FontFor(pixelSize), text, pixelSize, pixelSize / 24).X;
+    }
 }

@@ -72,7 +72,7 @@ internal sealed class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The font is rasterised in every size while the window opens.
         var fontPath = options.FontPath ?? WindowOptions.DefaultFontPath;
-        var atlases = FontAtlases.Start(fontPath, UiDrawer.FontSizes, UiDrawer.Codepoints);
+        var atlases = FontAtlases.Start(fontPath, FontMetrics.Sizes, UiDrawer.Codepoints);
         // No multisampling: every sprite's edge lies in its picture's clear margin, and four samples a
         // pixel made each full-window layer four times as dear in a software renderer.
         var flags = (ConfigFlags)0;

@@ -28,6 +28,13 @@ public sealed class Camera : Component
     /// </summary>
     public float MinimumAspect { get; set; } = 16f / 9f;
 
+    /// <summary>
+    /// In a viewport narrower than <see cref="MinimumAspect"/>, the height gained goes above the view rather
+    /// than half above and half below: the bottom edge stays where the <see cref="MinimumAspect"/> view
+    /// has it, and the sky grows (a run's jumps and flying parts are up there, not in the ground).
+    /// </summary>
+    public bool ExtraHeightAbove { get; set; }
+
     /// <summary>What the view is cleared to before the world is drawn: dusk by default.</summary>
     public Color BackgroundColor { get; set; } = new(46, 38, 58);
 
@@ -51,26 +58,30 @@ public sealed class Camera : Component
         return aspect >= MinimumAspect ? orthographicSize : orthographicSize * MinimumAspect / aspect;
     }
 
+    /// <summary>The world point at the middle of a viewport: the camera's position, raised in a tall one by <see cref="ExtraHeightAbove"/>.</summary>
+    public Vector2 ViewCenter(Vector2 viewportSize)
+        => ExtraHeightAbove ? Position + new Vector2(0, HalfHeight(viewportSize) - orthographicSize) : Position;
+
     /// <summary>The world rectangle the view shows in a viewport.</summary>
     public Rect ViewRect(Vector2 viewportSize)
     {
         var halfHeight = HalfHeight(viewportSize);
         var halfWidth = viewportSize.Y <= 0 ? halfHeight : halfHeight * viewportSize.X / viewportSize.Y;
-        var center = Position;
+        var center = ViewCenter(viewportSize);
         return new Rect(center.X - halfWidth, center.Y - halfHeight, halfWidth * 2, halfHeight * 2);
     }
 
     public Vector2 WorldToScreen(Vector2 world, Vector2 viewportSize)
     {
         var scale = PixelsPerUnit(viewportSize);
-        var offset = world - Position;
+        var offset = world - ViewCenter(viewportSize);
         return new Vector2((viewportSize.X * 0.5f) + (offset.X * scale), (viewportSize.Y * 0.5f) - (offset.Y * scale));
     }
 
     public Vector2 ScreenToWorld(Vector2 screen, Vector2 viewportSize)
     {
         var scale = PixelsPerUnit(viewportSize);
-        return Position + new Vector2((screen.X - (viewportSize.X * 0.5f)) / scale, ((viewportSize.Y * 0.5f) - screen.Y) / scale);
+        return ViewCenter(viewportSize) + new Vector2((screen.X - (viewportSize.X * 0.5f)) / scale, ((viewportSize.Y * 0.5f) - screen.Y) / scale);
     }
 
     protected internal override void OnEnable() => DrawList.Of(Runtime).Add(this);

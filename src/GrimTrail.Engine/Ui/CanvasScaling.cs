@@ -22,7 +22,21 @@ public readonly record struct CanvasScaling(float Scale, Vector2 Offset, Vector2
     public static readonly Vector2 DefaultReference = new(1280, 720);
 
     public static CanvasScaling Compute(Vector2 windowSize, Vector2 referenceSize, CanvasScaleMode mode)
+        => Compute(windowSize, referenceSize, mode, Vector2.Zero);
+
+    /// <summary>
+    /// As <see cref="Compute(Vector2, Vector2, CanvasScaleMode)"/>, and a window taller than wide is fitted
+    /// to <paramref name="tallReferenceSize"/> instead when that has a size (expanding only): a UI laid out
+    /// for the narrower width there keeps its letters readable instead of shrinking to the 1280-unit width.
+    /// </summary>
+    public static CanvasScaling Compute(Vector2 windowSize, Vector2 referenceSize, CanvasScaleMode mode, Vector2 tallReferenceSize)
     {
+        if (mode == CanvasScaleMode.Expand && windowSize.Y > windowSize.X && windowSize.X > 0 && tallReferenceSize.X > 0 && tallReferenceSize.Y > 0)
+        {
+            var tallScale = MathF.Min(windowSize.X / tallReferenceSize.X, windowSize.Y / tallReferenceSize.Y);
+            return new CanvasScaling(tallScale, Vector2.Zero, windowSize / tallScale);
+        }
+
         if (referenceSize.X <= 0 || referenceSize.Y <= 0)
         {
             referenceSize = DefaultReference;

@@ -39,6 +39,7 @@ public sealed class UiSystem
     private readonly List<UiButton> buttons = [];
     private readonly List<ScrollView> scrollViews = [];
     private readonly List<UiDrawItem> items = [];
+    private readonly List<UiAspectLayout> aspectLayouts = [];
     private bool canvasesUnsorted;
     private long processedFrame = -1;
     private bool pressActive;
@@ -77,7 +78,20 @@ public sealed class UiSystem
     /// <summary>The window's drawable size in pixels; the host keeps it current.</summary>
     public Vector2 WindowSize { get; set; } = CanvasScaling.DefaultReference;
 
-    public CanvasScaling Scaling => CanvasScaling.Compute(WindowSize, ReferenceResolution, ScaleMode);
+    /// <summary>
+    /// Measures text as the window draws it (the host sets it from the UI's font file, headless too);
+    /// none, a <see cref="UiSnapshot"/> reports no text extents.
+    /// </summary>
+    public ITextMeasurer? TextMeasurer { get; set; }
+
+    /// <summary>
+    /// The canvas size a window taller than wide is fitted to instead of <see cref="ReferenceResolution"/>
+    /// (none by default): a UI that lays itself out narrower in a tall canvas sets it, so it is scaled by
+    /// the window's shorter side rather than shrunk to the reference width.
+    /// </summary>
+    public Vector2 TallReferenceResolution { get; set; }
+
+    public CanvasScaling Scaling => CanvasScaling.Compute(WindowSize, ReferenceResolution, ScaleMode, TallReferenceResolution);
 
     /// <summary>The canvas in canvas units, (0, 0) at its lower left.</summary>
     public Rect CanvasRect
@@ -124,6 +138,12 @@ public sealed class UiSystem
         for (var i = 0; i < buttons.Count; i++)
         {
             buttons[i].ApplyTint();
+        }
+
+        var size = Scaling.CanvasSize;
+        for (var i = 0; i < aspectLayouts.Count; i++)
+        {
+            aspectLayouts[i].Apply(tall: size.Y > size.X);
         }
 
         var ordered = Canvases;
@@ -262,6 +282,10 @@ public sealed class UiSystem
 
     internal void Add(UiButton button) => buttons.Add(button);
 
+    internal void Add(UiAspectLayout layout) => aspectLayouts.Add(layout);
+
+    internal void Remove(UiAspectLayout layout) => aspectLayouts.Remove(layout);
+
     internal void Remove(UiButton button)
     {
         buttons.Remove(button);
@@ -360,7 +384,7 @@ public sealed class UiSystem
         }
     }
 
-    private static T? FindInParents<T>(UiRect node)
+    internal static T? FindInParents<T>(UiRect node)
         where T : Component
     {
         for (var current = node.GameObject; current is not null; current = current.Parent)

@@ -67,6 +67,16 @@ public static class GameScreens
     }
 
     /// <summary>
+    /// Lets a window taller than wide fit the UI to the menu's stacked bands rather than to the 1280-unit
+    /// reference width, so its letters keep their size there (the screens call it as they are built).
+    /// </summary>
+    public static void FitTallWindows(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        Engine.Ui.UiSystem.Of(runtime).TallReferenceResolution = MainMenuScreen.TallReference;
+    }
+
+    /// <summary>
     /// Creates the objects kept across screen loads, once per runtime: a second call finds them made and
     /// does nothing (they never check for a copy of themselves).
     /// </summary>

@@ -57,6 +57,33 @@ public sealed class DrawListTests
         Assert.True(Vector2.Distance(viewport, corner) < 0.01f, $"{corner}");
     }
 
+    [Theory]
+    [InlineData(false, -5, 15.8025f)]
+    [InlineData(true, -5, 26.6049f)]
+    public void A_tall_viewport_keeps_the_16_9_width_and_with_extra_height_above_keeps_its_ground_edge(bool extraAbove, float bottom, float top)
+    {
+        var fixture = new CoreFixture();
+        var camera = fixture.Add<Camera>("Main", c =>
+        {
+            c.OrthographicSize = 5;
+            c.ExtraHeightAbove = extraAbove;
+        });
+        var tall = new Vector2(720, 1280);
+
+        var view = camera.ViewRect(tall);
+        Assert.Equal(5 * 16f / 9 * 2, view.Width, 3);
+        Assert.Equal(extraAbove ? bottom : -top, view.Y, 3);
+        Assert.Equal(top, view.YMax, 3);
+
+        // The window's bottom edge is the view's, and a screen point maps back to the world point it shows.
+        Assert.Equal(1280, camera.WorldToScreen(new Vector2(0, view.Y), tall).Y, 2);
+        var back = camera.ScreenToWorld(camera.WorldToScreen(new Vector2(1, 2), tall), tall);
+        Assert.True(Vector2.Distance(new Vector2(1, 2), back) < 1e-4f, $"{back}");
+
+        // A window of 16:9 or wider is not touched by it.
+        Assert.Equal(new Vector2(640, 360), camera.WorldToScreen(Vector2.Zero, new Vector2(1280, 720)));
+    }
+
     [Fact]
     public void The_main_camera_maps_world_to_screen_with_y_up_and_back()
     {

@@ -30,6 +30,20 @@ public sealed class CanvasLayoutTests
         Assert.Equal(new Vector2(canvasWidth, canvasHeight), scaling.CanvasSize);
     }
 
+    [Theory]
+    [InlineData(720, 1280, 0.818182f, 880, 1564.444f)]
+    [InlineData(1080, 1920, 1.227273f, 880, 1564.444f)]
+    [InlineData(900, 1000, 0.78125f, 1152, 1280)]
+    [InlineData(1280, 720, 1, 1280, 720)]
+    public void A_tall_window_fits_the_tall_reference_and_a_wide_one_keeps_the_reference(float width, float height, float scale, float canvasWidth, float canvasHeight)
+    {
+        var scaling = CanvasScaling.Compute(new Vector2(width, height), CanvasScaling.DefaultReference, CanvasScaleMode.Expand, new Vector2(880, 1280));
+
+        Assert.Equal(scale, scaling.Scale, 4);
+        Assert.Equal(canvasWidth, scaling.CanvasSize.X, 2);
+        Assert.Equal(canvasHeight, scaling.CanvasSize.Y, 2);
+    }
+
     [Fact]
     public void Window_pixels_and_canvas_units_convert_both_ways_with_y_flipped()
     {

@@ -56,6 +56,36 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_dump_lays_the_menu_out_at_the_window_size_asked_for_and_an_unwritable_one_is_logged()
+    {
+        var dump = cli.PathOf("out/menu.json");
+        var blocked = cli.WriteFile("a-file", string.Empty) + "/menu.json";
+        var script = cli.WriteFile("dump.txt", $"""
+            4 dump {dump}
+            4 dump {blocked}
+            4.1 quit
+            """);
+
+        var result = cli.Run("--headless", "--window", "1024x768", "--script", script);
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains(result.ErrorLines, line => line.StartsWith("[warn] UI dump could not be written: " + blocked, StringComparison.Ordinal));
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        var root = json.RootElement;
+        Assert.Equal([1024, 768], root.GetProperty("window").EnumerateArray().Select(n => n.GetInt32()));
+        Assert.Equal("MainMenu", root.GetProperty("screen").GetString());
+        var play = root.GetProperty("elements").EnumerateArray().Single(e => e.GetProperty("name").GetString() == "btn_new_game");
+        Assert.Equal(("button", "PLAY", true), (play.GetProperty("kind").GetString(), play.GetProperty("text").GetString(), play.GetProperty("pressable").GetBoolean()));
+
+        // The canvas is scaled by 0.8 in a 1024x768 window: the button's 104 units are 83.2 pixels, its label inside it.
+        var rect = play.GetProperty("rect").EnumerateArray().Select(n => n.GetSingle()).ToArray();
+        var text = play.GetProperty("textRect").EnumerateArray().Select(n => n.GetSingle()).ToArray();
+        Assert.Equal(83.2f, rect[3], 1);
+        Assert.True(text[0] > rect[0] && text[0] + text[2] < rect[0] + rect[2] && text[1] > rect[1] && text[1] + text[3] < rect[1] + rect[3]);
+        Assert.Equal(play.GetProperty("fontPx").GetSingle(), text[3], 1);
+    }
+
+    [Fact]
     public void The_report_is_one_json_object_with_the_documented_members()
     {
         var script = cli.WriteFile("go.txt", "0.1 click btn_go\n0.2 quit\n");

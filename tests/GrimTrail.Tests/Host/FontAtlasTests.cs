@@ -1,4 +1,6 @@
+using System.Text;
 using GrimTrail.Desktop.Host;
+using GrimTrail.Engine.Ui;
 using Raylib_cs;
 
 namespace GrimTrail.Tests.Host;
@@ -54,6 +56,55 @@ public sealed class FontAtlasTests
         {
             Raylib.CloseWindow();
             Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [WindowFact]
+    public void The_engine_measures_text_as_wide_as_the_window_library_does_at_every_size()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "metrics");
+        try
+        {
+            var path = WindowOptions.DefaultFontPath;
+            var metrics = FontMetrics.Load(path);
+            var every = new StringBuilder();
+            foreach (var codepoint in UiDrawer.Codepoints)
+            {
+                every.Append(char.ConvertFromUtf32(codepoint));
+            }
+
+            string[] texts = [every.ToString(), "PLAY", "Signed in as Tester", "Days 0", "100 $", "Wheels", " ", "i", "W\u2605\u2192"];
+            foreach (var baseSize in FontMetrics.Sizes)
+            {
+                var font = Raylib.LoadFontEx(path, baseSize, UiDrawer.Codepoints, UiDrawer.Codepoints.Length);
+                try
+                {
+                    // On the size itself and a little under it, where the text is scaled down from it.
+                    foreach (var size in new[] { baseSize, baseSize - 1.5f })
+                    {
+                        if (FontMetrics.SizeFor(size) != baseSize)
+                        {
+                            continue;
+                        }
+
+                        foreach (var text in texts)
+                        {
+                            var window = Raylib.MeasureTextEx(font, text, size, size / 24).X;
+                            Assert.True(MathF.Abs(window - metrics.MeasureWidth(text, size)) < 0.01f, $"'{text}' at {size} px: the window measures {window}, the engine {metrics.MeasureWidth(text, size)}");
+                        }
+                    }
+                }
+                finally
+                {
+                    Raylib.UnloadFont(font);
+                }
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
         }
     }
 

@@ -64,7 +64,7 @@ public sealed class UpgradeFiguresTests
         });
         var loop = new HeadlessLoop(runtime);
         loop.RunFor(0.5f);
-        runtime.Input.SetButton(carController.GasButton, true);
+        runtime.Input.SetButton(DriveButtons.Gas, true);
         loop.RunFor(12);
         var car = GameController.instance!._car!.GetComponent<carController>()!;
         var radius = GameData.Of(runtime).Cars[0].WheelRadius;

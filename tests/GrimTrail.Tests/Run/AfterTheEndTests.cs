@@ -8,9 +8,9 @@ namespace GrimTrail.Tests.Run;
 public sealed class AfterTheEndTests
 {
     [Theory]
-    [InlineData(0, new[] { carController.GasButton })]
-    [InlineData(1, new[] { carController.NitroButton })]
-    [InlineData(2, new[] { carController.GasButton, carController.NitroButton, carController.TiltLeftButton })]
+    [InlineData(0, new[] { DriveButtons.Gas })]
+    [InlineData(1, new[] { DriveButtons.Nitro })]
+    [InlineData(2, new[] { DriveButtons.Gas, DriveButtons.Nitro, DriveButtons.TiltLeft })]
     public void Once_the_run_has_ended_the_controls_neither_drive_the_car_nor_burn_its_tanks(int result, string[] held)
     {
         var (runtime, _, _) = GrimTrail.Tests.Content.RunScreenTests.Open(p =>

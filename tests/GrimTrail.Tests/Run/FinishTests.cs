@@ -1,4 +1,3 @@
-using GrimTrail.Engine.Log;
 using System.Globalization;
 using GrimTrail.Engine.Log;
 using GrimTrail.Engine.Services;

@@ -648,7 +648,7 @@ public sealed class ArtLibrary
             () => Halo(96), () => Halo(128), () => Glow, () => MapMarker, () => PositionPin, () => HintArrow,
             () => PageDot(true), () => PageDot(false), () => Steps(26, 36, 5, lit: false), () => Steps(26, 36, 5, lit: true),
             () => Track(960, 30, filled: false), () => Track(960, 30, filled: true),
-            () => Bubble(330, 112), () => Bubble(330, 150), () => Bubble(202, 198), () => Bubble(270, 236)]);
+            () => Bubble(240, 72), () => Bubble(308, 136), () => Bubble(202, 198), () => Bubble(270, 236)]);
         if (data is not null)
         {
             for (var level = 0; level < cars.Count; level++)
@@ -732,7 +732,7 @@ public sealed class ArtLibrary
     private sealed record SharedPictures(int Seed, CarSpec[] Cars, ConcurrentDictionary<string, Lazy<Sprite>> Sprites);
 
     /// <summary>The round menu buttons' sizes the screens ask for.</summary>
-    private static readonly int[] MenuRoundSizes = [60, 64, 68, 72, 74];
+    private static readonly int[] MenuRoundSizes = [60, 64, 66, 68, 72, 74];
 
     /// <summary>The panel sizes the menu and the run's panels ask for; any other size is drawn when first asked for.</summary>
     private static readonly (int Width, int Height)[] PanelSizes =
@@ -742,6 +742,7 @@ public sealed class ArtLibrary
         (960, 480), (620, 400), (240, 78), (234, 78), (420, 76), (760, 420), (250, 80), (640, 340), (200, 56),
         (1040, 650), (920, 92), (720, 650), (640, 46), (520, 300), (820, 440), (720, 360), (230, 84), (300, 84),
         (380, 112), (250, 112), (640, 600), (184, 74), (290, 330), (290, 150), (480, 440), (360, 84), (760, 70),
-        (600, 380), (500, 50), (340, 120),
+        (600, 380), (500, 50), (340, 120), (170, 50), (820, 460), (700, 380), (180, 48), (188, 74), (270, 78),
+        (480, 86),
     ];
 }

@@ -29,6 +29,7 @@ public static class LoadingScreen
     {
         ArgumentNullException.ThrowIfNull(screen);
         var runtime = screen.Runtime;
+        GameScreens.FitTallWindows(runtime);
 
         // What lives across every screen is made here, once a launch.
         GameScreens.CreatePersistentObjects(runtime);

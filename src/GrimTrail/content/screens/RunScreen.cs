@@ -37,6 +37,7 @@ public static class RunScreen
     {
         ArgumentNullException.ThrowIfNull(screen);
         var runtime = screen.Runtime;
+        GameScreens.FitTallWindows(runtime);
         var data = GameData.Of(runtime);
         var art = ArtLibrary.Of(runtime);
         var sounds = SoundLibrary.Of(runtime);
@@ -181,7 +182,7 @@ public static class RunScreen
         var cameraObject = screen.CreateObject("Main Camera");
         cameraObject.Tag = GameTags.MainCamera;
         cameraObject.Transform.Position = new Vector2(6, 4);
-        cameraObject.AddComponent(new Camera { OrthographicSize = CameraZoom, BackgroundColor = new Color(38, 20, 58) });
+        cameraObject.AddComponent(new Camera { OrthographicSize = CameraZoom, BackgroundColor = new Color(38, 20, 58), ExtraHeightAbove = true });
         cameraObject.AddComponent(new MotionBlur { Enabled = false });
         cameraObject.AddComponent<RemainsRest>();
 

@@ -23,6 +23,7 @@ public static class AchievementToastBuilder
         var holder = Node(canvas.GameObject, "achievement_toast", Bottom, Vector2.Zero, new Vector2(CardSize.X, CardSize.Y + 10));
         var toast = holder.AddComponent(new AchievementToast());
         var card = Image(holder, "card", Bottom, new Vector2(0, toast.hidden_y), CardSize, art.Panel((int)CardSize.X, (int)CardSize.Y));
+        card.GameObject.AddComponent(new UiRole { Kind = UiElementKind.Toast });
         var medal = Image(card.GameObject, "img_medal", Left, new Vector2(8, 0), new Vector2(40, 40), null);
         var title = Text(card.GameObject, "txt_title", TopLeft, new Vector2(58, -3), new Vector2(430, 18), AchievementToast.Title, 15, TextAlignment.MiddleLeft);
         title.Color = new Color(255, 224, 138);

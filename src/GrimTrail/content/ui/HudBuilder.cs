@@ -24,6 +24,9 @@ public static class HudBuilder
 {
     public const float TrackWidth = 400;
 
+    /// <summary>How far below the canvas's top the progress track runs in a tall window, under the panels.</summary>
+    public const float TallTrackTop = 150;
+
     public static HudRefs Build(Canvas canvas, ArtLibrary art)
     {
         ArgumentNullException.ThrowIfNull(canvas);
@@ -37,6 +40,9 @@ public static class HudBuilder
 
         // Progress along the course, top centre.
         var track = Image(hud, "progress_track", Top, new Vector2(0, -40), new Vector2(TrackWidth, 28), art.ProgressTrack);
+
+        // A tall window is too narrow for it between the two panels: it runs under them there.
+        hud.AddComponent<UiAspectLayout>().Add(track.Rect, r => r.AnchoredPosition = new Vector2(0, -40), r => r.AnchoredPosition = new Vector2(0, -TallTrackTop));
         var save = Marker(track.GameObject, "marker_save", new Vector2(32, 44), art.SaveMarker);
         var car = Marker(track.GameObject, "marker_car", new Vector2(44, 44), art.CarMarker);
 

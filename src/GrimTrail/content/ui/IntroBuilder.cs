@@ -64,6 +64,12 @@ public static class IntroBuilder
         var hint = Image(root, "controls_hint", Top, new Vector2(0, -170), new Vector2(760, 70), art.Panel(760, 70)).GameObject;
         Text(hint, "txt_hint", Center, Vector2.Zero, new Vector2(740, 60), "W / \u2191 gas    Shift nitro    A D / \u2190 \u2192 lean    Esc pause", 26);
         hint.AddComponent(new DestroyAfter { seconds = 7 });
+
+        // A tall window: the hint under the progress track, which runs under the HUD's panels there, and
+        // the caption card, wider than the window, drawn smaller.
+        root.AddComponent<UiAspectLayout>()
+            .Add(hint.GetComponent<UiRect>()!, r => r.AnchoredPosition = new Vector2(0, -170), r => r.AnchoredPosition = new Vector2(0, -HudBuilder.TallTrackTop - 50))
+            .Add(panel.GetComponent<UiRect>()!, r => r.Scale = Vector2.One, r => r.Scale = new Vector2(0.88f));
         hint.SetActive(false);
 
         return root.AddComponent(new IntroUi

@@ -26,6 +26,12 @@ public sealed record MenuGamesRefs(
 public static class MenuGamesBuilder
 {
     public const float RowHeight = 100;
+
+    /// <summary>Where the sign-in corner sits in the top bar: after the day count.</summary>
+    public static readonly Vector2 CornerPosition = new(510, -8);
+
+    /// <summary>Where it sits in a tall window, too narrow for it beside the money and the round buttons: a row lower, at the left.</summary>
+    public static readonly Vector2 TallCornerPosition = new(16, -92);
     public const float ScoreRowHeight = 46;
 
     private static readonly Color Glow = new(255, 208, 90, 235);
@@ -40,14 +46,16 @@ public static class MenuGamesBuilder
         ArgumentNullException.ThrowIfNull(top);
         var icons = AchievementArt.Of(context.Runtime);
         var bar = top.btn_settings.GameObject.Parent ?? canvas;
-        var corner = Node(bar, "games", TopLeft, new Vector2(16, -100), new Vector2(300, 190));
+        // In the top bar after the day count, clear of the garage's car panel and its pager arrows: the
+        // sign-in button with the player's name under it, then the trophy and the podium.
+        var corner = Node(bar, "games", TopLeft, CornerPosition, new Vector2(340, 80));
         var events = corner.AddComponent(new MainMenuEvents());
 
-        var signIn = TextButton(context, corner, "btn_sign_in", TopLeft, Vector2.Zero, new Vector2(200, 56), "Sign in", onClick: events.SignIn);
-        var status = Text(corner, "txt_auth_status", TopLeft, new Vector2(4, -60), new Vector2(296, 30), string.Empty, 19, TextAlignment.MiddleLeft);
+        var signIn = TextButton(context, corner, "btn_sign_in", TopLeft, Vector2.Zero, new Vector2(180, 48), "Sign in", onClick: events.SignIn);
+        var status = Text(corner, "txt_auth_status", TopLeft, new Vector2(2, -50), new Vector2(190, 28), string.Empty, 18, TextAlignment.MiddleLeft);
 
-        var achievementsButton = RoundButton(context, corner, "btn_achievements", TopLeft, new Vector2(4, -98), 72, icons.Icon(ServiceIcon.Trophy), events.ShowAchievements);
-        var leaderboardButton = RoundButton(context, corner, "btn_leaderboard", TopLeft, new Vector2(92, -98), 72, icons.Icon(ServiceIcon.Podium), events.ShowLeaderboards);
+        var achievementsButton = RoundButton(context, corner, "btn_achievements", TopLeft, new Vector2(196, -4), 66, icons.Icon(ServiceIcon.Trophy), events.ShowAchievements);
+        var leaderboardButton = RoundButton(context, corner, "btn_leaderboard", TopLeft, new Vector2(270, -4), 66, icons.Icon(ServiceIcon.Podium), events.ShowLeaderboards);
         var outlines = new UiOutline[2];
         var buttons = new[] { achievementsButton, leaderboardButton };
         for (var i = 0; i < buttons.Length; i++)
@@ -102,9 +110,9 @@ public static class MenuGamesBuilder
             }
 
             var name = Text(row, "txt_name", TopLeft, new Vector2(108, -8), new Vector2(480, 40), definition.Name, 28, TextAlignment.MiddleLeft);
-            var description = BodyText(row, "txt_description", TopLeft, new Vector2(108, -50), new Vector2(520, 32), definition.Description, 20);
+            var description = BodyText(row, "txt_description", TopLeft, new Vector2(108, -50), new Vector2(520, 32), definition.Description, 22);
             description.Alignment = TextAlignment.MiddleLeft;
-            var state = Text(row, "txt_state", TopRight, new Vector2(-18, -10), new Vector2(280, 32), "Locked", 21, TextAlignment.MiddleRight);
+            var state = Text(row, "txt_state", TopRight, new Vector2(-18, -10), new Vector2(280, 32), "Locked", 22, TextAlignment.MiddleRight);
 
             GameObject? bar = null;
             UiImage? fill = null;
@@ -114,7 +122,7 @@ public static class MenuGamesBuilder
                 bar = Node(row, "progress", TopRight, new Vector2(-18, -52), new Vector2(280, 30));
                 var frame = Image(bar, "frame", Left, Vector2.Zero, new Vector2(190, 24), art.BarFrame);
                 fill = Stretch(frame.GameObject, "fill").AddComponent(new UiImage { Sprite = art.FuelBarFill, Fill = ImageFill.Horizontal, FillAmount = 0, RaycastTarget = false });
-                steps = Text(bar, "txt_steps", Right, Vector2.Zero, new Vector2(84, 30), "0 / 0", 20, TextAlignment.MiddleRight);
+                steps = Text(bar, "txt_steps", Right, Vector2.Zero, new Vector2(84, 30), "0 / 0", 22, TextAlignment.MiddleRight);
             }
 
             rows[i] = new AchievementRow(row, medal, car, name, description, state, bar, fill, steps);

@@ -47,7 +47,9 @@ public static class MenuGarageBuilder
     public const float TriggerSeconds = 0.6f;
     public const float SwingSeconds = 0.55f;
 
-    public static MenuGarageRefs Build(MenuContext context, GameObject canvas, Action newGame)
+    /// <param name="canvas">The garage's band: the pager, its arrows and dots, the lock and GO.</param>
+    /// <param name="playBand">The band PLAY sits at the bottom right of.</param>
+    public static MenuGarageRefs Build(MenuContext context, GameObject canvas, GameObject playBand, Action newGame)
     {
         ArgumentNullException.ThrowIfNull(context);
         ArgumentNullException.ThrowIfNull(newGame);
@@ -123,7 +125,7 @@ public static class MenuGarageBuilder
         // The newest car's own go button, at the top right of its page; the pager shows it only there.
         var go = TextButton(context, canvas, "btn_go", TopLeft, new Vector2(ViewportPosition.X + ViewportSize.X - 150, ViewportPosition.Y - 12), new Vector2(140, 64), "GO", art.ResumeIcon, newGame);
 
-        var play = TextButton(context, canvas, "btn_new_game", BottomRight, new Vector2(-16, 16), new Vector2(364, 104), "PLAY", art.ResumeIcon, newGame);
+        var play = TextButton(context, playBand, "btn_new_game", BottomRight, new Vector2(-16, 16), new Vector2(364, 104), "PLAY", art.ResumeIcon, newGame);
         var playLabel = play.GameObject.Find("label")!.GetComponent<UiText>()!;
         playLabel.FontSize = 52;
         playLabel.Color = new Color(255, 224, 138);

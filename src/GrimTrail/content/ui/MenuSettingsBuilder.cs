@@ -28,16 +28,23 @@ public static class MenuSettingsBuilder
     public const string ControlsAuto = "Controls: auto";
     public const string ControlsAlways = "Controls: always";
 
+    private const float RowStep = 84;
+
+    /// <summary>The place of the settings grid's cell <paramref name="index"/>, filled row by row, two a row.</summary>
+    private static Vector2 Cell(int index) => new(index % 2 == 0 ? -195 : 195, -100 - (index / 2 * RowStep));
+
     public static MenuSettingsRefs Build(MenuContext context, GameObject canvas, Action eraseProgress, Action? quit = null)
     {
         ArgumentNullException.ThrowIfNull(context);
         ArgumentNullException.ThrowIfNull(eraseProgress);
-        var panel = Panel(context, canvas, "panel_settings", new Vector2(820, 520), "SETTINGS");
+        // A grid of two columns, filled row by row: the four toggles, the controls and quit, and the erase
+        // button alone on the last row (with the cross-promotion beside it when that shows).
+        var panel = Panel(context, canvas, "panel_settings", new Vector2(820, 460), "SETTINGS");
         var toggles = new SettingsBtn[Toggles.Length];
         for (var i = 0; i < Toggles.Length; i++)
         {
             var (setting, name, on) = Toggles[i];
-            var button = TextButton(context, panel.card, name, Top, new Vector2(-195, -100 - (i * 84)), new Vector2(360, 72), setting + (on ? ": on" : ": off"));
+            var button = TextButton(context, panel.card, name, Top, Cell(i), new Vector2(360, 72), setting + (on ? ": on" : ": off"));
             var label = button.GameObject.Find("label")!.GetComponent<UiText>()!;
             var toggle = button.GameObject.AddComponent(new SettingsBtn { name_btn = setting, txt_btn = label, isOn = on });
             button.OnClick.AddListener(toggle.ButtonOnOff);
@@ -46,7 +53,7 @@ public static class MenuSettingsBuilder
 
         // The on-screen pedals fade while keys or a pad drive ("auto") or always show in full.
         var profile = Persistence.Profile.Of(context.Runtime);
-        var controls = TextButton(context, panel.card, "btn_controls", Top, new Vector2(195, -100), new Vector2(360, 72), ControlsBuilder.ShowsAlways(profile) ? ControlsAlways : ControlsAuto);
+        var controls = TextButton(context, panel.card, "btn_controls", Top, Cell(4), new Vector2(360, 72), ControlsBuilder.ShowsAlways(profile) ? ControlsAlways : ControlsAuto);
         var controlsLabel = controls.GameObject.Find("label")!.GetComponent<UiText>()!;
         controls.OnClick.AddListener(() =>
         {
@@ -54,7 +61,7 @@ public static class MenuSettingsBuilder
             profile.SetInt(ControlsBuilder.ControlsSetting, always ? 1 : 0);
             controlsLabel.Text = always ? ControlsAlways : ControlsAuto;
         });
-        var quitButton = TextButton(context, panel.card, "btn_quit", Top, new Vector2(195, -184), new Vector2(360, 72), "Quit", onClick: () =>
+        var quitButton = TextButton(context, panel.card, "btn_quit", Top, Cell(5), new Vector2(360, 72), "Quit", onClick: () =>
         {
             panel.root.SetActive(false);
             quit?.Invoke();
@@ -68,14 +75,14 @@ public static class MenuSettingsBuilder
             panel.root.SetActive(true);
         }, 44);
         dialog = clearSave;
-        var erase = TextButton(context, panel.card, "btn_clear_save", Top, new Vector2(195, -352), new Vector2(360, 72), "Erase progress", onClick: () =>
+        var erase = TextButton(context, panel.card, "btn_clear_save", Top, new Vector2(0, -100 - (3 * RowStep)), new Vector2(360, 72), "Erase progress", onClick: () =>
         {
             panel.root.SetActive(false);
             clearSave.root.SetActive(true);
         });
         erase.GameObject.GetComponent<UiImage>()!.Color = new Color(255, 150, 130);
 
-        BodyText(clearSave.card, "txt_clear_save", Top, new Vector2(0, -110), new Vector2(580, 100), "Erase all progress?\nMoney, upgrades, cars and days are lost.", 28);
+        BodyText(clearSave.card, "txt_clear_save", Top, new Vector2(0, -110), new Vector2(600, 100), "Erase all progress?\nMoney, upgrades, cars and days are lost.", 26);
         var confirm = TextButton(context, clearSave.card, "btn_clear_save_confirm", Bottom, new Vector2(0, 30), new Vector2(300, 80), "Erase", onClick: () =>
         {
             clearSave.root.SetActive(false);

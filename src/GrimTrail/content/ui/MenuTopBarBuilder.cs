@@ -18,7 +18,7 @@ public sealed record MenuTopBarRefs(
     UiButton btn_rewarded);
 
 /// <summary>
-/// The strip along the top of the main menu: the money with its coin, the day count, the title, and
+/// The strip along the top of the main menu: the money with its coin, the day count, and
 /// the round buttons for the rewarded video, the shop and the settings.
 /// </summary>
 public static class MenuTopBarBuilder
@@ -42,9 +42,8 @@ public static class MenuTopBarBuilder
         var daysPanel = Image(bar, "days", TopLeft, new Vector2(328, -14), new Vector2(170, 66), art.Panel(170, 66)).GameObject;
         var days = Text(daysPanel, "txt_days", Center, Vector2.Zero, new Vector2(150, 56), "Days 0", 34);
 
-        // The title between the day count and the round buttons (and the rewarded video when it shows).
-        var title = Text(bar, "title", Top, new Vector2(74, -10), new Vector2(400, 72), "GRIMTRAIL", 54);
-        title.GameObject.GetComponent<UiOutline>()!.EffectDistance = new Vector2(3, -3);
+        // Between the day count and the round buttons the sign-in corner sits (see MenuGamesBuilder); the
+        // game's name is on the title screen and the window.
 
         var settings = RoundButton(context, bar, "btn_settings", TopRight, new Vector2(-16, -10), 74, art.Icon(MenuIcon.Gear));
 

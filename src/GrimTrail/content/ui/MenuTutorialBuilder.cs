@@ -22,18 +22,21 @@ public static class MenuTutorialBuilder
         ArgumentNullException.ThrowIfNull(tutorial);
         var art = context.Art;
 
-        var upgrades = Hint(context, upgradeGroup, "hint_upgrades", Left, new Vector2(-362, -56), new Vector2(330, 112), "Spend the money of your\nruns on upgrades here.");
-        var arrowRight = Image(upgrades, "arrow", Right, new Vector2(50, 0), new Vector2(56, 64), art.HintArrow);
+        // Small enough to sit in the gap between the car and the upgrades, level with the ammo button it
+        // points at (the group's middle is the engine's), under the pager's arrow and over the hint to PLAY.
+        var upgrades = Hint(context, upgradeGroup, "hint_upgrades", Left, new Vector2(-272, -96), new Vector2(240, 72), "Spend your money\non upgrades here.", 20);
+        var arrowRight = Image(upgrades, "arrow", Right, new Vector2(8, 0), new Vector2(56, 64), art.HintArrow);
         arrowRight.Rect.Pivot = new Vector2(0.5f);
         arrowRight.Transform.LocalRotation = 90;
 
-        var play = Hint(context, canvas, "hint_play", BottomRight, new Vector2(-412, 120), new Vector2(330, 150), "Ready? PLAY drives your\nnewest car to its level.");
+        // Right of the page dots, down to PLAY's top edge.
+        var play = Hint(context, canvas, "hint_play", BottomRight, new Vector2(-412, 120), new Vector2(308, 136), "Ready? PLAY drives your\nnewest car to its level.");
         var arrowDown = Image(play, "arrow", BottomRight, new Vector2(40, -10), new Vector2(56, 64), art.HintArrow);
         arrowDown.Rect.Pivot = new Vector2(0.5f);
         arrowDown.Transform.LocalRotation = 45;
 
         GameObject[] hints = [upgrades, play];
-        var gotIt = TextButton(context, play, "btn_got_it", Bottom, new Vector2(0, 16), new Vector2(170, 56), "Got it", onClick: () =>
+        var gotIt = TextButton(context, play, "btn_got_it", Bottom, new Vector2(0, 12), new Vector2(170, 50), "Got it", onClick: () =>
         {
             tutorial.StartTutorial();
             foreach (var hint in hints)
@@ -44,10 +47,10 @@ public static class MenuTutorialBuilder
         return new MenuTutorialRefs(hints, gotIt);
     }
 
-    private static GameObject Hint(MenuContext context, GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text)
+    private static GameObject Hint(MenuContext context, GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize = 22)
     {
         var bubble = Image(parent, name, anchor, position, size, context.Art.Bubble((int)size.X, (int)size.Y)).GameObject;
-        var label = Text(bubble, "txt", Top, new Vector2(0, -12), new Vector2(size.X - 28, 100), text, 24, TextAlignment.UpperCenter, outline: false);
+        var label = Text(bubble, "txt", Top, new Vector2(0, -12), new Vector2(size.X - 28, size.Y - 20), text, fontSize, TextAlignment.UpperCenter, outline: false);
         label.Color = InkText;
         return bubble;
     }

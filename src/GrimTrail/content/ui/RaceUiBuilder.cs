@@ -63,8 +63,14 @@ public static class RaceUiBuilder
         }
 
         var menu = Button(art, panel, "btn_main_menu", BottomLeft, new Vector2(28, 26), new Vector2(200, 78), "Menu");
-        var retry = Button(art, panel, "btn_race_retry", BottomRight, new Vector2(-28, 26), new Vector2(250, 78), "Retry", art.ResumeIcon);
-        var next = Button(art, panel, "btn_race_next", BottomRight, new Vector2(-28, 26), new Vector2(250, 78), "Next race", art.ResumeIcon);
+        // Wide enough for "Next race" beside its icon with room to spare.
+        var retry = Button(art, panel, "btn_race_retry", BottomRight, new Vector2(-28, 26), new Vector2(270, 78), "Retry", art.ResumeIcon);
+        var next = Button(art, panel, "btn_race_next", BottomRight, new Vector2(-28, 26), new Vector2(270, 78), "Next race", art.ResumeIcon);
+        foreach (var button in new[] { menu, retry, next })
+        {
+            button.GameObject.Find("label")!.GetComponent<UiText>()!.FontSize = TallyBuilder.ButtonFontSize;
+        }
+
         retry.GameObject.SetActive(false);
         next.GameObject.SetActive(false);
         root.SetActive(false);

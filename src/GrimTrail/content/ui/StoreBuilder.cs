@@ -98,8 +98,9 @@ public static class StoreBuilder
         var price = Text(panel.card, "txt_price", Top, new Vector2(0, -150), new Vector2(560, 50), string.Empty, 40);
         price.Color = Gold;
         BodyText(panel.card, "txt_free", Top, new Vector2(0, -212), new Vector2(560, 40), FreeLine, 24);
-        var buy = TextButton(context, panel.card, "btn_store_buy", Bottom, new Vector2(-140, 36), new Vector2(240, 78), "BUY");
-        var cancel = TextButton(context, panel.card, "btn_store_cancel", Bottom, new Vector2(140, 36), new Vector2(240, 78), "CANCEL");
+        // As in every dialog of the game: the way out on the left, the confirming button on the right.
+        var cancel = TextButton(context, panel.card, "btn_store_cancel", Bottom, new Vector2(-140, 36), new Vector2(240, 78), "CANCEL");
+        var buy = TextButton(context, panel.card, "btn_store_buy", Bottom, new Vector2(140, 36), new Vector2(240, 78), "BUY");
         dialog = panel.root.AddComponent(new SandboxStoreDialog { root = panel.root, txt_name = name, txt_price = price });
         store.Dialog = dialog;
         buy.OnClick.AddListener(dialog.Buy);

@@ -29,6 +29,12 @@ public static class TallyBuilder
     public const float PanelWidth = 640;
     public const float PanelHeight = 600;
 
+    /// <summary>The end buttons: three in a row with 14 units between them and 24 at the card's sides.</summary>
+    public static readonly Vector2 ButtonSize = new((PanelWidth - 48 - 28) / 3, 74);
+
+    /// <summary>The end buttons' letter height: "Continue" keeps a good margin of its button free.</summary>
+    public const float ButtonFontSize = 30;
+
     public static TallyRefs Build(Canvas canvas, ArtLibrary art)
     {
         ArgumentNullException.ThrowIfNull(canvas);
@@ -47,9 +53,15 @@ public static class TallyBuilder
         var slider = sliderNode.AddComponent(new UiSlider { MinValue = 0, MaxValue = 1, Interactable = false, FillColor = Palette.Fuel, HandleColor = Palette.Bone });
         Image(panel, "slider_finish", Top, new Vector2(288, -420), new Vector2(36, 36), art.Icon(HudIcon.Finish));
 
-        var menu = Button(art, panel, "btn_main_menu", BottomLeft, new Vector2(24, 24), new Vector2(184, 74), "Menu");
-        var restart = Button(art, panel, "btn_restart", Bottom, new Vector2(0, 24), new Vector2(184, 74), "Restart");
-        var leave = Button(art, panel, "btn_leave", BottomRight, new Vector2(-24, 24), new Vector2(184, 74), "Continue");
+        // Three buttons across the card, as wide as it lets them be, so "Continue" keeps clear of its edges.
+        var menu = Button(art, panel, "btn_main_menu", BottomLeft, new Vector2(24, 24), ButtonSize, "Menu");
+        var restart = Button(art, panel, "btn_restart", Bottom, new Vector2(0, 24), ButtonSize, "Restart");
+        var leave = Button(art, panel, "btn_leave", BottomRight, new Vector2(-24, 24), ButtonSize, "Continue");
+        foreach (var button in new[] { menu, restart, leave })
+        {
+            button.GameObject.Find("label")!.GetComponent<UiText>()!.FontSize = ButtonFontSize;
+        }
+
         root.SetActive(false);
         return new TallyRefs(root, caption, dist, dest, speed, score, money, slider, menu, restart, leave);
     }
