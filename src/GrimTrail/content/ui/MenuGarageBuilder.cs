@@ -115,8 +115,9 @@ public static class MenuGarageBuilder
             pageSelectionIcons = iconRow,
         });
 
-        // The shown car's figures, in one small line under the page icons.
-        var figures = Text(canvas, "txt_car_figures", TopLeft, new Vector2(ViewportPosition.X, ViewportPosition.Y - ViewportSize.Y - 32), new Vector2(ViewportSize.X, 24), string.Empty, 18, outline: true);
+        // The shown car's figures, in one small line under its name and number, above the car (the
+        // first-visit tips sit low beside the car, by the page icons).
+        var figures = Text(canvas, "txt_car_figures", TopLeft, new Vector2(ViewportPosition.X, ViewportPosition.Y - 100), new Vector2(ViewportSize.X, 24), string.Empty, 18, outline: true);
         figures.Color = new Color(232, 216, 200);
         figures.GameObject.AddComponent(new CarFigures { txt = figures });
 
