@@ -15,6 +15,7 @@ public sealed class Camera : Component
     public const string MainCameraTag = "MainCamera";
 
     private float orthographicSize = 5;
+    private float extraHeightAbove = 0.5f;
 
     public float OrthographicSize
     {
@@ -29,11 +30,16 @@ public sealed class Camera : Component
     public float MinimumAspect { get; set; } = 16f / 9f;
 
     /// <summary>
-    /// In a viewport narrower than <see cref="MinimumAspect"/>, the height gained goes above the view rather
-    /// than half above and half below: the bottom edge stays where the <see cref="MinimumAspect"/> view
-    /// has it, and the sky grows (a run's jumps and flying parts are up there, not in the ground).
+    /// In a viewport narrower than <see cref="MinimumAspect"/>, the share of the height gained that goes
+    /// above the <see cref="MinimumAspect"/> view, from 0 (all below) to 1 (all above: its bottom edge
+    /// stays the window's); half by default, the view centred. A run gives most of it to the sky, where
+    /// its jumps and flying parts are, and keeps some ground under the road for the controls drawn there.
     /// </summary>
-    public bool ExtraHeightAbove { get; set; }
+    public float ExtraHeightAbove
+    {
+        get => extraHeightAbove;
+        set => extraHeightAbove = float.IsNaN(value) ? 0.5f : Math.Clamp(value, 0, 1);
+    }
 
     /// <summary>What the view is cleared to before the world is drawn: dusk by default.</summary>
     public Color BackgroundColor { get; set; } = new(46, 38, 58);
@@ -58,9 +64,9 @@ public sealed class Camera : Component
         return aspect >= MinimumAspect ? orthographicSize : orthographicSize * MinimumAspect / aspect;
     }
 
-    /// <summary>The world point at the middle of a viewport: the camera's position, raised in a tall one by <see cref="ExtraHeightAbove"/>.</summary>
+    /// <summary>The world point at the middle of a viewport: the camera's position, moved up or down in a tall one by <see cref="ExtraHeightAbove"/>.</summary>
     public Vector2 ViewCenter(Vector2 viewportSize)
-        => ExtraHeightAbove ? Position + new Vector2(0, HalfHeight(viewportSize) - orthographicSize) : Position;
+        => Position + new Vector2(0, (HalfHeight(viewportSize) - orthographicSize) * ((2 * extraHeightAbove) - 1));
 
     /// <summary>The world rectangle the view shows in a viewport.</summary>
     public Rect ViewRect(Vector2 viewportSize)

@@ -58,25 +58,28 @@ public sealed class DrawListTests
     }
 
     [Theory]
-    [InlineData(false, -5, 15.8025f)]
-    [InlineData(true, -5, 26.6049f)]
-    public void A_tall_viewport_keeps_the_16_9_width_and_with_extra_height_above_keeps_its_ground_edge(bool extraAbove, float bottom, float top)
+    [InlineData(0.5f, -15.8025f, 15.8025f)]
+    [InlineData(1f, -5, 26.6049f)]
+    [InlineData(0.75f, -10.4012f, 21.2037f)]
+    [InlineData(0f, -26.6049f, 5)]
+    public void A_tall_viewport_keeps_the_16_9_width_and_puts_the_share_asked_of_the_extra_height_above(float shareAbove, float bottom, float top)
     {
         var fixture = new CoreFixture();
         var camera = fixture.Add<Camera>("Main", c =>
         {
             c.OrthographicSize = 5;
-            c.ExtraHeightAbove = extraAbove;
+            c.ExtraHeightAbove = shareAbove;
         });
         var tall = new Vector2(720, 1280);
 
         var view = camera.ViewRect(tall);
         Assert.Equal(5 * 16f / 9 * 2, view.Width, 3);
-        Assert.Equal(extraAbove ? bottom : -top, view.Y, 3);
+        Assert.Equal(bottom, view.Y, 3);
         Assert.Equal(top, view.YMax, 3);
 
-        // The window's bottom edge is the view's, and a screen point maps back to the world point it shows.
+        // The window's edges are the view's, and a screen point maps back to the world point it shows.
         Assert.Equal(1280, camera.WorldToScreen(new Vector2(0, view.Y), tall).Y, 2);
+        Assert.Equal(0, camera.WorldToScreen(new Vector2(0, view.YMax), tall).Y, 2);
         var back = camera.ScreenToWorld(camera.WorldToScreen(new Vector2(1, 2), tall), tall);
         Assert.True(Vector2.Distance(new Vector2(1, 2), back) < 1e-4f, $"{back}");
 

@@ -31,6 +31,12 @@ public static class RunScreen
     /// <summary>The camera's base view size (half height in world units) before its zoom-in.</summary>
     public const float CameraZoom = 7.5f;
 
+    /// <summary>
+    /// In a window taller than 16:9, the share of the height gained that the run gives to the sky: the
+    /// road sits in the lower third, with ground enough under it for the pedals drawn there.
+    /// </summary>
+    public const float RunViewShareAbove = 0.75f;
+
     public static Action<Screen> Builder(RunMode mode) => screen => Build(screen, mode);
 
     public static void Build(Screen screen, RunMode mode)
@@ -182,7 +188,7 @@ public static class RunScreen
         var cameraObject = screen.CreateObject("Main Camera");
         cameraObject.Tag = GameTags.MainCamera;
         cameraObject.Transform.Position = new Vector2(6, 4);
-        cameraObject.AddComponent(new Camera { OrthographicSize = CameraZoom, BackgroundColor = new Color(38, 20, 58), ExtraHeightAbove = true });
+        cameraObject.AddComponent(new Camera { OrthographicSize = CameraZoom, BackgroundColor = new Color(38, 20, 58), ExtraHeightAbove = RunViewShareAbove });
         cameraObject.AddComponent(new MotionBlur { Enabled = false });
         cameraObject.AddComponent<RemainsRest>();
 

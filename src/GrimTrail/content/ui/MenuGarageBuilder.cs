@@ -143,7 +143,7 @@ public static class MenuGarageBuilder
         // The car stands on the page's ground line: the body's centre over its wheels' hubs.
         var picture = Node(page, "car", Center, Vector2.Zero, new Vector2(ViewportSize.X, ViewportSize.Y));
         picture.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f);
-        var glow = Image(picture, "flash", Center, new Vector2(0, -40), new Vector2(560, 300), art.Glow);
+        var glow = Image(picture, "flash", Center, new Vector2(0, -52), new Vector2(560, 276), art.Glow);
         glow.Rect.Pivot = new Vector2(0.5f);
         glow.Color = new Color(255, 236, 180, 0);
 
