@@ -44,7 +44,10 @@ public sealed partial class carController : Component
     public int upgrade_wheels;
     public bool isTank;
     public WheelJoint[] wheels = [];
-    public DateTime startDate;
+    /// <summary>Game time (scaled seconds) at which this car's race clock started: the release of the race start.</summary>
+    public float start_time;
+
+    /// <summary>The car's race time: from the release of the race start to its crossing of the finish line.</summary>
     public TimeSpan curDate;
     public float _pitch;
     public float RotationSpeed;
@@ -74,8 +77,6 @@ public sealed partial class carController : Component
 
     protected override void OnStart()
     {
-        startDate = Time.Now;
-
         var upgrade = _gc?.upgrade;
         if (upgrade is { Length: >= 5 })
         {
@@ -289,8 +290,12 @@ public sealed partial class carController : Component
         _gc?.Finish(0);
     }
 
-    /// <summary>Time from this car's start-up to now, kept in <see cref="curDate"/> as its race time.</summary>
-    public void CalculateTime() => curDate = Time.Now - startDate;
+    /// <summary>
+    /// Game time from this car's race start to now, kept in <see cref="curDate"/> as its race time. A race's
+    /// standings set every car's <see cref="start_time"/> at the one moment the cars are released, and time
+    /// a crossing to within its physics step themselves; this is for a car timed without standings.
+    /// </summary>
+    public void CalculateTime() => curDate = TimeSpan.FromSeconds(Math.Max(0, Time.Time - start_time));
 
     private static float Lerp(float from, float to, float t) => from + ((to - from) * Math.Clamp(t, 0, 1));
 
