@@ -77,9 +77,13 @@ public sealed class Race : Component
 
     private const string TimeGap = "         ";
 
+    // The most physics steps a crossing is timed back by.
+    private const int CrossingSteps = 3;
+
     // How many places the rows show filled; the rows are rewritten only when another car finishes.
     private int shown_places = -1;
     private bool journaled;
+    private List<RaceStanding>? journaled_rows;
     private GameController? _gc;
     private CarsManager? _cars;
 
@@ -270,10 +274,11 @@ public sealed class Race : Component
             }
         }
 
+        // The physics reports an overlap a step or so after it began: the nose met the line as long ago
+        // as it took to cover the distance it is past it (a few steps at most).
         var past = Math.Max(0, car.GameObject.Transform.Position.X + nose[number - 1] - lineX);
         var speed = car._body is { } body ? MathF.Abs(body.Velocity.X) : 0;
-        var step = Time.DeltaTime;
-        var back = speed > 0 ? Math.Min(past / speed, step) : 0;
+        var back = speed > 0 ? Math.Min(past / speed, CrossingSteps * Time.DeltaTime) : 0;
         pending_cars[pending_count] = number;
         pending_past[pending_count] = past;
         pending_seconds[pending_count] = Math.Max(0, Time.Time - back - Math.Max(0, start_time));
@@ -477,13 +482,12 @@ public sealed class Race : Component
         }
 
         record[k] = number;
-        if (number <= race_times.Length)
+        RecordTime(number, seconds);
+
+        // The journal's standings fill in as the opponents behind the player arrive, as the popup's rows do.
+        if (journaled_rows is not null)
         {
-            race_times[number - 1] = seconds;
-            if (!float.IsNaN(seconds) && Car(number) is { } car)
-            {
-                car.curDate = TimeSpan.FromSeconds(seconds);
-            }
+            FillStandings(journaled_rows);
         }
 
         if (number != 1)
@@ -494,6 +498,18 @@ public sealed class Race : Component
         pos_player_finish = k + 1;
         playerIsFinish = true;
         return true;
+    }
+
+    private void RecordTime(int number, float seconds)
+    {
+        if (number <= race_times.Length)
+        {
+            race_times[number - 1] = seconds;
+            if (!float.IsNaN(seconds) && Car(number) is { } car)
+            {
+                car.curDate = TimeSpan.FromSeconds(seconds);
+            }
+        }
     }
 
     /// <summary>Places the crossings of the last physics step, the car farthest past the line first.</summary>
@@ -712,6 +728,18 @@ public sealed class Race : Component
     private RaceOutcome Outcome(int result)
     {
         var rows = new List<RaceStanding>(count_car);
+        FillStandings(rows);
+        var finished = result == 0;
+        return new RaceOutcome(_cars?.cur_race ?? 0, result >= 0 ? pos_player_finish : null, finished ? TimeOf(1) : null, count_car)
+        {
+            standings = rows,
+        };
+    }
+
+    /// <summary>Every car by place: the finishers in the order they crossed, then the rest by how far they got.</summary>
+    private void FillStandings(List<RaceStanding> rows)
+    {
+        rows.Clear();
         var placed = 0;
         while (placed < record.Length && record[placed] != 0)
         {
@@ -725,12 +753,6 @@ public sealed class Race : Component
         {
             rows.Add(new RaceStanding(car_controllers[number - 1].num_car, number == 1, ++placed, null));
         }
-
-        var finished = result == 0;
-        return new RaceOutcome(_cars?.cur_race ?? 0, result >= 0 ? pos_player_finish : null, finished ? TimeOf(1) : null, count_car)
-        {
-            standings = rows,
-        };
     }
 
     /// <summary>Tells the run journal, once, how the race went for the player: 0 across the line, 2 out of time, -1 left before either.</summary>
@@ -742,6 +764,7 @@ public sealed class Race : Component
         }
 
         journaled = true;
+        journaled_rows = outcome.standings as List<RaceStanding>;
         gc.JournalRun(outcome.place is null ? -1 : timed_out ? 2 : 0, outcome);
     }
 
