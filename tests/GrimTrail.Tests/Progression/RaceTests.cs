@@ -100,6 +100,7 @@ public sealed class RaceTests
         var opponent = race.Car(2)!;
         var line = GameController.instance!._finish!;
         Release(runtime);
+        Frames(runtime, 30);
 
         // The opponent crosses, backs out and crosses again a second later.
         Teleport(opponent.GameObject, line.Transform.Position + new Vector2(0, 2));
@@ -212,7 +213,8 @@ public sealed class RaceTests
 
         var opponent = race.TimeOf(2)!.Value;
         var player = race.TimeOf(1)!.Value;
-        Assert.InRange(opponent, 1.5f, 1.6f);
+        // A car put across the line is timed back a few physics steps at most, to when its nose met it.
+        Assert.InRange(opponent, 1.42f, 1.6f);
         Assert.InRange(player - opponent, 0.45f, 0.55f);
         Assert.Equal("1: Player         " + Race.FormatTime(TimeSpan.FromSeconds(opponent)), race.txt_players[0].Text);
         Assert.Equal("2: You         " + Race.FormatTime(TimeSpan.FromSeconds(player)), race.txt_players[1].Text);
