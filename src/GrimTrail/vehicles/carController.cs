@@ -55,6 +55,9 @@ public sealed partial class carController : Component
     public float tmp_max_speed;
     public float tmp_max_nitro;
 
+    /// <summary>An opponent's own engine and wheels upgrade level, from its race; negative: the player's levels, copied.</summary>
+    public int upgrade_level = -1;
+
     /// <summary>The player's car met the finish line and ended the run (opponents never set it).</summary>
     public bool reached_finish;
 
@@ -85,6 +88,12 @@ public sealed partial class carController : Component
             upgrade_engine = upgrade[2];
             upgrade_ammo = upgrade[3];
             upgrade_wheels = upgrade[4];
+        }
+
+        if (isAI && upgrade_level >= 0)
+        {
+            upgrade_engine = upgrade_level;
+            upgrade_wheels = upgrade_level;
         }
 
         m_blur = FindMotionBlur();
@@ -346,7 +355,7 @@ public sealed partial class carController : Component
 
     private void ApplyWheelsUpgrade()
     {
-        var level = _gc?.upgrade is { Length: >= 5 } upgrade ? upgrade[4] : 0;
+        var level = WheelsLevel();
         var front = frontwheel?.ConnectedBody?.GameObject;
         if (front?.GetComponent<CircleCollider>() is { } grip)
         {
@@ -373,10 +382,14 @@ public sealed partial class carController : Component
     /// <summary>The wheel picture of the wheels upgrade's level, if the run has one for it.</summary>
     private Sprite? WheelSprite()
     {
-        var level = _gc?.upgrade is { Length: >= 5 } upgrade ? upgrade[4] : 0;
+        var level = WheelsLevel();
         var sprites = _gc?.sp_wheel;
         return sprites is null || level < 0 || level >= sprites.Length ? null : sprites[level];
     }
+
+    /// <summary>The wheels upgrade this car wears: the player's, or an opponent's own from its race.</summary>
+    private int WheelsLevel()
+        => isAI && upgrade_level >= 0 ? upgrade_level : _gc?.upgrade is { Length: >= 5 } upgrade ? upgrade[4] : 0;
 
     private static void SetWheelSprite(GameObject? wheel, Sprite sprite)
     {

@@ -116,7 +116,7 @@ public static class RunScreen
                 var paint = k < colours.Length ? colours[k] : data.Cars[car].Colors.Paint;
                 var at = start + new Vector2((GridSpacing * k) + k, 0);
                 indices[k - 1] = templates.Count;
-                templates.Add(CarTemplates.Opponent(data.Cars[car], car, at, paint, race.Drag));
+                templates.Add(CarTemplates.Opponent(data.Cars[car], car, at, paint, race.Drag, race.Upgrades));
             }
 
             lists.Add(new CarsManager.ItemToDrop { RaceLevels = indices });
