@@ -77,6 +77,9 @@ public sealed class Race : Component
 
     private const string TimeGap = "         ";
 
+    // Blanks that make the player's short word about as wide as "Player", so its time lines up with the others'.
+    private const string PlayerMarkPad = "    ";
+
     // The most physics steps a crossing is timed back by.
     private const int CrossingSteps = 3;
 
@@ -348,8 +351,8 @@ public sealed class Race : Component
     }
 
     /// <summary>
-    /// Two colours a player would take for one at a glance on a car: of nearly one hue when both are
-    /// vivid, or close in every channel.
+    /// Two colours a player would take for one at a glance on a car: of one colour family (hues less than
+    /// 60 degrees apart) when both are vivid, or close in every channel.
     /// </summary>
     public static bool IsNear(Color a, Color b)
     {
@@ -367,7 +370,7 @@ public sealed class Race : Component
         }
 
         var gap = MathF.Abs(hueA - hueB);
-        return MathF.Min(gap, 360 - gap) < 30;
+        return MathF.Min(gap, 360 - gap) < 60;
     }
 
     private static (float Hue, float Saturation) HueOf(Color c)
@@ -424,7 +427,7 @@ public sealed class Race : Component
                 continue;
             }
 
-            var who = record[k] == 1 ? PlayerMark : "Player";
+            var who = record[k] == 1 ? PlayerMark + PlayerMarkPad : "Player";
             var time = TimeOf(record[k]) is { } seconds ? FormatTime(TimeSpan.FromSeconds(seconds)) : NoTime;
             text.Text = place + ": " + who + TimeGap + time;
             var colour = record[k] - 1 < colors.Length ? colors[record[k] - 1] : Color.White;

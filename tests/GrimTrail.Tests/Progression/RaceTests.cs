@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using GrimTrail.Content;
 using GrimTrail.Engine;
 using GrimTrail.Engine.Physics;
@@ -217,7 +218,7 @@ public sealed class RaceTests
         Assert.InRange(opponent, 1.42f, 1.6f);
         Assert.InRange(player - opponent, 0.45f, 0.55f);
         Assert.Equal("1: Player         " + Race.FormatTime(TimeSpan.FromSeconds(opponent)), race.txt_players[0].Text);
-        Assert.Equal("2: You         " + Race.FormatTime(TimeSpan.FromSeconds(player)), race.txt_players[1].Text);
+        Assert.Matches("^2: You +" + Race.FormatTime(TimeSpan.FromSeconds(player)) + "$", race.txt_players[1].Text);
         Assert.Equal(player, journal.Runs.Single().race!.time);
     }
 
@@ -241,7 +242,7 @@ public sealed class RaceTests
         Assert.True(race.TimedOut);
         Assert.Equal(3, race.PlayerPlace);
         Assert.True(race.FinishPopup!.ActiveSelf);
-        Assert.Equal("3: You         " + Race.NoTime, race.txt_players[2].Text);
+        Assert.Matches("^3: You +" + Regex.Escape(Race.NoTime) + "$", race.txt_players[2].Text);
         Assert.Equal(0, profile.GetInt(ProfileKeys.open_race_levels));
 
         var run = Assert.Single(journal.Runs);
@@ -318,18 +319,18 @@ public sealed class RaceTests
         Assert.Contains(canvas, child => child.Name == "race_start");
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(3)]
-    [InlineData(5)]
-    [InlineData(7)]
-    public void No_opponent_wears_a_colour_close_to_the_players_own_paint(int car)
+    [Fact]
+    public void No_opponent_wears_a_colour_close_to_the_players_own_paint()
     {
         var data = GameData.Load(GameData.DefaultDirectory);
-        var paint = data.Cars[car].Colors.Paint;
-        foreach (var spec in data.Races.Races)
+
+        // The rust car against the red rivals: swapped for the first spare colour that is not close.
+        Assert.True(Race.IsNear(data.Races.Colors[1], data.Cars[0].Colors.Paint));
+        Assert.NotEqual(data.Races.Colors[1], Race.RaceColours(data.Races.Colors, 2, data.Cars[0].Colors.Paint)[1]);
+
+        foreach (var (car, spec) in from car in Enumerable.Range(0, data.Cars.Count) from spec in data.Races.Races select (car, spec))
         {
+            var paint = data.Cars[car].Colors.Paint;
             var colours = Race.RaceColours(data.Races.Colors, spec.Opponents.Count, paint);
             Assert.Equal(data.Races.Colors[0], colours[0]);
             Assert.All(colours.Skip(1), colour => Assert.False(Race.IsNear(colour, paint), $"{colour} is close to car {car}'s paint {paint}"));
