@@ -328,10 +328,10 @@ public sealed class RaceTests
         Assert.True(Race.IsNear(data.Races.Colors[1], data.Cars[0].Colors.Paint));
         Assert.NotEqual(data.Races.Colors[1], Race.RaceColours(data.Races.Colors, 2, data.Cars[0].Colors.Paint)[1]);
 
-        foreach (var (car, spec) in from car in Enumerable.Range(0, data.Cars.Count) from spec in data.Races.Races select (car, spec))
+        foreach (var (car, lineup) in from car in Enumerable.Range(0, data.Cars.Count) from lineup in data.Races.Races select (car, lineup))
         {
             var paint = data.Cars[car].Colors.Paint;
-            var colours = Race.RaceColours(data.Races.Colors, spec.Opponents.Count, paint);
+            var colours = Race.RaceColours(data.Races.Colors, lineup.Opponents.Count, paint);
             Assert.Equal(data.Races.Colors[0], colours[0]);
             Assert.All(colours.Skip(1), colour => Assert.False(Race.IsNear(colour, paint), $"{colour} is close to car {car}'s paint {paint}"));
             Assert.Equal(colours.Length, colours.Distinct().Count());
