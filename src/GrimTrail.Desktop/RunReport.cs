@@ -41,7 +41,8 @@ internal sealed record RunReport(
             return new RaceRunReportEntry(
                 run.mode, run.car, run.result, run.score, run.sc_dist, run.sc_dest, run.sc_speed,
                 Finite(run.dist_ui), run.kills, Finite(run.gaz), Finite(run.nitro), run.ammo, Finite(run.seconds),
-                race.race, race.place, race.time is { } time ? Finite(time) : null, race.cars);
+                race.race, race.place, race.time is { } time ? Finite(time) : null, race.cars,
+                [.. race.standings.Select(row => new RaceStandingEntry(row.car, row.player, row.place, row.time is { } seconds ? Finite(seconds) : null))]);
         }
 
         return new RunReportEntry(
@@ -82,8 +83,16 @@ internal sealed record RaceRunReportEntry(
     [property: JsonPropertyName("race"), JsonPropertyOrder(1)] int Race,
     [property: JsonPropertyName("place"), JsonPropertyOrder(1)] int? Place,
     [property: JsonPropertyName("time"), JsonPropertyOrder(1)] float? Time,
-    [property: JsonPropertyName("cars"), JsonPropertyOrder(1)] int Cars)
+    [property: JsonPropertyName("cars"), JsonPropertyOrder(1)] int Cars,
+    [property: JsonPropertyName("standings"), JsonPropertyOrder(1)] IReadOnlyList<RaceStandingEntry> Standings)
     : RunReportEntry(Mode, Car, Result, Score, ScoreDistance, ScoreDestruction, ScoreSpeed, DistanceShown, Kills, Fuel, Nitro, Ammo, Seconds);
+
+/// <summary>One car of a race entry's <c>standings</c>: its car index, whether the player drove it, its place and its time in seconds (null without a crossing).</summary>
+internal sealed record RaceStandingEntry(
+    [property: JsonPropertyName("car")] int Car,
+    [property: JsonPropertyName("player")] bool Player,
+    [property: JsonPropertyName("place")] int Place,
+    [property: JsonPropertyName("time")] float? Time);
 
 [JsonSourceGenerationOptions(WriteIndented = false, DefaultIgnoreCondition = JsonIgnoreCondition.Never)]
 [JsonSerializable(typeof(RunReport))]

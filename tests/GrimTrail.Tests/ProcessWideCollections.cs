@@ -19,3 +19,14 @@ public sealed class PhysicsSettingsCollection
 {
     public const string Name = "Physics library settings";
 }
+
+/// <summary>
+/// Whole-run allocation counts run alone: with other games running in the process, a picture or clip
+/// the runtimes share can be made on whichever thread asks first, and a count of zero bytes a frame is
+/// only meaningful when no other game can put its first use on this thread.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class FrameAllocationCollection
+{
+    public const string Name = "Frame allocations";
+}

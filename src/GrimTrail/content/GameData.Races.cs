@@ -61,8 +61,13 @@ public sealed partial class GameData
                 check.Fail(at + ".drag", $"must be from 0 to {F(MaxOpponentDrag)}, was {F(drag)}");
             }
 
+            if (list[i]!.Upgrades is < 0 or > 5)
+            {
+                check.Fail(at + ".upgrades", $"must be an upgrade level from 0 to 5, was {list[i]!.Upgrades}");
+            }
+
             most = Math.Max(most, opponents.Count);
-            races.Add(new RaceSpec([.. opponents], drag));
+            races.Add(new RaceSpec([.. opponents], drag) { Upgrades = list[i]!.Upgrades });
         }
 
         var colours = new List<Color>();

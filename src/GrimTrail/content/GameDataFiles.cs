@@ -125,6 +125,8 @@ internal sealed class RaceFile
     public List<int>? Opponents { get; set; }
 
     public float? Drag { get; set; }
+
+    public int? Upgrades { get; set; }
 }
 
 internal sealed class LevelFile

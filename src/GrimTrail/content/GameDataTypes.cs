@@ -592,7 +592,11 @@ public sealed record RaceTable(IReadOnlyList<Color> Colors, IReadOnlyList<RaceSp
 /// One race: its opponents as car indices in the order they are spawned, and the air drag their bodies
 /// carry on top of their own (the early races' rivals take it easy).
 /// </summary>
-public sealed record RaceSpec(IReadOnlyList<int> Opponents, float Drag);
+public sealed record RaceSpec(IReadOnlyList<int> Opponents, float Drag)
+{
+    /// <summary>The engine and wheels upgrade level the opponents race on; none: the player's own.</summary>
+    public int? Upgrades { get; init; }
+}
 
 /// <summary>A closed range a number of a data file must lie in.</summary>
 public readonly record struct GameDataRange(float Min, float Max)

@@ -4,6 +4,7 @@ using GrimTrail.Persistence;
 using GrimTrail.Run;
 using GrimTrail.Services;
 using GrimTrail.Engine.Services;
+using GrimTrail.Engine.Storage;
 
 namespace GrimTrail.Progression;
 
@@ -176,22 +177,48 @@ public sealed class CarsManager : Component
         }
     }
 
-    /// <summary>Unlocks the next race after a win of the newest unlocked race.</summary>
+    /// <summary>Unlocks the next race after a win of the newest unlocked race: decided, written in one batch, then reported.</summary>
     public void CompleteRace()
     {
-        if (cur_race != open_race_levels || cur_race >= levels.Length)
+        if (RaceUnlock() is not { } next)
         {
             return;
         }
 
-        open_race_levels = cur_race + 1;
-        Profile.Of(Runtime).SetInt(ProfileKeys.open_race_levels, open_race_levels);
+        Profile.Of(Runtime).Batch(() => CommitRaceUnlock(next));
+        AnnounceRaceUnlock();
+    }
 
+    /// <summary>The newest unlocked race a win of this race leads to, or none (an older race, or the last one).</summary>
+    public int? RaceUnlock() => cur_race != open_race_levels || cur_race >= levels.Length ? null : cur_race + 1;
+
+    /// <summary>Writes the race unlock decided by <see cref="RaceUnlock"/>: the profile's only write at a race's end.</summary>
+    public void CommitRaceUnlock(int next)
+    {
+        open_race_levels = next;
+        Profile.Of(Runtime).SetInt(ProfileKeys.open_race_levels, open_race_levels);
+    }
+
+    /// <summary>Tells the games service that another race was unlocked, when the player is signed in.</summary>
+    public void AnnounceRaceUnlock()
+    {
         var games = GamesService.Of(Runtime);
         if (games.IsSignedIn)
         {
             games.IncrementAchievement(GameServiceIds.achievement_racing_mode, 1, _on_racing_report ??= OnRacingReport);
         }
+    }
+
+    /// <summary>
+    /// The car a race drives for this profile: the car last shown in the garage ("curCar", else the newest
+    /// unlocked car), never a locked one.
+    /// </summary>
+    public static int RaceCar(IPreferences profile)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        var open = profile.TryGetInt(ProfileKeys.open_cars, out var newest) ? newest : 0;
+        var car = profile.TryGetInt(ProfileKeys.curCar, out var shown) ? shown : open;
+        return Math.Min(car, open);
     }
 
     private void OnRacingReport(bool success) => Runtime.Log.Debug(success ? "True" : "False");

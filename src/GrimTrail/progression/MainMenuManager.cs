@@ -189,6 +189,18 @@ public sealed class MainMenuManager : Component
         _profile.SetInt(ProfileKeys.Upgrade(cur_car, _id), _count);
     }
 
+    /// <summary>
+    /// Stores the car the garage shows as the chosen car ("curCar"), when it differs: the garage opens on
+    /// the newest car whatever "curCar" held, and a race or free ride drives the car shown.
+    /// </summary>
+    public void KeepShownCar()
+    {
+        if (!_profile.TryGetInt(ProfileKeys.curCar, out var stored) || stored != cur_car)
+        {
+            _profile.SetInt(ProfileKeys.curCar, cur_car);
+        }
+    }
+
     public void LoadLevel(int _int)
     {
         if (Runtime.Screens.Find(_int) is null)
@@ -202,6 +214,7 @@ public sealed class MainMenuManager : Component
 
     public void StartFreeRide(int _int)
     {
+        KeepShownCar();
         _profile.SetInt(ProfileKeys.free_level, _int);
         LoadLevel(FreeRideScreen);
     }

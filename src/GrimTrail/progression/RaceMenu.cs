@@ -25,10 +25,12 @@ public sealed class RaceMenu : Component
 
     private const int RaceScreen = 3;
 
-    /// <summary>A race button's click: remembers the race for the race screen and loads it.</summary>
+    /// <summary>A race button's click: remembers the race, and the car the garage shows, for the race screen and loads it.</summary>
     public void StartRace(int _int)
     {
-        Profile.Of(Runtime).SetInt(ProfileKeys.cur_race, _int);
+        var profile = Profile.Of(Runtime);
+        MainMenuManager.instance?.KeepShownCar();
+        profile.SetInt(ProfileKeys.cur_race, _int);
         if (Runtime.Screens.Find(RaceScreen) is null)
         {
             Runtime.Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Race menu: there is no screen {RaceScreen} to load"));

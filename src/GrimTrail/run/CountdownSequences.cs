@@ -21,13 +21,28 @@ public static class CountdownSequences
         return timeline.At(SlowSpeedLength, timer.GameOver);
     }
 
-    /// <summary>"3", "2", "1" a second apart with a beep each, then the cars are released.</summary>
-    public static Timeline RaceStart(Timeline timeline, TimerGameOver timer, AudioClip? beep)
+    /// <summary>How long "GO!" stays on screen after the cars are released.</summary>
+    public const float GoSeconds = 0.8f;
+
+    /// <summary>What the race count-down shows as it releases the cars.</summary>
+    public const string GoText = "GO!";
+
+    /// <summary>
+    /// "3", "2", "1" a second apart with a beep each, then "GO!" with its own beep (<paramref name="go"/>,
+    /// or the count's beep) as the cars are released, hidden <see cref="GoSeconds"/> later.
+    /// </summary>
+    public static Timeline RaceStart(Timeline timeline, TimerGameOver timer, AudioClip? beep, AudioClip? go = null)
     {
         ArgumentNullException.ThrowIfNull(timeline);
         ArgumentNullException.ThrowIfNull(timer);
         Count(timeline, timer, beep);
-        return timeline.At(RaceStartLength, timer.IsStart);
+        timeline.At(RaceStartLength, () =>
+        {
+            timer.TimerText(GoText);
+            timer.PlaySndBeep(go ?? beep);
+            timer.Release();
+        });
+        return timeline.At(RaceStartLength + GoSeconds, timer.Hide);
     }
 
     private static void Count(Timeline timeline, TimerGameOver timer, AudioClip? beep)

@@ -21,7 +21,14 @@ public sealed record RunRecord(
 }
 
 /// <summary>A race's result for the player: the race index, the place (1-based) and time in seconds, none when the player did not finish, and how many cars raced.</summary>
-public sealed record RaceOutcome(int race, int? place, float? time, int cars);
+public sealed record RaceOutcome(int race, int? place, float? time, int cars)
+{
+    /// <summary>Every car of the race by place: the finishers in the order they crossed, then the rest by how far they got.</summary>
+    public IReadOnlyList<RaceStanding> standings { get; init; } = [];
+}
+
+/// <summary>One car of a race's standings: its car index, whether the player drove it, its place (1-based) and its time in seconds, none without a crossing.</summary>
+public sealed record RaceStanding(int car, bool player, int place, float? time);
 
 /// <summary>Collects the runs that ended, when the host asks for them (a report at exit).</summary>
 public sealed class RunJournal

@@ -43,5 +43,11 @@ public sealed class TimerGameOver : Component
         GameObject.SetActive(false);
     }
 
+    /// <summary>Releases the race start and leaves the count-down showing (its "GO!").</summary>
+    public void Release() => GameController.instance?.IsStart();
+
+    /// <summary>Takes the count-down off the screen.</summary>
+    public void Hide() => GameObject.SetActive(false);
+
     protected override void OnStart() => _audio ??= GetComponent<AudioSource>();
 }

@@ -39,13 +39,19 @@ public sealed partial class carController : Component
     public int upgrade_wheels;
     public bool isTank;
     public WheelJoint[] wheels = [];
-    public DateTime startDate;
+    /// <summary>Game time (scaled seconds) at which this car's race clock started: the release of the race start.</summary>
+    public float start_time;
+
+    /// <summary>The car's race time: from the release of the race start to its crossing of the finish line.</summary>
     public TimeSpan curDate;
     public float _pitch;
     public float RotationSpeed;
     public float tmp_speed;
     public float tmp_max_speed;
     public float tmp_max_nitro;
+
+    /// <summary>An opponent's own engine and wheels upgrade level, from its race; negative: the player's levels, copied.</summary>
+    public int upgrade_level = -1;
 
     /// <summary>The player's car met the finish line and ended the run (opponents never set it).</summary>
     public bool reached_finish;
@@ -69,8 +75,6 @@ public sealed partial class carController : Component
 
     protected override void OnStart()
     {
-        startDate = Time.Now;
-
         var upgrade = _gc?.upgrade;
         if (upgrade is { Length: >= 5 })
         {
@@ -79,6 +83,12 @@ public sealed partial class carController : Component
             upgrade_engine = upgrade[2];
             upgrade_ammo = upgrade[3];
             upgrade_wheels = upgrade[4];
+        }
+
+        if (isAI && upgrade_level >= 0)
+        {
+            upgrade_engine = upgrade_level;
+            upgrade_wheels = upgrade_level;
         }
 
         m_blur = FindMotionBlur();
@@ -285,8 +295,12 @@ public sealed partial class carController : Component
         _gc?.Finish(RunResult.LevelComplete);
     }
 
-    /// <summary>Time from this car's start-up to now, kept in <see cref="curDate"/> as its race time.</summary>
-    public void CalculateTime() => curDate = Time.Now - startDate;
+    /// <summary>
+    /// Game time from this car's race start to now, kept in <see cref="curDate"/> as its race time. A race's
+    /// standings set every car's <see cref="start_time"/> at the one moment the cars are released, and time
+    /// a crossing to within its physics step themselves; this is for a car timed without standings.
+    /// </summary>
+    public void CalculateTime() => curDate = TimeSpan.FromSeconds(Math.Max(0, Time.Time - start_time));
 
     private static float Lerp(float from, float to, float t) => from + ((to - from) * Math.Clamp(t, 0, 1));
 
@@ -355,7 +369,7 @@ public sealed partial class carController : Component
 
     private void ApplyWheelsUpgrade()
     {
-        var level = _gc?.upgrade is { Length: >= 5 } upgrade ? upgrade[4] : 0;
+        var level = WheelsLevel();
         var front = frontwheel?.ConnectedBody?.GameObject;
         if (front?.GetComponent<CircleCollider>() is { } grip)
         {
@@ -382,10 +396,14 @@ public sealed partial class carController : Component
     /// <summary>The wheel picture of the wheels upgrade's level, if the run has one for it.</summary>
     private Sprite? WheelSprite()
     {
-        var level = _gc?.upgrade is { Length: >= 5 } upgrade ? upgrade[4] : 0;
+        var level = WheelsLevel();
         var sprites = _gc?.sp_wheel;
         return sprites is null || level < 0 || level >= sprites.Length ? null : sprites[level];
     }
+
+    /// <summary>The wheels upgrade this car wears: the player's, or an opponent's own from its race.</summary>
+    private int WheelsLevel()
+        => isAI && upgrade_level >= 0 ? upgrade_level : _gc?.upgrade is { Length: >= 5 } upgrade ? upgrade[4] : 0;
 
     private static void SetWheelSprite(GameObject? wheel, Sprite sprite)
     {

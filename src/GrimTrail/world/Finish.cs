@@ -47,9 +47,25 @@ public sealed class Finish : Component
             return;
         }
 
-        race?.FinishCar(car.number_car_race);
-        car.CalculateTime();
+        if (race is not null)
+        {
+            // The standings place and time the crossing against the others of the same physics step.
+            race.CrossLine(car, FrontEdge());
+        }
+        else
+        {
+            car.CalculateTime();
+        }
+
         Runtime.Log.Debug("Finish");
+    }
+
+    /// <summary>The world x at which a car meets the line: the near side of its trigger.</summary>
+    private float FrontEdge()
+    {
+        var box = GameObject.GetComponent<BoxCollider>();
+        var half = box is { IsTrigger: true } ? box.Size.X / 2 : 0;
+        return Transform.Position.X + (box?.Offset.X ?? 0) - half;
     }
 
     private bool HasTrigger()

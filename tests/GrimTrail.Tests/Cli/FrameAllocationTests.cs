@@ -3,6 +3,7 @@ using GrimTrail.Engine.Ui;
 
 namespace GrimTrail.Tests.Cli;
 
+[Collection(FrameAllocationCollection.Name)]
 public sealed class FrameAllocationTests : IDisposable
 {
     private readonly CliFixture cli = new();
@@ -26,11 +27,9 @@ public sealed class FrameAllocationTests : IDisposable
             return allocated;
         }
 
-        // The least of two runs each: with other games running in the process, a one-off cost (a picture
-        // shared by every runtime, drawn on whichever thread asks first) can fall into either run.
         Allocated("1");
-        var shortRun = Math.Min(Allocated("2"), Allocated("2"));
-        var longRun = Math.Min(Allocated("12"), Allocated("12"));
+        var shortRun = Allocated("2");
+        var longRun = Allocated("12");
 
         // 600 more frames; a single allocation a frame would add several kilobytes.
         Assert.InRange(longRun - shortRun, -2048, 2048);

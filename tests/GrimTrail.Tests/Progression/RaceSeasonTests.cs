@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.Json;
 using GrimTrail.Content;
 using GrimTrail.Engine;
 using GrimTrail.Engine.Ui;
@@ -41,38 +43,83 @@ public sealed class RaceSeasonTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
-    public void The_second_car_without_upgrades_wins_the_first_race_and_loses_the_last_as_the_report_shows()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Each_race_is_won_close_by_its_own_car_fully_upgraded_and_lost_by_the_car_before_it_bare_as_the_report_shows(int race)
+    {
+        Assert.InRange(race, 0, GameData.Load(GameData.DefaultDirectory).RaceCount - 1);
+
+        // The car that opens with the race, every upgrade bought: a win, with the best opponent under 15 % behind.
+        var full = Standings(race, car: race + 1, upgrades: 5);
+        Assert.Equal(1, full[0].Place);
+        Assert.True(full[0].Player, "the fully upgraded car did not win");
+        var margin = (full[1].Time!.Value - full[0].Time!.Value) / full[0].Time!.Value;
+        output.WriteLine($"race {race}: car {race + 1} fully upgraded wins by {margin:P1}");
+        Assert.InRange(margin, 0, 0.15);
+
+        // From the third race on, the car of the race before, bare, does not win.
+        if (race >= 2)
+        {
+            var bare = Standings(race, car: race, upgrades: 0);
+            output.WriteLine($"race {race}: car {race} bare takes place {bare.Single(row => row.Player).Place}");
+            Assert.False(bare[0].Player, $"car {race} without upgrades won race {race}");
+        }
+    }
+
+    private sealed record Row(int Car, bool Player, int Place, double? Time);
+
+    /// <summary>A headless race on the autopilot through the command line, and its report's standings, checked for sense.</summary>
+    private Row[] Standings(int race, int car, int upgrades)
     {
         using var cli = new CliFixture();
-        var races = GameData.Load(GameData.DefaultDirectory).RaceCount;
-        int? Place(int race)
+        var keys = new List<(string, int)> { ("race", 1), ("open_cars", car), ("curCar", car), ("days", 3), ("cur_race", race), ("open_race_levels", race) };
+        for (var kind = 0; kind < ProfileKeys.UpgradeKinds; kind++)
         {
-            foreach (var (key, value) in new[] { ("race", 1), ("open_cars", 1), ("curCar", 1), ("days", 3), ("cur_race", race), ("open_race_levels", race) })
-            {
-                Assert.Equal(0, cli.Run("prefs", "set", key, value.ToString(System.Globalization.CultureInfo.InvariantCulture)).ExitCode);
-            }
-
-            var report = cli.PathOf($"race{race}.json");
-            var result = cli.Run("--headless", "--screen", "Race", "--autopilot", "--seed", "3", "--frames", RaceFrames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--report", report);
-            Assert.Equal(0, result.ExitCode);
-            using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
-            var run = Assert.Single(json.RootElement.GetProperty("runs").EnumerateArray());
-            output.WriteLine(run.ToString());
-            Assert.Equal("race", run.GetProperty("mode").GetString());
-            Assert.Equal(race, run.GetProperty("race").GetInt32());
-            Assert.True(run.GetProperty("cars").GetInt32() >= 3);
-            var place = run.GetProperty("place");
-            if (place.ValueKind == System.Text.Json.JsonValueKind.Null)
-            {
-                return null;
-            }
-
-            Assert.True(run.GetProperty("time").GetDouble() > 10);
-            return place.GetInt32();
+            keys.Add((ProfileKeys.Upgrade(car, kind), upgrades));
         }
 
-        Assert.Equal(1, Place(0));
-        Assert.NotEqual(1, Place(races - 1));
+        foreach (var (key, value) in keys)
+        {
+            Assert.Equal(0, cli.Run("prefs", "set", key, value.ToString(CultureInfo.InvariantCulture)).ExitCode);
+        }
+
+        var report = cli.PathOf("race.json");
+        var result = cli.Run("--headless", "--screen", "Race", "--autopilot", "--seed", "3", "--frames", (90 * 60).ToString(CultureInfo.InvariantCulture), "--report", report);
+        Assert.Equal(0, result.ExitCode);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var run = Assert.Single(json.RootElement.GetProperty("runs").EnumerateArray());
+        output.WriteLine(run.ToString());
+        Assert.Equal("race", run.GetProperty("mode").GetString());
+        Assert.Equal(race, run.GetProperty("race").GetInt32());
+        Assert.Equal(0, run.GetProperty("result").GetInt32());
+
+        var rows = run.GetProperty("standings").EnumerateArray().Select(row => new Row(
+            row.GetProperty("car").GetInt32(),
+            row.GetProperty("player").GetBoolean(),
+            row.GetProperty("place").GetInt32(),
+            row.GetProperty("time").ValueKind == JsonValueKind.Null ? null : row.GetProperty("time").GetDouble())).ToArray();
+
+        // One row per car, places 1..N, times rising with the places, the player's row the entry's own.
+        Assert.Equal(run.GetProperty("cars").GetInt32(), rows.Length);
+        Assert.Equal(Enumerable.Range(1, rows.Length), rows.Select(row => row.Place));
+        var times = rows.Select(row => row.Time).ToArray();
+        for (var k = 1; k < times.Length; k++)
+        {
+            Assert.True(times[k] is null || times[k] >= times[k - 1], $"place {k + 1} in {times[k]} s after place {k} in {times[k - 1]} s");
+        }
+
+        var player = Assert.Single(rows, row => row.Player);
+        Assert.Equal(car, player.Car);
+        Assert.Equal(run.GetProperty("place").GetInt32(), player.Place);
+        Assert.Equal(run.GetProperty("time").GetDouble(), player.Time!.Value, 3);
+
+        // The opponents stay a race: every one of them crosses the line.
+        Assert.All(rows, row => Assert.NotNull(row.Time));
+        return rows;
     }
 }

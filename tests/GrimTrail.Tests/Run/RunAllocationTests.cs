@@ -3,6 +3,7 @@ using GrimTrail.Run;
 
 namespace GrimTrail.Tests.Run;
 
+[Collection(FrameAllocationCollection.Name)]
 public sealed class RunAllocationTests
 {
     [Fact]

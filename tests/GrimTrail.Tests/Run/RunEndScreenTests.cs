@@ -85,7 +85,7 @@ public sealed class RunEndScreenTests
     }
 
     [Fact]
-    public void The_race_start_count_down_releases_the_cars_at_its_end_and_hides()
+    public void The_race_start_count_down_says_go_as_it_releases_the_cars_and_then_hides()
     {
         var run = new RunScreen(new RunSetup { Race = true });
         run.Frames(1);
@@ -99,6 +99,10 @@ public sealed class RunEndScreenTests
 
         run.Seconds(0.6f);
         Assert.True(run.Gc.isStart);
+        Assert.Equal("GO!", timer.txt.Text);
+        Assert.True(countdown.ActiveSelf);
+
+        run.Seconds(CountdownSequences.GoSeconds);
         Assert.False(countdown.ActiveSelf);
     }
 

@@ -35,6 +35,8 @@ public sealed class FinishTests
 
         scene.Controller.IsStart();
         scene.Frames();
+
+        // Race times are game time: the wall clock's hours count for nothing.
         scene.Clock.Advance(TimeSpan.FromSeconds(90));
         car.Body.Velocity = new Vector2(20, 0);
         scene.Hold(DriveButtons.Gas);
@@ -42,7 +44,15 @@ public sealed class FinishTests
         Assert.True(car.Root.Transform.Position.X > 45, $"the car stopped at {car.Root.Transform.Position.X}");
 
         // The body is reported once; its wheels are no cars.
-        Assert.Equal(isRace ? TimeSpan.FromSeconds(90) : TimeSpan.Zero, car.Controller.curDate);
+        if (isRace)
+        {
+            Assert.InRange(car.Controller.curDate.TotalSeconds, 0.5, scene.Runtime.Time.Time);
+        }
+        else
+        {
+            Assert.Equal(TimeSpan.Zero, car.Controller.curDate);
+        }
+
         Assert.Equal(isRace ? 1 : 0, scene.Log.Lines.Count(entry => entry.Message == "Finish"));
     }
 }

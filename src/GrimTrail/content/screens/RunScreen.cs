@@ -9,6 +9,7 @@ using GrimTrail.Engine.Drawing;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Physics;
 using GrimTrail.Engine.Screens;
+using GrimTrail.Persistence;
 using GrimTrail.Progression;
 using GrimTrail.Run;
 using GrimTrail.World;
@@ -78,10 +79,6 @@ public static class RunScreen
 
         var ui = RunUiBuilder.Build(screen, art, sounds, data);
         IntroBuilder.Build(ui.canvas, art, ui.controls.panel_controller);
-
-        // The pause panel draws over the first day's hints: moved to the end of the canvas's children.
-        ui.pause.pause_menu.SetParent(null, keepWorldPlacement: false);
-        ui.pause.pause_menu.SetParent(ui.canvas.GameObject, keepWorldPlacement: false);
         Wire(controller, ui, sounds, mode);
         controller.rate_us = RateUsBuilder.Build(ui.canvas, art).rate_us;
         AchievementToastBuilder.Build(ui.canvas, art);
@@ -90,10 +87,24 @@ public static class RunScreen
         var spawner = new CarsManager { cars = CarTemplates.All(data, start) };
         if (mode == RunMode.Race)
         {
+            // The opponents are painted against the car the player will race, so none looks like it.
+            var profile = Profile.Of(runtime);
+            var paint = data.Cars[Math.Clamp(CarsManager.RaceCar(profile), 0, data.Cars.Count - 1)].Colors.Paint;
+            var colours = new List<Color[]>(data.Races.Races.Count);
+            foreach (var race in data.Races.Races)
+            {
+                colours.Add(Race.RaceColours(data.Races.Colors, race.Opponents.Count, paint));
+            }
+
+            var raceIndex = profile.TryGetInt(ProfileKeys.cur_race, out var stored) ? stored : 0;
             spawner.levels = LevelTemplates.Race(data);
-            Opponents(spawner, data, start);
-            BuildRace(screen, controller, ui, art, data, spawner);
+            Opponents(spawner, data, start, colours);
+            BuildRace(screen, controller, ui, art, data, spawner, colours.Count > 0 ? colours[Math.Clamp(raceIndex, 0, colours.Count - 1)] : [.. data.Races.Colors]);
         }
+
+        // The pause panel draws over every other element of the run: moved to the end of the canvas's children.
+        ui.pause.pause_menu.SetParent(null, keepWorldPlacement: false);
+        ui.pause.pause_menu.SetParent(ui.canvas.GameObject, keepWorldPlacement: false);
 
         screen.CreateObject("CarsManager").AddComponent(spawner);
     }
@@ -106,21 +117,22 @@ public static class RunScreen
     /// will get (the player is 1, the first opponent 2, ...) and placed on the grid so that, once the
     /// spawner has moved opponent k back by k units, it stands k grid places ahead of the player.
     /// </summary>
-    private static void Opponents(CarsManager spawner, GameData data, Vector2 start)
+    private static void Opponents(CarsManager spawner, GameData data, Vector2 start, List<Color[]> raceColours)
     {
-        var colours = data.Races.Colors;
         var templates = new List<Template>();
         var lists = new List<CarsManager.ItemToDrop>();
-        foreach (var race in data.Races.Races)
+        for (var r = 0; r < data.Races.Races.Count; r++)
         {
+            var race = data.Races.Races[r];
+            var colours = raceColours[r];
             var indices = new int[race.Opponents.Count];
             for (var k = 1; k <= indices.Length; k++)
             {
                 var car = race.Opponents[k - 1];
-                var paint = k < colours.Count ? colours[k] : data.Cars[car].Colors.Paint;
+                var paint = k < colours.Length ? colours[k] : data.Cars[car].Colors.Paint;
                 var at = start + new Vector2((GridSpacing * k) + k, 0);
                 indices[k - 1] = templates.Count;
-                templates.Add(CarTemplates.Opponent(data.Cars[car], car, at, paint, race.Drag));
+                templates.Add(CarTemplates.Opponent(data.Cars[car], car, at, paint, race.Drag, race.Upgrades));
             }
 
             lists.Add(new CarsManager.ItemToDrop { RaceLevels = indices });
@@ -131,7 +143,7 @@ public static class RunScreen
     }
 
     /// <summary>The standings with their markers and finish popup; the popup's caption takes the run's result caption.</summary>
-    private static void BuildRace(Screen screen, GameController controller, RunUiRefs ui, ArtLibrary art, GameData data, CarsManager spawner)
+    private static void BuildRace(Screen screen, GameController controller, RunUiRefs ui, ArtLibrary art, GameData data, CarsManager spawner, Color[] colours)
     {
         var most = 0;
         foreach (var race in data.Races.Races)
@@ -163,8 +175,9 @@ public static class RunScreen
             img_players = refs.img_players,
             txt_players = refs.txt_players,
             icons_cars = icons,
-            colors = [.. data.Races.Colors],
+            colors = colours,
             FinishPopup = refs.FinishPopup,
+            txt_position = refs.txt_position,
             win_next_btn = [refs.btn_race_retry.GameObject, refs.btn_race_next.GameObject],
         });
 
@@ -363,7 +376,7 @@ public static class RunScreen
             var start = CountdownBuilder.Build(ui.canvas, sounds);
             start.timer_go.Name = "race_start";
             var startTimer = start.timer_go.AddComponent(new TimerGameOver { txt = start.txt, _audio = start.audio });
-            CountdownSequences.RaceStart(start.timer_go.AddComponent<Timeline>(), startTimer, sounds.Beep);
+            CountdownSequences.RaceStart(start.timer_go.AddComponent<Timeline>(), startTimer, sounds.Beep, sounds.FinalBeep);
             start.timer_go.SetActive(true);
         }
 

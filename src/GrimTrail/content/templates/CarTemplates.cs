@@ -103,14 +103,19 @@ public static class CarTemplates
     /// <summary>
     /// A computer-driven opponent: car <paramref name="index"/>'s make painted in a race colour, on the
     /// opponents' layer (cars never collide with one another) and without a gun, its body carrying
-    /// <paramref name="drag"/> more air drag than the car's own.
+    /// <paramref name="drag"/> more air drag than the car's own, and racing on the engine and wheels upgrade
+    /// level <paramref name="upgrades"/> (none: the player's own).
     /// </summary>
-    public static Template Opponent(CarData car, int index, Vector2 position, Color paint, float drag = 0)
+    public static Template Opponent(CarData car, int index, Vector2 position, Color paint, float drag = 0, int? upgrades = null)
     {
         ArgumentNullException.ThrowIfNull(car);
         var design = Physics(car, index) with { IsAI = true, Layer = GameLayers.Hazard };
         var painted = car with { Colors = car.Colors with { Paint = paint }, Drag = car.Drag + drag };
-        return CarRig.Template($"opponent{index}", design, position, parts => Dress(parts, painted, index, design));
+        return CarRig.Template($"opponent{index}", design, position, parts =>
+        {
+            Dress(parts, painted, index, design);
+            parts.Controller.upgrade_level = upgrades ?? -1;
+        });
     }
 
     /// <summary>

@@ -3,6 +3,7 @@ using GrimTrail.Content.Art;
 using GrimTrail.Engine.Drawing;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Ui;
+using GrimTrail.Progression;
 using static GrimTrail.Content.Ui.UiKit;
 
 namespace GrimTrail.Content.Ui;
@@ -19,7 +20,8 @@ public sealed record RaceUiRefs(
     UiButton btn_main_menu,
     GameObject[] rows,
     UiRect panel,
-    float base_height);
+    float base_height,
+    UiText txt_position);
 
 public static class RaceUiBuilder
 {
@@ -42,6 +44,9 @@ public static class RaceUiBuilder
         {
             markers[i] = Marker(hud.progress_track.GameObject, i, art.RaceMarker);
         }
+
+        // The player's place among the cars, under the progress bar.
+        var position = Text(hud.hud, "txt_position", Top, new Vector2(0, -84), new Vector2(160, 44), string.Empty, 36);
 
         const float baseHeight = 120 + 120;
         var height = baseHeight + (cars * RowHeight);
@@ -74,13 +79,19 @@ public static class RaceUiBuilder
         retry.GameObject.SetActive(false);
         next.GameObject.SetActive(false);
         root.SetActive(false);
-        return new RaceUiRefs(markers, root, caption, icons, texts, retry, next, menu, rows, panel.GetComponent<UiRect>()!, baseHeight);
+        return new RaceUiRefs(markers, root, caption, icons, texts, retry, next, menu, rows, panel.GetComponent<UiRect>()!, baseHeight, position);
     }
 
     private static GameObject Marker(GameObject track, int index, Sprite sprite)
     {
         var name = "marker_race_" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var node = HudBuilder.Marker(track, name, index == 0 ? new Vector2(48, 48) : new Vector2(40, 40), sprite).GameObject;
+        if (index == 0)
+        {
+            // The player's own marker says so, as the player's row of the finish popup does.
+            Text(node, "txt_you", Top, new Vector2(0, 16), new Vector2(72, 26), Race.PlayerMark, 20);
+        }
+
         node.SetActive(false);
         return node;
     }
