@@ -486,8 +486,9 @@ internal sealed class CommandLine
             Leaderboard = AddWithProfile(Root, new Command("leaderboard", "Prints the stored scores best first, one a line."));
             Balance = Add(Root, new Command("balance", "Plays a career per seed in parallel and sums up runs, upgrades and spending.") { Seeds, Jobs, Json, Plot });
 
-            // The packaging step's own command: not one a player needs, so the help leaves it out.
-            Icon = Add(Root, new Command("icon", "Writes the game's icon as PNG files, an ICO and an ICNS into --out.") { Out });
+            // The packaging step's own command: not one a player needs, so the help leaves it out. It takes
+            // --data-dir as every command does, and uses no data directory.
+            Icon = AddWithProfile(Root, new Command("icon", "Writes the game's icon as PNG files, an ICO and an ICNS into --out.") { Out });
             Icon.Hidden = true;
 
             static Argument<string> Key() => new("KEY") { Description = "the profile key" };
