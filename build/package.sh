@@ -45,9 +45,11 @@ publish() {
     local rid=$1; shift
     echo "publish $rid"
     # A runtime identifier on the command line also keeps the host project's precompile-after-build
-    # step out: that step is only for a Release build without one.
+    # step out: that step is only for a Release build without one. The game references no framework
+    # but .NET's own, so the restore fetches no other framework's runtime pack in case one did.
     dotnet publish "$tree/src/GrimTrail.Desktop/GrimTrail.Desktop.csproj" -c Release -r "$rid" --self-contained \
         -p:PublishReadyToRun=true -p:PublishDocumentationFiles=false -p:PublishReferencesDocumentationFiles=false \
+        -p:DisableTransitiveFrameworkReferenceDownloads=true \
         -o "$work/publish/$rid" "$@" -v:q -nologo -clp:NoSummary
 }
 

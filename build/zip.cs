@@ -1,6 +1,10 @@
 // Packs a folder into a zip file, each entry with its Unix mode (so an executable stays one when a Mac
 // or a Linux unzip unpacks it) and a fixed time (so the same files give the same archive).
 // dotnet run build/zip.cs -- FOLDER ARCHIVE.zip
+// A plain program, run as it is: a file-based program is otherwise set up for native compilation,
+// and its restore would fetch the native compiler's packages for nothing.
+#:property PublishAot=false
+#:property PublishTrimmed=false
 using System.IO.Compression;
 
 if (args.Length != 2)
