@@ -23,6 +23,8 @@ internal enum CommandKind
     Achievements,
     Leaderboard,
     Balance,
+    Version,
+    Icon,
 }
 
 /// <summary>A command line that does not make sense; the host prints the message and exits with the usage code.</summary>
@@ -86,6 +88,9 @@ internal sealed class CommandLine
     /// <summary>The options of a <c>balance</c> run.</summary>
     public BalanceOptions? Balance { get; private init; }
 
+    /// <summary>The <c>--out</c> directory of the <c>icon</c> command.</summary>
+    public string? OutputDirectory { get; private init; }
+
     /// <summary>The key of a <c>prefs get|set|delete</c>.</summary>
     public string? Key { get; private init; }
 
@@ -146,6 +151,7 @@ internal sealed class CommandLine
             : command == grammar.Events ? new CommandLine(CommandKind.Events) { DataDirectory = values.DataDirectory }
             : command == grammar.Achievements ? new CommandLine(CommandKind.Achievements) { DataDirectory = values.DataDirectory }
             : command == grammar.Leaderboard ? new CommandLine(CommandKind.Leaderboard) { DataDirectory = values.DataDirectory }
+            : command == grammar.Icon ? ParseIcon(values)
             : ParsePreferences(values, command);
     }
 
@@ -299,6 +305,11 @@ internal sealed class CommandLine
 
     private static CommandLine ParseGame(Values values)
     {
+        if (values.Has(values.Grammar.Version))
+        {
+            return new CommandLine(CommandKind.Version);
+        }
+
         var headless = values.Has(values.Grammar.Headless);
         long? frames = null;
         if (values.Text(values.Grammar.Frames) is { } framesText)
@@ -353,6 +364,12 @@ internal sealed class CommandLine
             Autopilot = true,
         };
     }
+
+    private static CommandLine ParseIcon(Values values)
+        => new(CommandKind.Icon)
+        {
+            OutputDirectory = values.Text(values.Grammar.Out) ?? throw new CommandLineException("icon needs --out DIR, the directory to write the icon files into"),
+        };
 
     private static CommandLine ParseBalance(Values values)
     {
@@ -449,6 +466,7 @@ internal sealed class CommandLine
             Root = new Command("grimtrail", "Plays GrimTrail in a window; with --headless, without one. The commands below read or change the profile, or play a career on the autopilot.");
             Root.SetAction(Parsed);
             Root.Options.Add(Help);
+            Root.Options.Add(Version);
             Root.Options.Add(DataDirectory);
             foreach (var option in (Option[])[Headless, Frames, Screen, Seed, Script, QuitAfter, Report, AudioOut, Autopilot, Services, Window])
             {
@@ -472,6 +490,11 @@ internal sealed class CommandLine
             Leaderboard = AddWithProfile(Root, new Command("leaderboard", "Prints the stored scores best first, one a line."));
             Balance = Add(Root, new Command("balance", "Plays a career per seed in parallel and sums up runs, upgrades and spending.") { Seeds, Jobs, Json, Plot });
 
+            // The packaging step's own command: not one a player needs, so the help leaves it out. It takes
+            // --data-dir as every command does, and uses no data directory.
+            Icon = AddWithProfile(Root, new Command("icon", "Writes the game's icon as PNG files, an ICO and an ICNS into --out.") { Out });
+            Icon.Hidden = true;
+
             static Argument<string> Key() => new("KEY") { Description = "the profile key" };
         }
 
@@ -489,7 +512,13 @@ internal sealed class CommandLine
 
         public Command Balance { get; }
 
+        public Command Icon { get; }
+
         public HelpOption Help { get; } = new("--help", "-h") { Description = "Shows this help and exits." };
+
+        public Option<bool> Version { get; } = Flag("--version", "Prints the game's version and exits.");
+
+        public Option<string> Out { get; } = Valued("--out", "DIR", "The directory to write the files into (created when missing).");
 
         public Option<string> DataDirectory { get; } = Valued("--data-dir", "DIR", "Keeps the profile, logs and service files in DIR instead of the player's own.");
 

@@ -1,3 +1,5 @@
+using System.Reflection;
+using GrimTrail.Desktop.Host;
 using GrimTrail.Engine.Screens;
 
 namespace GrimTrail.Desktop;
@@ -5,6 +7,20 @@ namespace GrimTrail.Desktop;
 internal static class Program
 {
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>
+    /// The game's version, set once as <c>Version</c> in Directory.Build.props: what <c>--version</c>
+    /// prints and the packages are named by.
+    /// </summary>
+    internal static string Version
+    {
+        get
+        {
+            var informational = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+            var metadata = informational.IndexOf('+', StringComparison.Ordinal);
+            return metadata < 0 ? informational : informational[..metadata];
+        }
+    }
 
     /// <summary>
     /// Parses the command line and runs it; returns the exit code. <paramref name="extraScreens"/> lists
@@ -28,6 +44,11 @@ internal static class Program
             case CommandKind.Help:
                 output.Write(command.HelpText);
                 return ExitCodes.Success;
+            case CommandKind.Version:
+                output.WriteLine(Version);
+                return ExitCodes.Success;
+            case CommandKind.Icon:
+                return WriteIcons(command.OutputDirectory!, output, error);
             case CommandKind.Headless:
                 return HeadlessCommand.Run(command, error, extraScreens);
             case CommandKind.Career:
@@ -42,6 +63,24 @@ internal static class Program
                 return WindowCommand.Run(command, error, extraScreens);
             default:
                 return PreferencesCommand.Run(command, output, error);
+        }
+    }
+
+    private static int WriteIcons(string directory, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            foreach (var file in IconFiles.WriteAll(directory))
+            {
+                output.WriteLine(file);
+            }
+
+            return ExitCodes.Success;
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"grimtrail: the icon files could not be written to {directory}: {failure.Message}");
+            return ExitCodes.ReportUnwritable;
         }
     }
 }

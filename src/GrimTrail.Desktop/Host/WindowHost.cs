@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using GrimTrail.Content.Art;
 using GrimTrail.Engine;
 using GrimTrail.Engine.Audio;
 using GrimTrail.Engine.Drawing;
@@ -61,6 +63,43 @@ internal sealed class WindowHost
         pendingScreenshot = Path.GetFullPath(path);
     }
 
+    /// <summary>The sizes of the game's icon handed to the window, for the title bar, the task bar and the switcher.</summary>
+    internal static readonly int[] WindowIconSizes = [16, 32, 48, 64, 128];
+
+    /// <summary>
+    /// Gives the window the game's icon, drawn by the art code in a few sizes; the desktop picks the one
+    /// that fits. (A macOS window shows its bundle's icon instead and ignores this.)
+    /// </summary>
+    private static unsafe void SetWindowIcon()
+    {
+        var pictures = WindowIconSizes.Select(IconArt.Draw).ToArray();
+        var handles = pictures.Select(picture => GCHandle.Alloc(picture.Pixels, GCHandleType.Pinned)).ToArray();
+        try
+        {
+            var images = stackalloc Image[pictures.Length];
+            for (var i = 0; i < pictures.Length; i++)
+            {
+                images[i] = new Image
+                {
+                    Data = (void*)handles[i].AddrOfPinnedObject(),
+                    Width = pictures[i].Width,
+                    Height = pictures[i].Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+
+            Raylib.SetWindowIcons(images, pictures.Length);
+        }
+        finally
+        {
+            foreach (var handle in handles)
+            {
+                handle.Free();
+            }
+        }
+    }
+
     /// <summary>Closes the window after the frame being run.</summary>
     public void Quit() => quitRequested = true;
 
@@ -97,6 +136,7 @@ internal sealed class WindowHost
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        SetWindowIcon();
         if (!options.VSync && options.TargetFramesPerSecond > 0)
         {
             Raylib.SetTargetFPS(options.TargetFramesPerSecond);

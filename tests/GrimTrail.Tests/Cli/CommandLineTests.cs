@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.RegularExpressions;
 using GrimTrail.Desktop;
 
@@ -9,7 +10,7 @@ public sealed class CommandLineTests : IDisposable
     private readonly CliFixture cli = new();
 
     [Theory]
-    [InlineData("--help", "grimtrail", "--data-dir --headless --frames --screen --seed --script --quit-after --report --autopilot --services --window prefs career events achievements leaderboard balance")]
+    [InlineData("--help", "grimtrail", "--version --data-dir --headless --frames --screen --seed --script --quit-after --report --autopilot --services --window prefs career events achievements leaderboard balance")]
     [InlineData("-h --headless --frames 3", "grimtrail", "--headless --frames --window")]
     [InlineData("prefs -h", "grimtrail prefs", "--data-dir list get set delete clear")]
     [InlineData("prefs list --help", "grimtrail prefs list", "--data-dir")]
@@ -46,7 +47,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--bogus=3 --headless", "unknown flag --bogus")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--headless true --frames 1", "unknown command 'true'")]
-    [InlineData("--version", "unknown flag --version")]
+    [InlineData("career --version", "--version does not go with career")]
+    [InlineData("--version=1", "--version takes no value")]
+    [InlineData("icon", "icon needs --out DIR, the directory to write the icon files into")]
+    [InlineData("icon --out d --seed 1", "--seed does not go with icon")]
     [InlineData("prefs bogus", "unknown prefs command 'bogus'")]
     [InlineData("prefs list --bogus", "unknown flag --bogus")]
     [InlineData("prefs get --bogus", "unknown flag --bogus")]
@@ -111,6 +115,30 @@ public sealed class CommandLineTests : IDisposable
         var command = CommandLine.Parse(line.Split(' '));
 
         Assert.Equal((CommandKind.Career, "d", 7, "out.json"), (command.Command, command.DataDirectory, command.Seed, command.JsonPath));
+    }
+
+    /// <summary>The version set once for the whole build, without the source revision the build may append.</summary>
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("--headless --version --frames 3")]
+    public void Version_prints_the_builds_version_alone_and_exits_0_running_nothing(string line)
+    {
+        var informational = typeof(CommandLineTests).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
+        var expected = informational.Split('+')[0];
+
+        var result = cli.Run(line.Split(' '));
+
+        Assert.Equal((0, expected + "\n", ""), (result.ExitCode, result.Output.ReplaceLineEndings("\n"), result.Error));
+        Assert.Matches(@"^\d+\.\d+\.\d+", expected);
+        Assert.Empty(Directory.GetFileSystemEntries(cli.DataDirectory));
+    }
+
+    [Fact]
+    public void The_icon_command_is_left_out_of_the_help()
+    {
+        var result = cli.Run("--help");
+
+        Assert.DoesNotContain(result.OutputLines, each => each.TrimStart().StartsWith("icon", StringComparison.Ordinal));
     }
 
     public void Dispose() => cli.Dispose();
