@@ -1,6 +1,7 @@
 using GrimTrail.Engine.Drawing;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Ui;
+using GrimTrail.Persistence;
 
 namespace GrimTrail.Progression;
 
@@ -24,6 +25,9 @@ public sealed class MapMenuController : Component
     public string[] level_discription = [];
     public UiImage? img_icon;
     public Sprite[] spr_icons = [];
+
+    /// <summary>One label per level for the player's best there ("Best 412 m"), shown on the levels reached.</summary>
+    public UiText[] txt_bests = [];
 
     /// <summary>The track grows from the previous level to the current one at this pace: 4/3 seconds.</summary>
     private const float AnimationPace = 0.75f;
@@ -67,6 +71,15 @@ public sealed class MapMenuController : Component
         if (txt_level is not null)
         {
             txt_level.Text = At(level_discription, cur_level) ?? string.Empty;
+        }
+
+        var records = RunRecords.Of(Runtime);
+        for (var i = 0; i < txt_bests.Length; i++)
+        {
+            if (txt_bests[i] is { } best)
+            {
+                best.Text = i <= cur_level ? RunRecords.BestLine(records, RunRecords.Key(RunRecords.Story, i)) ?? string.Empty : string.Empty;
+            }
         }
 
         if (img_icon is not null && At(spr_icons, cur_level) is { } picture)

@@ -203,6 +203,7 @@ public sealed class Race : Component
 
         pos_player_finish = k + 1;
         playerIsFinish = true;
+        RaceRecords.Commit(Runtime, _cars?.cur_race ?? 0, car_controllers[0]);
         if (k == 0)
         {
             (_cars ?? Screen.FindComponent<CarsManager>())?.CompleteRace();

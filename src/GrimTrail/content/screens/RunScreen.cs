@@ -80,6 +80,22 @@ public static class RunScreen
         }
 
         screen.CreateObject("CarsManager").AddComponent(spawner);
+
+        // The player's pose is recorded for a record's ghost; the record run's ghost drives beside the player.
+        screen.CreateObject("GhostRecorder").AddComponent<GhostRecorder>();
+        screen.CreateObject("Ghost").AddComponent(new Ghost { dress = car => GhostLook(data, art, car) });
+    }
+
+    /// <summary>How the ghost of a car looks: the car's own body, driver and wheels.</summary>
+    private static GhostDress? GhostLook(GameData data, ArtLibrary art, int car)
+    {
+        if ((uint)car >= (uint)data.Cars.Count)
+        {
+            return null;
+        }
+
+        var spec = data.Cars[car];
+        return new GhostDress(art.CarBody(car), art.Driver, spec.DriverSeat, art.Wheel(0), CarArt.WheelDrawRadius(spec) * 2);
     }
 
     /// <summary>Gap between two cars on the start grid; the opponents line up ahead of the player.</summary>
@@ -315,6 +331,7 @@ public static class RunScreen
         var tally = ui.tally;
         controller.score_menu = tally.score_menu;
         controller.txt_game_complete = tally.txt_game_complete;
+        controller.txt_best = tally.txt_best;
         tally.score_menu.AddComponent(new CompleteMenu
         {
             txt_dist = tally.txt_dist,

@@ -11,7 +11,7 @@ namespace GrimTrail.Content.Ui;
 public sealed record MenuSettingsRefs(MenuPanel panel, SettingsBtn[] toggles, UiButton btn_clear_save, MenuPanel clear_save, UiButton btn_clear_save_confirm, UiButton btn_controls, UiButton btn_quit);
 
 /// <summary>
-/// The settings panel: the sound, music, blood and vibrate toggles, whether the on-screen controls
+/// The settings panel: the sound, music, blood, vibrate and ghost toggles, whether the on-screen controls
 /// fade while keys drive, the Quit button, and the button that erases the profile after asking once more.
 /// </summary>
 public static class MenuSettingsBuilder
@@ -23,6 +23,7 @@ public static class MenuSettingsBuilder
         ("Music", "btn_music", true),
         ("Blood", "btn_blood", false),
         ("Vibrate", "btn_vibrate", true),
+        ("Ghost", "btn_ghost", true),
     ];
 
     public const string ControlsAuto = "Controls: auto";
@@ -32,7 +33,7 @@ public static class MenuSettingsBuilder
     {
         ArgumentNullException.ThrowIfNull(context);
         ArgumentNullException.ThrowIfNull(eraseProgress);
-        var panel = Panel(context, canvas, "panel_settings", new Vector2(820, 520), "SETTINGS");
+        var panel = Panel(context, canvas, "panel_settings", new Vector2(820, 600), "SETTINGS");
         var toggles = new SettingsBtn[Toggles.Length];
         for (var i = 0; i < Toggles.Length; i++)
         {
