@@ -52,8 +52,29 @@ internal static class WindowCommand
             };
             host.AfterFrame = _ => times.EndFrame();
             host.Opened = _ => session.OpenFirstScreen();
+            host.Clicked = session.Recorder is { } recorder ? recorder.Clicked : null;
 
-            var windowOptions = new WindowOptions { Bindings = GameBindings.Create(session.OnScreenButtons) };
+            // A replay takes no keys, pad or focus of its own, and keeps the recording's pace at --speed.
+            var replay = session.Player;
+            var windowOptions = replay is null
+                ? new WindowOptions { Bindings = GameBindings.Create(session.OnScreenButtons) }
+                : new WindowOptions { VSync = false, TargetFramesPerSecond = 0, ReportsFocus = false };
+            if (replay is not null)
+            {
+                var pace = System.Diagnostics.Stopwatch.StartNew();
+                var speed = command.Speed;
+                var next = host.BeforeFrame;
+                host.BeforeFrame = runtime =>
+                {
+                    var due = TimeSpan.FromSeconds(replay.PlayedSeconds / speed) - pace.Elapsed;
+                    if (due > TimeSpan.Zero)
+                    {
+                        Thread.Sleep(due);
+                    }
+
+                    return next!(runtime);
+                };
+            }
             if (command.WindowSize is var (width, height))
             {
                 windowOptions = windowOptions with { Width = width, Height = height };
