@@ -4,8 +4,8 @@ namespace GrimTrail.Run;
 
 /// <summary>
 /// A run's recorded pose, as a record keeps it: the car, the sample interval, and per sample the body's
-/// position and rotation and each wheel's. Positions are kept to the centimetre and rotations to the
-/// tenth of a degree, each channel as the change of its change from sample to sample (small numbers
+/// position and rotation and each wheel's (its place from the body's). Positions are kept to the centimetre,
+/// the body's rotation to the tenth of a degree and a wheel's spin to the degree, each channel as the change of its change from sample to sample (small numbers
 /// for smooth motion), in variable-length integers, the whole deflated: a minute is a few kilobytes.
 /// </summary>
 public static class GhostTape
@@ -19,9 +19,10 @@ public static class GhostTape
     private const byte FormatVersion = 1;
     private const float PositionUnits = 100f;
     private const float RotationUnits = 10f;
+    private const float WheelRotationUnits = 1f;
 
-    /// <summary>How many units of a channel one world unit (or degree) is.</summary>
-    public static float Units(int channel) => channel % 3 == 2 ? RotationUnits : PositionUnits;
+    /// <summary>How many units of a channel one world unit (or degree) is: a wheel's spin is kept to the degree.</summary>
+    public static float Units(int channel) => channel == 2 ? RotationUnits : channel % 3 == 2 ? WheelRotationUnits : PositionUnits;
 
     /// <summary>Packs <paramref name="count"/> samples already encoded by <see cref="GhostEncoder"/> into a record's ghost.</summary>
     public static byte[] Pack(int car, int count, ReadOnlySpan<byte> encoded)
@@ -73,11 +74,17 @@ public static class GhostTape
         {
             for (var c = 0; c < Channels; c++)
             {
-                var second = ReadVarint(raw, ref at);
-                change[c] += second;
+                change[c] += ReadVarint(raw, ref at);
                 previous[c] += change[c];
                 samples[(i * Channels) + c] = previous[c] / Units(c);
             }
+
+            // The wheels are kept from the body: they ride on it, so the distance hardly changes.
+            var sample = i * Channels;
+            samples[sample + 3] += samples[sample];
+            samples[sample + 4] += samples[sample + 1];
+            samples[sample + 6] += samples[sample];
+            samples[sample + 7] += samples[sample + 1];
         }
 
         return new GhostPath(raw[1], samples, count);
@@ -174,11 +181,11 @@ public sealed class GhostEncoder(int capacity)
         Put(0, bodyX);
         Put(1, bodyY);
         Put(2, Unwrap(0, bodyRotation));
-        Put(3, frontX);
-        Put(4, frontY);
+        Put(3, frontX - bodyX);
+        Put(4, frontY - bodyY);
         Put(5, Unwrap(1, frontRotation));
-        Put(6, backX);
-        Put(7, backY);
+        Put(6, backX - bodyX);
+        Put(7, backY - bodyY);
         Put(8, Unwrap(2, backRotation));
         Count++;
         return true;
@@ -206,10 +213,10 @@ public sealed class GhostEncoder(int capacity)
         var scaled = value * GhostTape.Units(channel);
         var quantised = float.IsFinite(scaled) ? (long)MathF.Round(Math.Clamp(scaled, -1e12f, 1e12f)) : previous[channel];
         var newChange = quantised - previous[channel];
-        var second = newChange - change[channel];
+        var difference = newChange - change[channel];
         change[channel] = newChange;
         previous[channel] = quantised;
-        var zigzag = (ulong)((second << 1) ^ (second >> 63));
+        var zigzag = (ulong)((difference << 1) ^ (difference >> 63));
         while (zigzag >= 0x80)
         {
             buffer[length++] = (byte)(zigzag | 0x80);

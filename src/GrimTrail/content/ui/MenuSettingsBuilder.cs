@@ -33,12 +33,14 @@ public static class MenuSettingsBuilder
     {
         ArgumentNullException.ThrowIfNull(context);
         ArgumentNullException.ThrowIfNull(eraseProgress);
-        var panel = Panel(context, canvas, "panel_settings", new Vector2(820, 600), "SETTINGS");
+        var panel = Panel(context, canvas, "panel_settings", new Vector2(820, 520), "SETTINGS");
         var toggles = new SettingsBtn[Toggles.Length];
         for (var i = 0; i < Toggles.Length; i++)
         {
             var (setting, name, on) = Toggles[i];
-            var button = TextButton(context, panel.card, name, Top, new Vector2(-195, -100 - (i * 84)), new Vector2(360, 72), setting + (on ? ": on" : ": off"));
+            // Four toggles fill the left column; a fifth takes the free row of the right one, between Quit and Erase.
+            var at = i < 4 ? new Vector2(-195, -100 - (i * 84)) : new Vector2(195, -268);
+            var button = TextButton(context, panel.card, name, Top, at, new Vector2(360, 72), setting + (on ? ": on" : ": off"));
             var label = button.GameObject.Find("label")!.GetComponent<UiText>()!;
             var toggle = button.GameObject.AddComponent(new SettingsBtn { name_btn = setting, txt_btn = label, isOn = on });
             button.OnClick.AddListener(toggle.ButtonOnOff);
