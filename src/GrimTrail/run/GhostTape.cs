@@ -4,9 +4,10 @@ namespace GrimTrail.Run;
 
 /// <summary>
 /// A run's recorded pose, as a record keeps it: the car, the sample interval, and per sample the body's
-/// position and rotation and each wheel's (its place from the body's). Positions are kept to the centimetre,
-/// the body's rotation to the tenth of a degree and a wheel's spin to the degree, each channel as the change of its change from sample to sample (small numbers
-/// for smooth motion), in variable-length integers, the whole deflated: a minute is a few kilobytes.
+/// position and rotation and each wheel's (its place in the body's frame, where only the springs move it)
+/// and spin. Positions are kept to 2 cm (a pixel at the run's zoom), the body's rotation to half a
+/// degree and a wheel's spin to 2 degrees, each channel as the change of its change from sample to sample (small numbers
+/// for smooth motion), in variable-length integers, the whole deflated: about 90 bytes a second.
 /// </summary>
 public static class GhostTape
 {
@@ -17,12 +18,19 @@ public static class GhostTape
     public const float Interval = 0.04f;
 
     private const byte FormatVersion = 1;
-    private const float PositionUnits = 100f;
-    private const float RotationUnits = 10f;
-    private const float WheelRotationUnits = 1f;
+    private const float PositionUnits = 50f;
+    private const float RotationUnits = 2f;
+    private const float WheelRotationUnits = 0.5f;
+    private const float OffsetUnits = 50f;
 
-    /// <summary>How many units of a channel one world unit (or degree) is: a wheel's spin is kept to the degree.</summary>
-    public static float Units(int channel) => channel == 2 ? RotationUnits : channel % 3 == 2 ? WheelRotationUnits : PositionUnits;
+    /// <summary>How many units of a channel one world unit (or degree) is.</summary>
+    public static float Units(int channel) => channel switch
+    {
+        2 => RotationUnits,
+        5 or 8 => WheelRotationUnits,
+        3 or 4 or 6 or 7 => OffsetUnits,
+        _ => PositionUnits,
+    };
 
     /// <summary>Packs <paramref name="count"/> samples already encoded by <see cref="GhostEncoder"/> into a record's ghost.</summary>
     public static byte[] Pack(int car, int count, ReadOnlySpan<byte> encoded)
@@ -79,12 +87,16 @@ public static class GhostTape
                 samples[(i * Channels) + c] = previous[c] / Units(c);
             }
 
-            // The wheels are kept from the body: they ride on it, so the distance hardly changes.
+            // The wheels are kept in the body's frame: turned with the body and placed from it.
             var sample = i * Channels;
-            samples[sample + 3] += samples[sample];
-            samples[sample + 4] += samples[sample + 1];
-            samples[sample + 6] += samples[sample];
-            samples[sample + 7] += samples[sample + 1];
+            var (sin, cos) = MathF.SinCos(samples[sample + 2] * (MathF.PI / 180f));
+            for (var wheel = sample + 3; wheel <= sample + 6; wheel += 3)
+            {
+                var x = samples[wheel];
+                var y = samples[wheel + 1];
+                samples[wheel] = samples[sample] + (x * cos) - (y * sin);
+                samples[wheel + 1] = samples[sample + 1] + (x * sin) + (y * cos);
+            }
         }
 
         return new GhostPath(raw[1], samples, count);
@@ -181,11 +193,14 @@ public sealed class GhostEncoder(int capacity)
         Put(0, bodyX);
         Put(1, bodyY);
         Put(2, Unwrap(0, bodyRotation));
-        Put(3, frontX - bodyX);
-        Put(4, frontY - bodyY);
+        // The wheels in the body's own frame: there only the springs move them.
+        var turn = -bodyRotation * (MathF.PI / 180f);
+        var (sin, cos) = MathF.SinCos(turn);
+        Put(3, ((frontX - bodyX) * cos) - ((frontY - bodyY) * sin));
+        Put(4, ((frontX - bodyX) * sin) + ((frontY - bodyY) * cos));
         Put(5, Unwrap(1, frontRotation));
-        Put(6, backX - bodyX);
-        Put(7, backY - bodyY);
+        Put(6, ((backX - bodyX) * cos) - ((backY - bodyY) * sin));
+        Put(7, ((backX - bodyX) * sin) + ((backY - bodyY) * cos));
         Put(8, Unwrap(2, backRotation));
         Count++;
         return true;

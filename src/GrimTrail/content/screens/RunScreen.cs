@@ -390,5 +390,18 @@ public static class RunScreen
         });
         pause.btn_restart.OnClick.AddListener(controller.Restart_game);
         pause.btn_main_menu.OnClick.AddListener(controller.To_main_menu);
+
+        var saver = controller.Runtime.Services.Get<IReplaySaver>();
+        pause.btn_save_replay.GameObject.SetActive(saver is not null);
+        var saveLabel = pause.btn_save_replay.GameObject.Find("label")?.GetComponent<Engine.Ui.UiText>();
+        pause.btn_save_replay.OnClick.AddListener(() =>
+        {
+            var level = controller.Screen.FindComponent<CarsManager>()?.LevelIndex ?? controller.cur_car;
+            var saved = saver?.Save(controller.mode, level, controller.cur_car);
+            if (saveLabel is not null)
+            {
+                saveLabel.Text = saved is null ? "Not saved" : "Replay saved";
+            }
+        });
     }
 }
