@@ -137,7 +137,7 @@ internal sealed class GameSession : IDisposable
         log.AddSink(fileLog);
         IReadOnlyList<PreferenceEntry> readable = [];
         IPreferences? preferences = command.Replay is { } replayed
-            ? new MemoryPreferences(replayed.Start.Profile)
+            ? replayed.Start.NewProfile()
             : profileProblem is null ? PreferencesStore.TryOpen(dataDirectory, log, out profileProblem, out readable) : null;
         if (preferences is null)
         {
@@ -175,7 +175,7 @@ internal sealed class GameSession : IDisposable
         else if (!headless || command.RecordPath is not null)
         {
             // The window always keeps its session's recording, for the pause panel's "Save replay".
-            session.Recorder = new ReplayRecorder(runtime, new ReplayStart(ReplayFile.Version, seed, screen.Name, clockStart, preferences.ListEntries()));
+            session.Recorder = new ReplayRecorder(runtime, new ReplayStart(ReplayFile.Version, seed, screen.Name, clockStart, preferences.ListEntries(), (preferences as IRunRecords)?.ListRecords() ?? []));
             runtime.Tape = session.Recorder;
             runtime.Services.Set<IReplaySaver>(new ReplaySaver(session.Recorder, dataDirectory, log));
         }

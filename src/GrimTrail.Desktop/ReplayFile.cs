@@ -13,12 +13,25 @@ internal sealed class ReplayException(string message) : Exception(message);
 
 /// <summary>
 /// What a replay starts from: the version of the game that recorded it, the seed, the first screen,
-/// the game clock's start and every profile key as the game opened it.
+/// the game clock's start and every profile key and record (ghosts and all) as the game opened them.
 /// </summary>
 internal sealed record ReplaySource(ReplayStart Start, int Frames, byte[] FrameBytes);
 
 /// <summary>What a replay starts from (see <see cref="ReplayFile"/>).</summary>
-internal sealed record ReplayStart(string Version, int Seed, string Screen, DateTime ClockStart, IReadOnlyList<PreferenceEntry> Profile);
+internal sealed record ReplayStart(string Version, int Seed, string Screen, DateTime ClockStart, IReadOnlyList<PreferenceEntry> Profile, IReadOnlyList<RunRecordEntry> Records)
+{
+    /// <summary>The profile the replay plays on: the recorded keys and records, in memory only.</summary>
+    public MemoryPreferences NewProfile()
+    {
+        var profile = new MemoryPreferences(Profile);
+        foreach (var record in Records)
+        {
+            profile.SetRecord(record);
+        }
+
+        return profile;
+    }
+}
 
 /// <summary>
 /// A replay file: "GTREPLAY", the game's version, then the recording deflated, with its length and its
@@ -58,6 +71,18 @@ internal static class ReplayFile
                 writer.Write((byte)entry.Type);
                 writer.Write(entry.IntValue);
                 writer.Write(BitConverter.SingleToInt32Bits(entry.FloatValue));
+            }
+
+            writer.Write(start.Records.Count);
+            foreach (var record in start.Records)
+            {
+                writer.Write(record.Key);
+                writer.Write(record.Figure);
+                writer.Write(record.Score);
+                writer.Write(record.Car);
+                writer.Write(record.Date.UtcTicks);
+                writer.Write(record.Ghost?.Length ?? -1);
+                writer.Write(record.Ghost ?? []);
             }
 
             writer.Write(frames);
@@ -155,6 +180,30 @@ internal static class ReplayFile
                 profile.Add(type == PreferenceType.Float ? PreferenceEntry.ForFloat(key, real) : PreferenceEntry.ForInt(key, whole));
             }
 
+            var recordCount = reader.ReadInt32();
+            if (recordCount < 0 || recordCount > 10_000)
+            {
+                throw new ReplayException($"{path} is damaged: its records do not read");
+            }
+
+            var records = new List<RunRecordEntry>(recordCount);
+            for (var i = 0; i < recordCount; i++)
+            {
+                var key = reader.ReadString();
+                var figure = reader.ReadDouble();
+                var score = reader.ReadInt32();
+                var car = reader.ReadInt32();
+                var when = new DateTimeOffset(reader.ReadInt64(), TimeSpan.Zero);
+                var ghostLength = reader.ReadInt32();
+                var ghost = ghostLength < 0 ? null : reader.ReadBytes(ghostLength);
+                if (ghost is not null && ghost.Length != ghostLength)
+                {
+                    throw new ReplayException($"{path} is truncated: it ends inside its records");
+                }
+
+                records.Add(new RunRecordEntry(key, figure, score, car, when, ghost));
+            }
+
             var frames = reader.ReadInt32();
             var frameLength = reader.ReadInt32();
             if (frames < 0 || frameLength < 0)
@@ -168,7 +217,7 @@ internal static class ReplayFile
                 throw new ReplayException($"{path} is truncated: it ends inside its frames");
             }
 
-            return new ReplaySource(new ReplayStart(version, seed, screen, new DateTime(ticks, kind), profile), frames, frameBytes);
+            return new ReplaySource(new ReplayStart(version, seed, screen, new DateTime(ticks, kind), profile, records), frames, frameBytes);
         }
         catch (Exception failure) when (failure is EndOfStreamException or IOException or InvalidDataException or FormatException or ArgumentException)
         {

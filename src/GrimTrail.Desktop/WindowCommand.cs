@@ -72,6 +72,13 @@ internal static class WindowCommand
                         Thread.Sleep(due);
                     }
 
+                    // Faster than the window draws: the frames it cannot draw in time are played undrawn.
+                    for (var undrawn = 0; undrawn < MostUndrawnFrames && !replay.IsOver
+                        && TimeSpan.FromSeconds(replay.PlayedSeconds / speed) < pace.Elapsed - TimeSpan.FromSeconds(1.0 / 60); undrawn++)
+                    {
+                        runtime.RunFrame(0);
+                    }
+
                     return next!(runtime);
                 };
             }
@@ -108,9 +115,12 @@ internal static class WindowCommand
 
             ended = true;
             runtime.Log.Info($"Window closed after {host.FrameCount.ToString(CultureInfo.InvariantCulture)} {(host.FrameCount == 1 ? "frame" : "frames")}");
-            return session.End(host.FrameCount, error);
+            return session.End(replay?.Played ?? host.FrameCount, error);
         }
     }
+
+    /// <summary>The most frames a replay plays between two drawn ones to keep up its speed.</summary>
+    private const int MostUndrawnFrames = 8;
 
     /// <summary>The window's screenshots, written as the frame they were asked for finishes drawing.</summary>
     private sealed class WindowScreenshots(WindowHost host) : IScreenshotTaker

@@ -86,9 +86,13 @@ public sealed class ReplayTests : IDisposable
             Set("upgrades0" + kind.ToString(CultureInfo.InvariantCulture), "0");
         }
 
-        var worse = Single(Play("Game", 1800));
+        var worse = Single(Play("Game", 1800, "--record", cli.PathOf("ghost.replay")));
         Assert.Equal(RunResult.OutOfFuel, worse.GetProperty("result").GetInt32());
         Assert.True(worse.GetProperty("ghost").GetBoolean());
+
+        // The replay starts from the records as they stood, so the ghost drives in it too.
+        Assert.Equal(0, cli.Run("replay", cli.PathOf("ghost.replay"), "--headless", "--report", cli.PathOf("replayed.json")).ExitCode);
+        Assert.Equal(worse.GetRawText(), Single(Report("replayed.json")).GetRawText());
 
         var listed = cli.Run("records", "--json");
         Assert.Equal(0, listed.ExitCode);
