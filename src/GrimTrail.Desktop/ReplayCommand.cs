@@ -7,7 +7,7 @@ namespace GrimTrail.Desktop;
 /// <c>grimtrail replay FILE [--headless] [--report FILE] [--speed X]</c>: plays a recorded game again from
 /// its seed, its profile and its frames, in the window at the recorded pace (times <c>--speed</c>) or
 /// headless as fast as it runs. The replay keeps its profile in memory and its other files in a
-/// directory of its own that is removed afterwards, so it changes nothing of the player's. A replay of
+/// folder of its own under the data directory's <c>replays</c>, removed afterwards, so it changes nothing of the player's. A replay of
 /// another version of the game, or a damaged or truncated one, is refused (exit 2). Without FILE it
 /// lists the replays saved in the data directory's <c>replays</c>, one a line as <c>NAME BYTES</c>.
 /// </summary>
@@ -31,7 +31,8 @@ internal static class ReplayCommand
             return ExitCodes.Usage;
         }
 
-        var scratch = Path.Combine(Path.GetTempPath(), "grimtrail-replay-" + Guid.NewGuid().ToString("N", CultureInfo.InvariantCulture));
+        // The replay's own files (its log, its games service, its events) stay inside the data directory.
+        var scratch = Path.Combine(ReplaySaver.FolderOf(DataPaths.Resolve(command.DataDirectory)), ".playing-" + Guid.NewGuid().ToString("N", CultureInfo.InvariantCulture));
         try
         {
             var session = command.ForReplay(source, scratch);
