@@ -65,10 +65,6 @@ internal sealed class ReplayRecorder(GameRuntime runtime, ReplayStart start) : I
         return unscaledDelta;
     }
 
-    public void InputLatched(InputState input)
-    {
-    }
-
     public bool HoldsLoads(bool held)
     {
         hold = held ? 1 : 0;
@@ -260,10 +256,6 @@ internal sealed class ReplayPlayer : IFrameTape
         input.Pointer.Force(pointer, (pointerButtons & 1) != 0, (pointerButtons & 2) != 0);
         PlayedSeconds += delta;
         return delta;
-    }
-
-    public void InputLatched(InputState input)
-    {
     }
 
     public bool HoldsLoads(bool held) => hold == 1;

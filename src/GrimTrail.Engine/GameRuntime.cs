@@ -91,7 +91,6 @@ public sealed class GameRuntime
         }
 
         Input.BeginFrame();
-        tape?.InputLatched(Input);
         Time.BeginFrame(unscaledDelta);
 
         while (Time.BeginFixedStep())
