@@ -58,7 +58,7 @@ public sealed class GhostRecorder : Component
     }
 
     /// <summary>The run so far as a record's ghost of car <paramref name="car"/>; none before the first sample.</summary>
-    public byte[]? Pack(int car) => _encoder is { Count: > 0 } encoder ? GhostTape.Pack(car, encoder.Count, encoder.Encoded) : null;
+    public byte[]? Pack(int car) => _encoder is { Count: > 0 } encoder ? GhostTape.Pack(car, encoder) : null;
 
     private void Bind()
     {

@@ -6,8 +6,9 @@ namespace GrimTrail.Run;
 /// A run's recorded pose, as a record keeps it: the car, the sample interval, and per sample the body's
 /// position and rotation and each wheel's (its place in the body's frame, where only the springs move it)
 /// and spin. Positions are kept to 2 cm (a pixel at the run's zoom), the body's rotation to half a
-/// degree and a wheel's spin to 2 degrees, each channel as the change of its change from sample to sample (small numbers
-/// for smooth motion), in variable-length integers, the whole deflated: about 90 bytes a second.
+/// degree and a wheel's spin to 2 degrees, each channel as the change of its change from sample to
+/// sample (small numbers for smooth motion), in variable-length integers, a channel after another,
+/// the whole deflated: about 70 bytes a second.
 /// </summary>
 public static class GhostTape
 {
@@ -32,15 +33,20 @@ public static class GhostTape
         _ => PositionUnits,
     };
 
-    /// <summary>Packs <paramref name="count"/> samples already encoded by <see cref="GhostEncoder"/> into a record's ghost.</summary>
-    public static byte[] Pack(int car, int count, ReadOnlySpan<byte> encoded)
+    /// <summary>Packs the samples of <paramref name="encoder"/> into a record's ghost: each channel's numbers in a run of their own.</summary>
+    public static byte[] Pack(int car, GhostEncoder encoder)
     {
+        ArgumentNullException.ThrowIfNull(encoder);
         using var output = new MemoryStream();
         using (var deflate = new DeflateStream(output, CompressionLevel.SmallestSize, leaveOpen: true))
         {
+            var count = encoder.Count;
             Span<byte> header = [FormatVersion, (byte)car, (byte)Channels, (byte)count, (byte)(count >> 8), (byte)(count >> 16), (byte)(count >> 24)];
             deflate.Write(header);
-            deflate.Write(encoded);
+            for (var c = 0; c < Channels; c++)
+            {
+                deflate.Write(encoder.Channel(c));
+            }
         }
 
         return output.ToArray();
@@ -69,25 +75,28 @@ public static class GhostTape
         }
 
         var count = raw[3] | (raw[4] << 8) | (raw[5] << 16) | (raw[6] << 24);
-        if (count < 0 || count > (raw.Length - 7))
+        if (count < 0 || count > (raw.Length - 7) / Channels)
         {
             throw new InvalidDataException("the ghost's sample count does not fit its data");
         }
 
         var samples = new float[count * Channels];
-        var previous = new long[Channels];
-        var change = new long[Channels];
         var at = 7;
+        for (var c = 0; c < Channels; c++)
+        {
+            long value = 0;
+            long change = 0;
+            for (var i = 0; i < count; i++)
+            {
+                change += ReadVarint(raw, ref at);
+                value += change;
+                samples[(i * Channels) + c] = value / Units(c);
+            }
+        }
+
+        // The wheels are kept in the body's frame: turned with the body and placed from it.
         for (var i = 0; i < count; i++)
         {
-            for (var c = 0; c < Channels; c++)
-            {
-                change[c] += ReadVarint(raw, ref at);
-                previous[c] += change[c];
-                samples[(i * Channels) + c] = previous[c] / Units(c);
-            }
-
-            // The wheels are kept in the body's frame: turned with the body and placed from it.
             var sample = i * Channels;
             var (sin, cos) = MathF.SinCos(samples[sample + 2] * (MathF.PI / 180f));
             for (var wheel = sample + 3; wheel <= sample + 6; wheel += 3)
@@ -153,30 +162,54 @@ public sealed class GhostPath(int car, float[] samples, int count)
 }
 
 /// <summary>
-/// Encodes samples as they come into a buffer made once: no allocation per sample. Once the buffer is
-/// nearly full it keeps no more (a ghost of a very long run stops there).
+/// Encodes samples as they come into buffers made once, one per channel: no allocation per sample.
+/// Once a buffer is nearly full it keeps no more (a ghost of a very long run stops there).
 /// </summary>
-public sealed class GhostEncoder(int capacity)
+public sealed class GhostEncoder
 {
-    // The most one sample can take: nine numbers of at most ten bytes.
-    private const int MostPerSample = GhostTape.Channels * 10;
+    // The most one number can take.
+    private const int MostPerNumber = 10;
 
-    private readonly byte[] buffer = new byte[capacity];
+    private readonly byte[][] buffers = new byte[GhostTape.Channels][];
+    private readonly int[] lengths = new int[GhostTape.Channels];
     private readonly long[] previous = new long[GhostTape.Channels];
     private readonly long[] change = new long[GhostTape.Channels];
     private readonly float[] lastRotation = new float[3];
     private readonly float[] unwrapped = new float[3];
-    private int length;
+
+    /// <summary>Keeps up to <paramref name="capacity"/> bytes in all.</summary>
+    public GhostEncoder(int capacity)
+    {
+        for (var c = 0; c < buffers.Length; c++)
+        {
+            buffers[c] = new byte[Math.Max(MostPerNumber, capacity / GhostTape.Channels)];
+        }
+    }
 
     public int Count { get; private set; }
 
-    public bool IsFull => length + MostPerSample > buffer.Length;
+    public bool IsFull
+    {
+        get
+        {
+            for (var c = 0; c < buffers.Length; c++)
+            {
+                if (lengths[c] + MostPerNumber > buffers[c].Length)
+                {
+                    return true;
+                }
+            }
 
-    public ReadOnlySpan<byte> Encoded => buffer.AsSpan(0, length);
+            return false;
+        }
+    }
+
+    /// <summary>One channel's numbers so far.</summary>
+    public ReadOnlySpan<byte> Channel(int channel) => buffers[channel].AsSpan(0, lengths[channel]);
 
     public void Clear()
     {
-        length = 0;
+        Array.Clear(lengths);
         Count = 0;
         Array.Clear(previous);
         Array.Clear(change);
@@ -193,6 +226,7 @@ public sealed class GhostEncoder(int capacity)
         Put(0, bodyX);
         Put(1, bodyY);
         Put(2, Unwrap(0, bodyRotation));
+
         // The wheels in the body's own frame: there only the springs move them.
         var turn = -bodyRotation * (MathF.PI / 180f);
         var (sin, cos) = MathF.SinCos(turn);
@@ -232,6 +266,8 @@ public sealed class GhostEncoder(int capacity)
         change[channel] = newChange;
         previous[channel] = quantised;
         var zigzag = (ulong)((difference << 1) ^ (difference >> 63));
+        var buffer = buffers[channel];
+        ref var length = ref lengths[channel];
         while (zigzag >= 0x80)
         {
             buffer[length++] = (byte)(zigzag | 0x80);

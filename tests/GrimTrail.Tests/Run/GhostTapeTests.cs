@@ -18,7 +18,7 @@ public sealed class GhostTapeTests
             encoder.Add(x, 3 + MathF.Sin(i * 0.2f), tilt, x + 1.5f, 2.2f, spin, x - 1.5f, 2.1f, spin);
         }
 
-        var path = GhostTape.Unpack(GhostTape.Pack(3, encoder.Count, encoder.Encoded));
+        var path = GhostTape.Unpack(GhostTape.Pack(3, encoder));
 
         Assert.Equal((3, 200), (path.Car, path.Count));
         Assert.Equal(40f, path.At(0, 100 * GhostTape.Interval), 0.02f);
@@ -31,7 +31,7 @@ public sealed class GhostTapeTests
         Assert.Equal((60 * 0.4f) + 1.5f, path.At(3, 60 * GhostTape.Interval), 0.05f);
         Assert.Equal(2.2f, path.At(4, 60 * GhostTape.Interval), 0.05f);
 
-        var packed = GhostTape.Pack(3, encoder.Count, encoder.Encoded);
+        var packed = GhostTape.Pack(3, encoder);
         Assert.Throws<InvalidDataException>(() => GhostTape.Unpack(packed[..(packed.Length / 2)]));
         Assert.Throws<InvalidDataException>(() => GhostTape.Unpack([1, 2, 3, 4]));
     }
