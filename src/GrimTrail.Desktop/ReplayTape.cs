@@ -13,7 +13,7 @@ namespace GrimTrail.Desktop;
 /// on holding a screen load.
 /// </summary>
 [Flags]
-internal enum ReplayFrameParts : byte
+internal enum ReplayFrameFields : byte
 {
     None = 0,
     Delta = 1,
@@ -75,7 +75,7 @@ internal sealed class ReplayRecorder(GameRuntime runtime, ReplayStart start) : I
     {
         writer ??= new BinaryWriter(frames, Encoding.UTF8, leaveOpen: true);
         var input = runtime.Input;
-        var parts = ReplayFrameParts.None;
+        var fields = ReplayFrameFields.None;
 
         // The input as this frame latched it: nothing since the latch changes what a component read.
         var names = input.ButtonNames;
@@ -103,23 +103,23 @@ internal sealed class ReplayRecorder(GameRuntime runtime, ReplayStart start) : I
         var at = input.Pointer.Position;
         var pressed = (byte)((input.Pointer.GetButton(PointerButton.Primary) ? 1 : 0) | (input.Pointer.GetButton(PointerButton.Secondary) ? 2 : 0));
         var size = UiSystem.Of(runtime).WindowSize;
-        parts |= BitConverter.SingleToInt32Bits(frameDelta) != BitConverter.SingleToInt32Bits(delta) ? ReplayFrameParts.Delta : 0;
-        parts |= count > namesWritten ? ReplayFrameParts.ButtonNames : 0;
-        parts |= mask != buttons ? ReplayFrameParts.Buttons : 0;
-        parts |= changedKeys.Count > 0 ? ReplayFrameParts.Keys : 0;
-        parts |= at != pointer || pressed != pointerButtons || Frames == 0 ? ReplayFrameParts.Pointer : 0;
-        parts |= clicks.Count > 0 ? ReplayFrameParts.Clicks : 0;
-        parts |= runtime.IsShown != shown || size != window || !windowKnown ? ReplayFrameParts.Window : 0;
-        parts |= hold >= 0 ? ReplayFrameParts.Hold : 0;
+        fields |= BitConverter.SingleToInt32Bits(frameDelta) != BitConverter.SingleToInt32Bits(delta) ? ReplayFrameFields.Delta : 0;
+        fields |= count > namesWritten ? ReplayFrameFields.ButtonNames : 0;
+        fields |= mask != buttons ? ReplayFrameFields.Buttons : 0;
+        fields |= changedKeys.Count > 0 ? ReplayFrameFields.Keys : 0;
+        fields |= at != pointer || pressed != pointerButtons || Frames == 0 ? ReplayFrameFields.Pointer : 0;
+        fields |= clicks.Count > 0 ? ReplayFrameFields.Clicks : 0;
+        fields |= runtime.IsShown != shown || size != window || !windowKnown ? ReplayFrameFields.Window : 0;
+        fields |= hold >= 0 ? ReplayFrameFields.Hold : 0;
 
-        writer.Write((byte)parts);
-        if ((parts & ReplayFrameParts.Delta) != 0)
+        writer.Write((byte)fields);
+        if ((fields & ReplayFrameFields.Delta) != 0)
         {
             writer.Write(frameDelta);
             delta = frameDelta;
         }
 
-        if ((parts & ReplayFrameParts.ButtonNames) != 0)
+        if ((fields & ReplayFrameFields.ButtonNames) != 0)
         {
             writer.Write((byte)(count - namesWritten));
             for (var i = namesWritten; i < count; i++)
@@ -130,13 +130,13 @@ internal sealed class ReplayRecorder(GameRuntime runtime, ReplayStart start) : I
             namesWritten = count;
         }
 
-        if ((parts & ReplayFrameParts.Buttons) != 0)
+        if ((fields & ReplayFrameFields.Buttons) != 0)
         {
             writer.Write(mask);
             buttons = mask;
         }
 
-        if ((parts & ReplayFrameParts.Keys) != 0)
+        if ((fields & ReplayFrameFields.Keys) != 0)
         {
             writer.Write((ushort)changedKeys.Count);
             foreach (var slot in changedKeys)
@@ -146,7 +146,7 @@ internal sealed class ReplayRecorder(GameRuntime runtime, ReplayStart start) : I
             }
         }
 
-        if ((parts & ReplayFrameParts.Pointer) != 0)
+        if ((fields & ReplayFrameFields.Pointer) != 0)
         {
             writer.Write(at.X);
             writer.Write(at.Y);
@@ -155,7 +155,7 @@ internal sealed class ReplayRecorder(GameRuntime runtime, ReplayStart start) : I
             pointerButtons = pressed;
         }
 
-        if ((parts & ReplayFrameParts.Clicks) != 0)
+        if ((fields & ReplayFrameFields.Clicks) != 0)
         {
             writer.Write((byte)Math.Min(clicks.Count, byte.MaxValue));
             for (var i = 0; i < clicks.Count && i < byte.MaxValue; i++)
@@ -166,7 +166,7 @@ internal sealed class ReplayRecorder(GameRuntime runtime, ReplayStart start) : I
             clicks.Clear();
         }
 
-        if ((parts & ReplayFrameParts.Window) != 0)
+        if ((fields & ReplayFrameFields.Window) != 0)
         {
             writer.Write(runtime.IsShown);
             writer.Write(size.X);
@@ -176,7 +176,7 @@ internal sealed class ReplayRecorder(GameRuntime runtime, ReplayStart start) : I
             windowKnown = true;
         }
 
-        if ((parts & ReplayFrameParts.Hold) != 0)
+        if ((fields & ReplayFrameFields.Hold) != 0)
         {
             writer.Write((byte)hold);
             hold = -1;
@@ -268,13 +268,13 @@ internal sealed class ReplayPlayer : IFrameTape
 
     private void ReadFrame()
     {
-        var parts = (ReplayFrameParts)reader.ReadByte();
-        if ((parts & ReplayFrameParts.Delta) != 0)
+        var fields = (ReplayFrameFields)reader.ReadByte();
+        if ((fields & ReplayFrameFields.Delta) != 0)
         {
             delta = reader.ReadSingle();
         }
 
-        if ((parts & ReplayFrameParts.ButtonNames) != 0)
+        if ((fields & ReplayFrameFields.ButtonNames) != 0)
         {
             int added = reader.ReadByte();
             for (var i = 0; i < added; i++)
@@ -283,12 +283,12 @@ internal sealed class ReplayPlayer : IFrameTape
             }
         }
 
-        if ((parts & ReplayFrameParts.Buttons) != 0)
+        if ((fields & ReplayFrameFields.Buttons) != 0)
         {
             buttons = reader.ReadUInt64();
         }
 
-        if ((parts & ReplayFrameParts.Keys) != 0)
+        if ((fields & ReplayFrameFields.Keys) != 0)
         {
             int changed = reader.ReadUInt16();
             for (var i = 0; i < changed; i++)
@@ -304,13 +304,13 @@ internal sealed class ReplayPlayer : IFrameTape
             }
         }
 
-        if ((parts & ReplayFrameParts.Pointer) != 0)
+        if ((fields & ReplayFrameFields.Pointer) != 0)
         {
             pointer = new Vector2(reader.ReadSingle(), reader.ReadSingle());
             pointerButtons = reader.ReadByte();
         }
 
-        if ((parts & ReplayFrameParts.Clicks) != 0)
+        if ((fields & ReplayFrameFields.Clicks) != 0)
         {
             int count = reader.ReadByte();
             for (var i = 0; i < count; i++)
@@ -320,7 +320,7 @@ internal sealed class ReplayPlayer : IFrameTape
             }
         }
 
-        if ((parts & ReplayFrameParts.Window) != 0)
+        if ((fields & ReplayFrameFields.Window) != 0)
         {
             var shown = reader.ReadBoolean();
             var size = new Vector2(reader.ReadSingle(), reader.ReadSingle());
@@ -328,7 +328,7 @@ internal sealed class ReplayPlayer : IFrameTape
             UiSystem.Of(runtime).WindowSize = size;
         }
 
-        if ((parts & ReplayFrameParts.Hold) != 0)
+        if ((fields & ReplayFrameFields.Hold) != 0)
         {
             hold = reader.ReadByte();
         }
