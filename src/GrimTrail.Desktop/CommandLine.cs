@@ -25,6 +25,8 @@ internal enum CommandKind
     Balance,
     Version,
     Icon,
+    Records,
+    Replay,
 }
 
 /// <summary>A command line that does not make sense; the host prints the message and exits with the usage code.</summary>
@@ -85,6 +87,36 @@ internal sealed class CommandLine
     /// <summary>The <c>--json</c> file of a <c>career</c>, as given.</summary>
     public string? JsonPath { get; private init; }
 
+    /// <summary>The <c>--record</c> file a run writes its replay to.</summary>
+    public string? RecordPath { get; private init; }
+
+    /// <summary>The replay file of a <c>replay</c>, or null to list the saved replays.</summary>
+    public string? ReplayPath { get; private init; }
+
+    /// <summary>The <c>--speed</c> a replay plays at in the window (1 as recorded).</summary>
+    public double Speed { get; private init; } = 1;
+
+    /// <summary>The <c>--json</c> flag of <c>records</c>.</summary>
+    public bool AsJson { get; private init; }
+
+    /// <summary>The recording a replay session plays, set by the replay command once the file is read.</summary>
+    public ReplaySource? Replay { get; private init; }
+
+    /// <summary>This replay command as the session that plays <paramref name="source"/> with its profile in <paramref name="dataDirectory"/>.</summary>
+    public CommandLine ForReplay(ReplaySource source, string dataDirectory) => new(Headless ? CommandKind.Headless : CommandKind.Window)
+    {
+        DataDirectory = dataDirectory,
+        Frames = Headless ? source.Frames : null,
+        Screen = source.Start.Screen,
+        Seed = source.Start.Seed,
+        ReportPath = ReportPath,
+        Speed = Speed,
+        Replay = source,
+    };
+
+    /// <summary>The <c>--headless</c> flag of a <c>replay</c>.</summary>
+    public bool Headless { get; private init; }
+
     /// <summary>The options of a <c>balance</c> run.</summary>
     public BalanceOptions? Balance { get; private init; }
 
@@ -133,7 +165,7 @@ internal sealed class CommandLine
             }
         }
 
-        var missing = command.Arguments.FirstOrDefault(argument => result.GetResult(argument) is not { Tokens.Count: > 0 });
+        var missing = command.Arguments.FirstOrDefault(argument => argument.Arity.MinimumNumberOfValues > 0 && result.GetResult(argument) is not { Tokens.Count: > 0 });
         if (missing is not null)
         {
             throw new CommandLineException($"{grammar.NameOf(command, full: true)} needs {missing.Name}");
@@ -152,6 +184,8 @@ internal sealed class CommandLine
             : command == grammar.Achievements ? new CommandLine(CommandKind.Achievements) { DataDirectory = values.DataDirectory }
             : command == grammar.Leaderboard ? new CommandLine(CommandKind.Leaderboard) { DataDirectory = values.DataDirectory }
             : command == grammar.Icon ? ParseIcon(values)
+            : command == grammar.Records ? new CommandLine(CommandKind.Records) { DataDirectory = values.DataDirectory, AsJson = values.Has(grammar.JsonFlag) }
+            : command == grammar.Replay ? ParseReplay(values, grammar)
             : ParsePreferences(values, command);
     }
 
@@ -346,6 +380,40 @@ internal sealed class CommandLine
             AudioOutPath = values.Text(values.Grammar.AudioOut),
             Autopilot = values.Has(values.Grammar.Autopilot),
             ServicesPath = values.Text(values.Grammar.Services),
+            RecordPath = values.Text(values.Grammar.Record),
+        };
+    }
+
+    private static CommandLine ParseReplay(Values values, Grammar grammar)
+    {
+        var headless = values.Has(grammar.Headless);
+        var speed = 1.0;
+        if (values.Text(grammar.Speed) is { } speedText)
+        {
+            if (headless)
+            {
+                throw new CommandLineException("--speed is for a replay in the window; headless it plays as fast as it runs");
+            }
+
+            if (!double.TryParse(speedText, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out speed) || !(speed is >= 0.25 and <= 4))
+            {
+                throw new CommandLineException($"--speed needs a speed from 0.25 to 4, not '{speedText}'");
+            }
+        }
+
+        var file = values.Text(grammar.ReplayFile);
+        if (file is null && (headless || values.Text(grammar.Report) is not null))
+        {
+            throw new CommandLineException("replay needs FILE to play; without it, it lists the saved replays");
+        }
+
+        return new CommandLine(CommandKind.Replay)
+        {
+            DataDirectory = values.DataDirectory,
+            ReplayPath = file,
+            Headless = headless,
+            ReportPath = values.Text(grammar.Report),
+            Speed = speed,
         };
     }
 
@@ -468,7 +536,7 @@ internal sealed class CommandLine
             Root.Options.Add(Help);
             Root.Options.Add(Version);
             Root.Options.Add(DataDirectory);
-            foreach (var option in (Option[])[Headless, Frames, Screen, Seed, Script, QuitAfter, Report, AudioOut, Autopilot, Services, Window])
+            foreach (var option in (Option[])[Headless, Frames, Screen, Seed, Script, QuitAfter, Report, AudioOut, Autopilot, Services, Window, Record])
             {
                 Root.Options.Add(option);
             }
@@ -489,6 +557,8 @@ internal sealed class CommandLine
             Achievements = AddWithProfile(Root, new Command("achievements", "Prints every achievement of the games service, one a line."));
             Leaderboard = AddWithProfile(Root, new Command("leaderboard", "Prints the stored scores best first, one a line."));
             Balance = Add(Root, new Command("balance", "Plays a career per seed in parallel and sums up runs, upgrades and spending.") { Seeds, Jobs, Json, Plot });
+            Records = AddWithProfile(Root, new Command("records", "Prints the player's best of every level and race, one a line.") { JsonFlag });
+            Replay = AddWithProfile(Root, new Command("replay", "Plays a recorded run again, in the window or headless; without FILE, lists the saved replays.") { ReplayFile, Headless, Report, Speed });
 
             // The packaging step's own command: not one a player needs, so the help leaves it out. It takes
             // --data-dir as every command does, and uses no data directory.
@@ -513,6 +583,18 @@ internal sealed class CommandLine
         public Command Balance { get; }
 
         public Command Icon { get; }
+
+        public Command Records { get; }
+
+        public Command Replay { get; }
+
+        public Option<bool> JsonFlag { get; } = Flag("--json", "Prints the records as one JSON object.");
+
+        public Option<string> Record { get; } = Valued("--record", "FILE", "Writes what it takes to replay the run exactly to FILE at exit.");
+
+        public Option<string> Speed { get; } = Valued("--speed", "X", "Plays a replay in the window at this speed, 0.25 to 4 (default 1).");
+
+        public Argument<string> ReplayFile { get; } = new("FILE") { Description = "the replay to play", Arity = ArgumentArity.ZeroOrOne };
 
         public HelpOption Help { get; } = new("--help", "-h") { Description = "Shows this help and exits." };
 

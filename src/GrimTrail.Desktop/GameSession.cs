@@ -66,6 +66,12 @@ internal sealed class GameSession : IDisposable
     /// <summary>The <c>--audio-out</c> file the mixer's output goes to; null without the option.</summary>
     public Host.AudioCapture? AudioCapture { get; private set; }
 
+    /// <summary>The recording of this session's frames, when it keeps one (the window, or <c>--record</c>).</summary>
+    public ReplayRecorder? Recorder { get; private set; }
+
+    /// <summary>The recording this session plays back, in a replay.</summary>
+    public ReplayPlayer? Player { get; private set; }
+
     /// <summary>
     /// Checks the command, builds the runtime and opens the first screen. Everything that can be wrong
     /// with the command line or the script is found here, before anything runs.
@@ -146,7 +152,9 @@ internal sealed class GameSession : IDisposable
         var fileLog = new FileLogSink(dataDirectory, error);
         log.AddSink(fileLog);
         IReadOnlyList<PreferenceEntry> readable = [];
-        IPreferences? preferences = profileProblem is null ? PreferencesStore.TryOpen(dataDirectory, log, out profileProblem, out readable) : null;
+        IPreferences? preferences = command.Replay is { } replayed
+            ? replayed.Start.NewProfile()
+            : profileProblem is null ? PreferencesStore.TryOpen(dataDirectory, log, out profileProblem, out readable) : null;
         if (preferences is null)
         {
             if (headless)
@@ -177,11 +185,21 @@ internal sealed class GameSession : IDisposable
         runtime.Services.Set<Engine.Services.IHaptics>(headless ? Engine.Services.NoHaptics.Instance : new Host.GamepadHaptics());
         runtime.Services.Set<Engine.Net.IUrlOpener>(headless ? new Engine.Net.LoggingUrlOpener(log) : new Host.SystemUrlOpener(log));
         runtime.Services.Set<Engine.Net.IPictureDecoder>(new Host.RaylibPictureDecoder());
-        if (headless)
+        // The game's clock follows the frames: headless they run faster than real time, and in the window
+        // a race timed by the clock is then timed by the frames' own deltas, which a replay plays again.
+        var clockStart = command.Replay?.Start.ClockStart ?? DateTime.Now;
+        runtime.Time.Clock = new FrameWallClock(clockStart, runtime.Time);
+        if (command.Replay is { } replay)
         {
-            // Frames run faster than real time: the game's clock follows the frames, so that durations
-            // it measures by the clock agree with its own time and a seeded run repeats.
-            runtime.Time.Clock = new FrameWallClock(DateTime.Now, runtime.Time);
+            session.Player = new ReplayPlayer(runtime, replay.Frames, replay.FrameBytes);
+            runtime.Tape = session.Player;
+        }
+        else if (!headless || command.RecordPath is not null)
+        {
+            // The window always keeps its session's recording, for the pause panel's "Save replay".
+            session.Recorder = new ReplayRecorder(runtime, new ReplayStart(ReplayFile.Version, seed, screen.Name, clockStart, preferences.ListEntries(), (preferences as IRunRecords)?.ListRecords() ?? []));
+            runtime.Tape = session.Recorder;
+            runtime.Services.Set<IReplaySaver>(new ReplaySaver(session.Recorder, dataDirectory, log));
         }
 
         GameBindings.AddMenuKeys(runtime);
@@ -215,7 +233,7 @@ internal sealed class GameSession : IDisposable
             throw new SessionException(ExitCodes.GameDataInvalid, $"the game's data files are damaged ({bad.Problems.Count} problems, the first: {bad.Problems[0]})");
         }
 
-        if (command.Autopilot)
+        if (command.Autopilot && command.Replay is null)
         {
             Autopilot.Attach(runtime);
         }
@@ -249,7 +267,7 @@ internal sealed class GameSession : IDisposable
     {
         FrameTimes = new FrameTimes();
         countsFps = window;
-        ScriptRunner = Script is null ? null : new ScriptRunner(Script, Runtime, OnScreenButtons, screenshots);
+        ScriptRunner = Script is null ? null : new ScriptRunner(Script, Runtime, OnScreenButtons, screenshots) { Clicked = Recorder is { } recorder ? recorder.Clicked : null };
     }
 
     /// <summary>A terminal's Ctrl+C or a system shutdown ends the game as its own quit would: saved, closed, reported.</summary>
@@ -293,6 +311,12 @@ internal sealed class GameSession : IDisposable
             return false;
         }
 
+        // A replay ends with the last frame it holds.
+        if (Player is { IsOver: true })
+        {
+            return false;
+        }
+
         // The menu's Quit.
         if (Content.Ui.GameExit.Of(Runtime).IsRequested)
         {
@@ -308,6 +332,21 @@ internal sealed class GameSession : IDisposable
         ArgumentNullException.ThrowIfNull(error);
         wall.Stop();
         var reported = WriteReport(frames, error);
+        if (command.RecordPath is { } recordPath && Recorder is { } recorder)
+        {
+            try
+            {
+                recorder.Save(recordPath);
+                Runtime.Log.Info($"Replay written: {recordPath} ({recorder.Frames.ToString(CultureInfo.InvariantCulture)} frames)");
+            }
+            catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Runtime.Log.Error($"The replay could not be written to {recordPath}: {failure.Message}");
+                error.WriteLine($"grimtrail: the replay could not be written to {recordPath}: {failure.Message}");
+                reported = reported == ExitCodes.Success ? ExitCodes.ReportUnwritable : reported;
+            }
+        }
+
         return SaveProgress(error) ? reported : ExitCodes.StoreUnavailable;
     }
 

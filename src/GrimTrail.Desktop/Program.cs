@@ -59,6 +59,10 @@ internal static class Program
                 return GamesCommand.Run(command, output, error);
             case CommandKind.Balance:
                 return BalanceCommand.Run(command.Balance!, output, error);
+            case CommandKind.Records:
+                return RecordsCommand.Run(command, output, error);
+            case CommandKind.Replay:
+                return ReplayCommand.Run(command, output, error);
             case CommandKind.Window:
                 return WindowCommand.Run(command, error, extraScreens);
             default:

@@ -42,12 +42,12 @@ internal sealed record RunReport(
                 run.mode, run.car, run.result, run.score, run.sc_dist, run.sc_dest, run.sc_speed,
                 Finite(run.dist_ui), run.kills, Finite(run.gaz), Finite(run.nitro), run.ammo, Finite(run.seconds),
                 race.race, race.place, race.time is { } time ? Finite(time) : null, race.cars,
-                [.. race.standings.Select(row => new RaceStandingEntry(row.car, row.player, row.place, row.time is { } seconds ? Finite(seconds) : null))]);
+                [.. race.standings.Select(row => new RaceStandingEntry(row.car, row.player, row.place, row.time is { } seconds ? Finite(seconds) : null))]) { Ghost = run.ghost };
         }
 
         return new RunReportEntry(
             run.mode, run.car, run.result, run.score, run.sc_dist, run.sc_dest, run.sc_speed,
-            Finite(run.dist_ui), run.kills, Finite(run.gaz), Finite(run.nitro), run.ammo, Finite(run.seconds));
+            Finite(run.dist_ui), run.kills, Finite(run.gaz), Finite(run.nitro), run.ammo, Finite(run.seconds)) { Ghost = run.ghost };
     }
 
     /// <summary>JSON has no NaN or infinity: such a value is written as null rather than losing the report.</summary>
@@ -74,7 +74,14 @@ internal record RunReportEntry(
     [property: JsonPropertyName("gaz")] float? Fuel,
     [property: JsonPropertyName("nitro")] float? Nitro,
     [property: JsonPropertyName("ammo")] int Ammo,
-    [property: JsonPropertyName("seconds")] float? Seconds);
+    [property: JsonPropertyName("seconds")] float? Seconds)
+{
+    /// <summary>A record run's ghost drove beside the player (written only then).</summary>
+    [JsonPropertyName("ghost")]
+    [JsonPropertyOrder(2)]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public bool Ghost { get; init; }
+}
 
 /// <summary>A race run: also the race index, the player's place and time (null when the player did not finish) and how many cars raced.</summary>
 internal sealed record RaceRunReportEntry(

@@ -24,6 +24,9 @@ internal sealed class ScriptRunner(ScriptFile script, GameRuntime runtime, OnScr
     private readonly List<HeldName> held = [];
     private int next;
 
+    /// <summary>Told of every button a <c>click</c> pressed, by the text it was found by (a recording keeps them).</summary>
+    public Action<string>? Clicked { get; init; }
+
     /// <summary>A <c>quit</c> came.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -145,6 +148,7 @@ internal sealed class ScriptRunner(ScriptFile script, GameRuntime runtime, OnScr
         var button = UiSystem.Of(runtime).FindButton(action.Argument);
         if (button is { IsInteractable: true })
         {
+            Clicked?.Invoke(action.Argument);
             button.Press();
             return;
         }

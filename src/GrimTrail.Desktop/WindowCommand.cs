@@ -52,8 +52,36 @@ internal static class WindowCommand
             };
             host.AfterFrame = _ => times.EndFrame();
             host.Opened = _ => session.OpenFirstScreen();
+            host.Clicked = session.Recorder is { } recorder ? recorder.Clicked : null;
 
-            var windowOptions = new WindowOptions { Bindings = GameBindings.Create(session.OnScreenButtons), Capture = session.AudioCapture };
+            // A replay takes no keys, pad or focus of its own, and keeps the recording's pace at --speed.
+            var replay = session.Player;
+            var windowOptions = replay is null
+                ? new WindowOptions { Bindings = GameBindings.Create(session.OnScreenButtons), Capture = session.AudioCapture }
+                : new WindowOptions { VSync = false, TargetFramesPerSecond = 0, ReportsFocus = false, Capture = session.AudioCapture };
+            if (replay is not null)
+            {
+                var pace = System.Diagnostics.Stopwatch.StartNew();
+                var speed = command.Speed;
+                var next = host.BeforeFrame;
+                host.BeforeFrame = runtime =>
+                {
+                    var due = TimeSpan.FromSeconds(replay.PlayedSeconds / speed) - pace.Elapsed;
+                    if (due > TimeSpan.Zero)
+                    {
+                        Thread.Sleep(due);
+                    }
+
+                    // Faster than the window draws: the frames it cannot draw in time are played undrawn.
+                    for (var undrawn = 0; undrawn < MostUndrawnFrames && !replay.IsOver
+                        && TimeSpan.FromSeconds(replay.PlayedSeconds / speed) < pace.Elapsed - TimeSpan.FromSeconds(1.0 / 60); undrawn++)
+                    {
+                        runtime.RunFrame(0);
+                    }
+
+                    return next!(runtime);
+                };
+            }
             if (command.WindowSize is var (width, height))
             {
                 windowOptions = windowOptions with { Width = width, Height = height };
@@ -87,9 +115,12 @@ internal static class WindowCommand
 
             ended = true;
             runtime.Log.Info($"Window closed after {host.FrameCount.ToString(CultureInfo.InvariantCulture)} {(host.FrameCount == 1 ? "frame" : "frames")}");
-            return session.End(host.FrameCount, error);
+            return session.End(replay?.Played ?? host.FrameCount, error);
         }
     }
+
+    /// <summary>The most frames a replay plays between two drawn ones to keep up its speed.</summary>
+    private const int MostUndrawnFrames = 8;
 
     /// <summary>The window's screenshots, written as the frame they were asked for finishes drawing.</summary>
     private sealed class WindowScreenshots(WindowHost host) : IScreenshotTaker

@@ -88,6 +88,12 @@ public sealed class GameRuntime
     public void RunFrame(float unscaledDelta)
     {
         MakeCurrent();
+        var tape = Tape;
+        if (tape is not null)
+        {
+            unscaledDelta = tape.BeginFrame(unscaledDelta, Input);
+        }
+
         Input.BeginFrame();
         Time.BeginFrame(unscaledDelta);
 
@@ -108,7 +114,11 @@ public sealed class GameRuntime
         Screens.ProcessLoads();
         Components.Sweep();
         Routines.Sweep();
+        tape?.EndFrame();
     }
+
+    /// <summary>Records the frames, or plays a recording of them back (a replay); null for neither.</summary>
+    public IFrameTape? Tape { get; set; }
 
     /// <summary>The host's report that the window was hidden or shown again; a report of no change does nothing.</summary>
     public void SetShown(bool shown)

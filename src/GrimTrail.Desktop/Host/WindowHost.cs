@@ -47,6 +47,9 @@ internal sealed class WindowHost
     /// <summary>Called once a frame is drawn and shown: its drawing submitted and the buffers swapped.</summary>
     public Action<GameRuntime>? AfterFrame { get; set; }
 
+    /// <summary>Told of every button a key or the gamepad clicked before a frame, by the name it was found by.</summary>
+    public Action<string>? Clicked { get; set; }
+
     /// <summary>Frames drawn so far.</summary>
     public long FrameCount { get; private set; }
 
@@ -210,7 +213,7 @@ internal sealed class WindowHost
             // Only changes after the first frame count: a window that never had the focus (a display
             // without a window manager) is not taken for a hidden one.
             var shown = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-            if (FrameCount > 0 && shown != windowShown)
+            if (FrameCount > 0 && shown != windowShown && options.ReportsFocus)
             {
                 runtime.SetShown(shown);
             }
@@ -407,9 +410,10 @@ internal sealed class WindowHost
 
         foreach (var (key, target) in bindings.KeyClicks)
         {
-            if (Raylib.IsKeyPressed((KeyboardKey)(int)key))
+            if (Raylib.IsKeyPressed((KeyboardKey)(int)key) && ui.FindButton(target) is { } button)
             {
-                ui.FindButton(target)?.Press();
+                Clicked?.Invoke(target);
+                button.Press();
             }
         }
 
@@ -417,9 +421,10 @@ internal sealed class WindowHost
         {
             foreach (var (control, target) in bindings.GamepadClicks)
             {
-                if (control < GamepadControl.LeftStickLeft && Raylib.IsGamepadButtonPressed(0, (GamepadButton)(int)control))
+                if (control < GamepadControl.LeftStickLeft && Raylib.IsGamepadButtonPressed(0, (GamepadButton)(int)control) && ui.FindButton(target) is { } button)
                 {
-                    ui.FindButton(target)?.Press();
+                    Clicked?.Invoke(target);
+                    button.Press();
                 }
             }
         }

@@ -21,6 +21,9 @@ internal sealed record WindowOptions
     /// <summary>The game's key and gamepad bindings; none, only raw keys and the mouse reach the game.</summary>
     public InputBindings? Bindings { get; init; }
 
+    /// <summary>Tells the game when the window is hidden or shown again; a replay plays the recorded ones instead.</summary>
+    public bool ReportsFocus { get; init; } = true;
+
     /// <summary>Opens the sound device; off, the game runs silent without trying.</summary>
     public bool Audio { get; init; } = true;
 

@@ -7,6 +7,7 @@ namespace GrimTrail.Engine.Input;
 public sealed class InputState
 {
     private readonly Dictionary<string, ButtonState> buttons = new(StringComparer.Ordinal);
+    private readonly List<string> buttonNames = [];
     private readonly ButtonState[] keys = new ButtonState[Enum.GetValues<Key>().Max(k => (int)k) + 1];
 
     public Pointer Pointer { get; } = new();
@@ -17,7 +18,12 @@ public sealed class InputState
     /// </summary>
     public void SetButton(string name, bool held, InputSource source = InputSource.Code)
     {
-        ref var state = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(buttons, name, out _);
+        ref var state = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(buttons, name, out var known);
+        if (!known)
+        {
+            buttonNames.Add(name);
+        }
+
         if (held && source == InputSource.Keyboard && (state.Sources & source) == 0)
         {
             KeyboardPresses++;
@@ -55,6 +61,39 @@ public sealed class InputState
     /// press, so one press acts once. The key still reads as held.
     /// </summary>
     public void ConsumeKey(Key key) => keys[(int)key].Pressed = false;
+
+    /// <summary>Every virtual button pressed or let go so far, in the order each was first named.</summary>
+    public IReadOnlyList<string> ButtonNames => buttonNames;
+
+    /// <summary>How many keys there are places for: keys are numbered from 0 up to this.</summary>
+    public int KeySlots => keys.Length;
+
+    /// <summary>The key in place <paramref name="slot"/> is held this frame.</summary>
+    public bool GetKeyAt(int slot) => keys[slot].Held;
+
+    /// <summary>
+    /// Makes the next latch see a virtual button held or not, whoever presses it: for playing a
+    /// recording back, just before the latch.
+    /// </summary>
+    public void ForceButton(string name, bool held)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ref var state = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(buttons, name, out var known);
+        if (!known)
+        {
+            buttonNames.Add(name);
+        }
+
+        state.Raw = held;
+        state.Tap = false;
+    }
+
+    /// <summary>Makes the next latch see the key in place <paramref name="slot"/> held or not (a recording played back).</summary>
+    public void ForceKeyAt(int slot, bool held)
+    {
+        keys[slot].Raw = held;
+        keys[slot].Tap = false;
+    }
 
     /// <summary>Releases everything (a lost window focus, a screen swap in tests).</summary>
     public void ReleaseAll()

@@ -44,6 +44,16 @@ public sealed class Pointer
 
     public bool GetButton(PointerButton button) => buttons[(int)button].Held;
 
+    /// <summary>Makes the next latch see the pointer here with its buttons held or not (a recording played back).</summary>
+    public void Force(Vector2 position, bool primary, bool secondary)
+    {
+        rawPosition = position;
+        buttons[0].Raw = primary;
+        buttons[0].Tap = false;
+        buttons[1].Raw = secondary;
+        buttons[1].Tap = false;
+    }
+
     public bool GetButtonDown(PointerButton button) => buttons[(int)button].Pressed;
 
     public bool GetButtonUp(PointerButton button) => buttons[(int)button].Released;

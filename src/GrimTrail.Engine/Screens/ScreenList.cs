@@ -132,7 +132,22 @@ public sealed class ScreenList
     private bool Held()
     {
         holds.RemoveAll(ready => ready());
-        return holds.Count > 0;
+        if (runtime.Tape is not { } tape)
+        {
+            return holds.Count > 0;
+        }
+
+        // A replay holds a load exactly as long as the recorded game did, waiting for the work here if need be.
+        var held = tape.HoldsLoads(holds.Count > 0);
+        if (!held)
+        {
+            while (holds.Count > 0)
+            {
+                holds.RemoveAll(ready => ready());
+            }
+        }
+
+        return held;
     }
 
     private static KeyNotFoundException Unknown(string what) => new($"No screen '{what}' in the screen list.");

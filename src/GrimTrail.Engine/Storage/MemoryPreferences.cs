@@ -4,8 +4,9 @@ namespace GrimTrail.Engine.Storage;
 /// Preferences held in memory only: for tests, and the fallback when the data directory cannot be used.
 /// Also the read cache in front of <see cref="SqlitePreferences"/>.
 /// </summary>
-public sealed class MemoryPreferences : IPreferences, IPurchaseJournal
+public sealed class MemoryPreferences : IPreferences, IPurchaseJournal, IRunRecords
 {
+    private readonly SortedDictionary<string, RunRecordEntry> records = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PreferenceEntry> entries = new(StringComparer.Ordinal);
     private readonly List<PurchaseRecord> purchases = [];
     private readonly HashSet<string> purchaseIds = new(StringComparer.Ordinal);
@@ -55,13 +56,19 @@ public sealed class MemoryPreferences : IPreferences, IPurchaseJournal
         entries.Remove(key);
     }
 
-    public void DeleteAll() => entries.Clear();
+    /// <summary>Removes every key, and every record with them.</summary>
+    public void DeleteAll()
+    {
+        entries.Clear();
+        records.Clear();
+    }
 
     /// <summary>Runs <paramref name="writes"/>; when it throws, every key is put back as it was.</summary>
     public void Batch(Action writes)
     {
         ArgumentNullException.ThrowIfNull(writes);
         var before = Snapshot();
+        var recordsBefore = SnapshotRecords();
         try
         {
             writes();
@@ -69,8 +76,24 @@ public sealed class MemoryPreferences : IPreferences, IPurchaseJournal
         catch
         {
             Restore(before);
+            RestoreRecords(recordsBefore);
             throw;
         }
+    }
+
+    public bool TryGetRecord(string key, out RunRecordEntry? record)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return records.TryGetValue(key, out record);
+    }
+
+    public IReadOnlyList<RunRecordEntry> ListRecords() => [.. records.Values];
+
+    public void SetRecord(RunRecordEntry record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        ArgumentNullException.ThrowIfNull(record.Key);
+        records[record.Key] = record;
     }
 
     public IReadOnlyList<PreferenceEntry> ListEntries()
@@ -135,6 +158,19 @@ public sealed class MemoryPreferences : IPreferences, IPurchaseJournal
         foreach (var (key, entry) in earlier)
         {
             entries[key] = entry;
+        }
+    }
+
+    /// <summary>A copy of every record as it stands now, for <see cref="RestoreRecords"/>.</summary>
+    internal List<RunRecordEntry> SnapshotRecords() => [.. records.Values];
+
+    /// <summary>Puts every record back as a copy taken earlier held it.</summary>
+    internal void RestoreRecords(List<RunRecordEntry> earlier)
+    {
+        records.Clear();
+        foreach (var record in earlier)
+        {
+            records[record.Key] = record;
         }
     }
 

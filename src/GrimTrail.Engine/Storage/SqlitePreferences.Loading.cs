@@ -22,7 +22,7 @@ public sealed partial class SqlitePreferences
                     SetDurability(connection);
                     if (CreateSchemaIfEmpty(connection))
                     {
-                        return new SqlitePreferences(filePath, connection, new MemoryPreferences(), log, busyTimeoutSeconds);
+                        return new SqlitePreferences(filePath, connection, new MemoryPreferences(), log, busyTimeoutSeconds, EnsureRecordsTable(connection, log, filePath));
                     }
 
                     // Another process made the profile meanwhile: read what it made.
@@ -48,7 +48,7 @@ public sealed partial class SqlitePreferences
                 }
 
                 SetRowsAside(connection, badRows, log);
-                return new SqlitePreferences(filePath, connection, loaded, log, busyTimeoutSeconds);
+                return new SqlitePreferences(filePath, connection, loaded, log, busyTimeoutSeconds, EnsureRecordsTable(connection, log, filePath));
             }
         }
         catch (SqliteException exception) when (IsDamage(exception))
@@ -265,6 +265,7 @@ public sealed partial class SqlitePreferences
             }
         }
 
+        LoadRecords(connection, loaded, filePath, log);
         return (loaded, badRows);
     }
 

@@ -40,9 +40,10 @@ public sealed partial class SqlitePreferences
             long clearedAt;
             KeyValuePair<string, PendingChange>[] changes;
             PurchaseRecord[] purchases;
+            KeyValuePair<string, PendingRecord>[] records;
             lock (pendingGate)
             {
-                if (pending.Count == 0 && pendingPurchases.Count == 0 && pendingClearedAt < 0)
+                if (pending.Count == 0 && pendingPurchases.Count == 0 && pendingRecords.Count == 0 && pendingClearedAt < 0)
                 {
                     return true;
                 }
@@ -50,11 +51,12 @@ public sealed partial class SqlitePreferences
                 clearedAt = pendingClearedAt;
                 changes = [.. pending];
                 purchases = [.. pendingPurchases];
+                records = [.. pendingRecords];
             }
 
             try
             {
-                Write(busyMilliseconds, clearedAt >= 0, changes, purchases);
+                Write(busyMilliseconds, clearedAt >= 0, changes, purchases, records);
             }
             catch (Exception exception) when (exception is SqliteException or InvalidOperationException or IOException)
             {
@@ -83,13 +85,14 @@ public sealed partial class SqlitePreferences
                 }
 
                 pendingPurchases.RemoveRange(0, purchases.Length);
+                ClearWrittenRecords(records);
                 if (saveProblem is not null)
                 {
                     saveProblem = null;
                     log.Info($"Preferences are being saved to {FilePath} again");
                 }
 
-                return pending.Count == 0 && pendingPurchases.Count == 0 && pendingClearedAt < 0;
+                return pending.Count == 0 && pendingPurchases.Count == 0 && pendingRecords.Count == 0 && pendingClearedAt < 0;
             }
         }
         finally
@@ -98,7 +101,7 @@ public sealed partial class SqlitePreferences
         }
     }
 
-    private void Write(int busyMilliseconds, bool clearAll, KeyValuePair<string, PendingChange>[] changes, PurchaseRecord[] purchases)
+    private void Write(int busyMilliseconds, bool clearAll, KeyValuePair<string, PendingChange>[] changes, PurchaseRecord[] purchases, KeyValuePair<string, PendingRecord>[] records)
     {
         setBusyTimeout.CommandText = "PRAGMA busy_timeout = " + busyMilliseconds.ToString(CultureInfo.InvariantCulture);
         setBusyTimeout.ExecuteNonQuery();
@@ -134,6 +137,7 @@ public sealed partial class SqlitePreferences
                 insertPurchase.ExecuteNonQuery();
             }
 
+            WriteRecords(transaction, clearAll, records);
             FaultHook.At("profile-commit");
             transaction.Commit();
         }

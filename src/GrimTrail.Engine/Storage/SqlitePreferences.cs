@@ -65,7 +65,7 @@ public sealed partial class SqlitePreferences : IPreferences, IPurchaseJournal, 
     private volatile bool stopping;
     private bool disposed;
 
-    private SqlitePreferences(string filePath, SqliteConnection connection, MemoryPreferences loaded, GameLog log, int busyTimeoutSeconds)
+    private SqlitePreferences(string filePath, SqliteConnection connection, MemoryPreferences loaded, GameLog log, int busyTimeoutSeconds, bool recordsOnDisk)
     {
         FilePath = filePath;
         this.connection = connection;
@@ -95,6 +95,7 @@ public sealed partial class SqlitePreferences : IPreferences, IPurchaseJournal, 
         insertPurchase.Parameters.Add("$product", SqliteType.Text);
 
         setBusyTimeout = connection.CreateCommand();
+        CreateRecordCommands(recordsOnDisk);
     }
 
     public string FilePath { get; }
@@ -109,7 +110,7 @@ public sealed partial class SqlitePreferences : IPreferences, IPurchaseJournal, 
         {
             lock (pendingGate)
             {
-                return pending.Count > 0 || pendingPurchases.Count > 0 || pendingClearedAt >= 0;
+                return pending.Count > 0 || pendingPurchases.Count > 0 || pendingRecords.Count > 0 || pendingClearedAt >= 0;
             }
         }
     }
@@ -200,6 +201,7 @@ public sealed partial class SqlitePreferences : IPreferences, IPurchaseJournal, 
         if (batch is not null)
         {
             batch.Clear();
+            batchRecords?.Clear();
             batchClearedAll = true;
             return;
         }
@@ -207,6 +209,7 @@ public sealed partial class SqlitePreferences : IPreferences, IPurchaseJournal, 
         lock (pendingGate)
         {
             pending.Clear();
+            pendingRecords.Clear();
             pendingClearedAt = ++generation;
         }
 
@@ -272,6 +275,7 @@ public sealed partial class SqlitePreferences : IPreferences, IPurchaseJournal, 
             deleteAll.Dispose();
             insertPurchase.Dispose();
             setBusyTimeout.Dispose();
+            DisposeRecordCommands();
             connection.Dispose();
         }
 
@@ -310,9 +314,12 @@ public sealed partial class SqlitePreferences : IPreferences, IPurchaseJournal, 
     private void RunBatch(Action writes, PurchaseRecord? purchase)
     {
         var before = cache.Snapshot();
+        var recordsBefore = cache.SnapshotRecords();
         batch = new Dictionary<string, PreferenceEntry?>(StringComparer.Ordinal);
+        batchRecords = null;
         batchClearedAll = false;
         Dictionary<string, PreferenceEntry?> made;
+        Dictionary<string, RunRecordEntry>? madeRecords;
         bool clearedAll;
         try
         {
@@ -321,13 +328,16 @@ public sealed partial class SqlitePreferences : IPreferences, IPurchaseJournal, 
         catch
         {
             cache.Restore(before);
+            cache.RestoreRecords(recordsBefore);
             throw;
         }
         finally
         {
             made = batch;
+            madeRecords = batchRecords;
             clearedAll = batchClearedAll;
             batch = null;
+            batchRecords = null;
             batchClearedAll = false;
         }
 
@@ -343,8 +353,11 @@ public sealed partial class SqlitePreferences : IPreferences, IPurchaseJournal, 
             if (clearedAll)
             {
                 pending.Clear();
+                pendingRecords.Clear();
                 pendingClearedAt = at;
             }
+
+            PendBatchRecords(madeRecords, at);
 
             foreach (var (key, entry) in made)
             {

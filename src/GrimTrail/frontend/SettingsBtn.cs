@@ -5,13 +5,14 @@ using GrimTrail.Progression;
 
 namespace GrimTrail.Frontend;
 
-/// <summary>One on/off toggle of the settings panel ("Sound", "Music", "Blood" or "Vibrate"), labelled with its state.</summary>
+/// <summary>One on/off toggle of the settings panel ("Sound", "Music", "Blood", "Vibrate" or "Ghost"), labelled with its state.</summary>
 public sealed class SettingsBtn : Component
 {
     public const string Sound = "Sound";
     public const string Music = "Music";
     public const string Blood = "Blood";
     public const string Vibrate = "Vibrate";
+    public const string Ghost = "Ghost";
 
     public string name_btn = string.Empty;
     public UiText? txt_btn;
@@ -64,6 +65,9 @@ public sealed class SettingsBtn : Component
 
                 profile.SetBool(ProfileKeys.o_vibrate, isOn);
                 break;
+            case Ghost:
+                profile.SetBool(ProfileKeys.o_ghost, isOn);
+                break;
         }
     }
 
@@ -81,6 +85,12 @@ public sealed class SettingsBtn : Component
                 Vibrate => manager.o_vibrate,
                 _ => isOn,
             };
+        }
+
+        // Ghosts are on unless switched off.
+        if (name_btn == Ghost)
+        {
+            isOn = !Profile.Of(Runtime).TryGetBool(ProfileKeys.o_ghost, out var on) || on;
         }
 
         ShowState();

@@ -25,6 +25,7 @@ public static class ProfileKeys
     public const string o_music = "o_music";
     public const string o_blood = "o_blood";
     public const string o_vibrate = "o_vibrate";
+    public const string o_ghost = "o_ghost";
 
     public const int CarCount = 8;
     public const int UpgradeKinds = 5;
@@ -47,7 +48,7 @@ public static class ProfileKeys
     private static readonly string[] Fixed =
     [
         total_score, days, killed_zombies, best_score, pos_market_save, isShowMap, race, freeride, open_cars, curCar,
-        free_level, cur_race, open_race_levels, no_ads, tutorial, consentValue, o_sound, o_music, o_blood, o_vibrate,
+        free_level, cur_race, open_race_levels, no_ads, tutorial, consentValue, o_sound, o_music, o_blood, o_vibrate, o_ghost,
     ];
 
     private static string[] BuildUpgradeKeys()

@@ -47,6 +47,9 @@ public sealed class CarsManager : Component
     /// <summary>The car index chosen for this run.</summary>
     public int CurrentCar => _cur_car;
 
+    /// <summary>The index of the level this run drives: the race, the free-ride level, or the story level (the car's own).</summary>
+    public int LevelIndex => isRace ? cur_race : isFreeRide ? free_level : _cur_car;
+
     /// <summary>The level spawned by <see cref="CreateLevel"/>.</summary>
     public GameObject? Level => level;
 

@@ -1,6 +1,7 @@
 using GrimTrail.Engine.Drawing;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Ui;
+using GrimTrail.Persistence;
 
 namespace GrimTrail.Progression;
 
@@ -34,6 +35,9 @@ public sealed class MapMenuController : Component
 
     /// <summary>How the level picture looks while its level is locked.</summary>
     public static readonly Color LockedPicture = new(90, 78, 96);
+
+    /// <summary>One label per level for the player's best there ("Best 412 m"), shown on the levels reached.</summary>
+    public UiText[] txt_bests = [];
 
     /// <summary>The track grows from the previous level to the current one at this pace: 4/3 seconds.</summary>
     private const float AnimationPace = 0.75f;
@@ -77,6 +81,15 @@ public sealed class MapMenuController : Component
         if (txt_level is not null)
         {
             txt_level.Text = At(level_discription, cur_level) ?? string.Empty;
+        }
+
+        var records = RunRecords.Of(Runtime);
+        for (var i = 0; i < txt_bests.Length; i++)
+        {
+            if (txt_bests[i] is { } best)
+            {
+                best.Text = i <= cur_level ? RunRecords.BestLine(records, RunRecords.Key(RunRecords.Story, i)) ?? string.Empty : string.Empty;
+            }
         }
 
         if (img_icon is not null && At(spr_icons, cur_level) is { } picture)

@@ -604,16 +604,28 @@ public sealed class Race : Component
         var unlock = isPlayerWin ? _cars?.RaceUnlock() : null;
         var outcome = Outcome(timed_out ? 2 : 0);
 
-        // Commit.
-        if (unlock is { } next && _cars is { } cars)
+        // Commit: the race unlock and the race's best, together or not at all.
+        var finished = !timed_out && car_controllers.Length > 0;
+        if ((unlock is not null && _cars is not null) || finished)
         {
             try
             {
-                Profile.Of(Runtime).Batch(() => cars.CommitRaceUnlock(next));
+                Profile.Of(Runtime).Batch(() =>
+                {
+                    if (unlock is { } next && _cars is { } cars)
+                    {
+                        cars.CommitRaceUnlock(next);
+                    }
+
+                    if (finished)
+                    {
+                        RaceRecords.Commit(Runtime, _cars?.cur_race ?? 0, car_controllers[0], car_controllers[0].curDate.TotalSeconds);
+                    }
+                });
             }
             catch (Exception error) when (error is not OutOfMemoryException)
             {
-                Runtime.Log.Error("Race end: the race unlock could not be saved: " + error.Message);
+                Runtime.Log.Error("Race end: the race's end could not be saved: " + error.Message);
             }
         }
 

@@ -23,6 +23,9 @@ public sealed class RaceMenu : Component
     /// <summary>Per button, the mark of the newest race open (the last button when every race is open).</summary>
     public GameObject[] newest = [];
 
+    /// <summary>Per button, the line with the player's best time of the race ("Best 00:27:106"); entries may be missing.</summary>
+    public UiText[] bests = [];
+
     private const int RaceScreen = 3;
 
     /// <summary>A race button's click: remembers the race, and the car the garage shows, for the race screen and loads it.</summary>
@@ -62,6 +65,10 @@ public sealed class RaceMenu : Component
             button.Interactable = open;
             Show(locks, i, !open);
             Show(newest, i, i == highlighted);
+            if (i < bests.Length && bests[i] is { } best)
+            {
+                best.Text = RunRecords.BestLine(RunRecords.Of(Runtime), RunRecords.Key(RunRecords.Race, i)) ?? string.Empty;
+            }
         }
     }
 

@@ -101,10 +101,16 @@ public sealed partial class GameController : Component
     public UiImage? img_nito;
     public UiText? img_ammo;
     public UiText? txt_game_complete;
+    public UiText? txt_best;
     public GameObject[] backgrounds = [];
     public Camera2DFollow? _cam_follow;
     public Camera2DFollow? _cam_shake;
     public AudioMixer? mixer;
+
+    // The player's best of this level or race, and whether this run beat it
+    public bool ghost;
+    public bool new_best;
+    public RunRecordEntry? best;
 
     // Working state of this run
     private const string LogTag = "(GameService) ";
@@ -322,6 +328,7 @@ public sealed partial class GameController : Component
             _profile.Batch(() => SaveRunEnd(end));
             total_score = end.total_score;
             days = end.days;
+            new_best = end.record is not null;
             AnnounceRunEnd(_result);
         }
 
@@ -345,6 +352,7 @@ public sealed partial class GameController : Component
         var completed = _result == RunResult.LevelComplete;
         var story = completed && !isFreeRide;
         return new RunEnd(
+            record: DecideRecord(completed),
             total_score: Profile.SaturatingAdd(total_score, score),
             marker: marker_car is not null ? marker_car.AnchoredPosition.X : _pos_market,
             killed_zombies: killed_zombies,
@@ -393,6 +401,50 @@ public sealed partial class GameController : Component
         }
 
         _profile.SetInt(ProfileKeys.days, end.days);
+
+        // Joins the batch: a new best is kept with the run's money, or not at all.
+        if (end.record is { } record)
+        {
+            RunRecords.Of(Runtime).SetRecord(record);
+        }
+    }
+
+    /// <summary>
+    /// The record this run sets, with its ghost, or none when it does not beat the best of its level:
+    /// the distance driven from the start (a completed run counts the whole course), then the score.
+    /// </summary>
+    private RunRecordEntry? DecideRecord(bool completed)
+    {
+        var level = Screen.FindComponent<Progression.CarsManager>()?.LevelIndex ?? cur_car;
+        var records = RunRecords.Of(Runtime);
+        var key = RunRecords.Key(mode, level);
+        records.TryGetRecord(key, out best);
+        var course = _pos_fin - start_x;
+        var driven = Math.Max(0, _pox_x - start_x);
+        if (completed && course > 0)
+        {
+            driven = course;
+        }
+
+        var metres = float.IsFinite(driven) ? Math.Round(driven, 1, MidpointRounding.AwayFromZero) : 0;
+        var candidate = new RunRecordEntry(key, metres, score, cur_car, new DateTimeOffset(Time.Now), null);
+        if (!RunRecords.Beats(candidate, best))
+        {
+            return null;
+        }
+
+        return candidate with { Ghost = Screen.FindComponent<GhostRecorder>()?.Pack(cur_car) };
+    }
+
+    /// <summary>The end panel's line about the best: "New best!", or the best this run did not beat.</summary>
+    private void ShowBest()
+    {
+        if (txt_best is null)
+        {
+            return;
+        }
+
+        txt_best.Text = new_best ? "New best!" : best is not null ? "Best: " + RunRecords.Figure(best) : string.Empty;
     }
 
     /// <summary>Tells of a stored run's end: the reports, the events, the caption, the effects and the panels, each on its own.</summary>
@@ -415,6 +467,7 @@ public sealed partial class GameController : Component
                 break;
         }
 
+        Announce("best line", ShowBest);
         Announce("camera stop", StopCamera);
         Announce("tally screen", () => score_menu?.SetActive(true));
     }
@@ -423,7 +476,7 @@ public sealed partial class GameController : Component
     public void JournalRun(int _result, RaceOutcome? race)
     {
         Runtime.Services.Get<RunJournal>()?.Add(new RunRecord(
-            mode, cur_car, _result, score, sc_dist, sc_dest, sc_speed, dist_ui, _run_kills, gaz, nitro, ammo, timer) { race = race });
+            mode, cur_car, _result, score, sc_dist, sc_dest, sc_speed, dist_ui, _run_kills, gaz, nitro, ammo, timer) { race = race, ghost = ghost });
     }
 
     public void CamShake()
@@ -640,6 +693,7 @@ public sealed partial class GameController : Component
 
     /// <summary>What the end of a run outside race mode stores.</summary>
     private readonly record struct RunEnd(
+        RunRecordEntry? record,
         int total_score,
         float marker,
         int killed_zombies,

@@ -18,6 +18,9 @@ public sealed record RunRecord(
 {
     /// <summary>How a race went, on a race run; none on other runs.</summary>
     public RaceOutcome? race { get; init; }
+
+    /// <summary>A record run's ghost drove beside the player.</summary>
+    public bool ghost { get; init; }
 }
 
 /// <summary>A race's result for the player: the race index, the place (1-based) and time in seconds, none when the player did not finish, and how many cars raced.</summary>

@@ -14,4 +14,7 @@ public static class GameLayers
 
     /// <summary>Terrain ground.</summary>
     public const int Terrain = 12;
+
+    /// <summary>A record run's ghost: pictures only, with no body, so nothing touches it and it touches nothing.</summary>
+    public const int Ghost = 13;
 }

@@ -10,7 +10,7 @@ public sealed class CommandLineTests : IDisposable
     private readonly CliFixture cli = new();
 
     [Theory]
-    [InlineData("--help", "grimtrail", "--version --data-dir --headless --frames --screen --seed --script --quit-after --report --autopilot --services --window prefs career events achievements leaderboard balance")]
+    [InlineData("--help", "grimtrail", "--version --data-dir --headless --frames --screen --seed --script --quit-after --report --autopilot --services --window --record prefs career events achievements leaderboard balance records replay")]
     [InlineData("-h --headless --frames 3", "grimtrail", "--headless --frames --window")]
     [InlineData("prefs -h", "grimtrail prefs", "--data-dir list get set delete clear")]
     [InlineData("prefs list --help", "grimtrail prefs list", "--data-dir")]
@@ -23,6 +23,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("achievements --help", "grimtrail achievements", "--data-dir")]
     [InlineData("leaderboard -h", "grimtrail leaderboard", "--data-dir")]
     [InlineData("balance --help", "grimtrail balance", "--seeds --jobs --json --plot")]
+    [InlineData("records --help", "grimtrail records", "--data-dir --json")]
+    [InlineData("replay --help", "grimtrail replay", "--data-dir --headless --report --speed")]
     public void Help_on_every_command_lists_each_option_with_a_line_and_exits_0_touching_nothing(string line, string usage, string listed)
     {
         var result = cli.Run(line.Split(' '));
@@ -66,6 +68,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("balance --seeds 1-2 --bogus", "unknown flag --bogus")]
     [InlineData("--headless --frames 1 -- --bogus", "unknown command '--bogus'")]
     [InlineData("--seeds 1-4 career", "--seeds does not go with career")]
+    [InlineData("replay a.replay --headless --speed 2", "--speed is for a replay in the window; headless it plays as fast as it runs")]
+    [InlineData("replay a.replay --speed 8", "--speed needs a speed from 0.25 to 4, not '8'")]
+    [InlineData("replay --headless", "replay needs FILE to play; without it, it lists the saved replays")]
+    [InlineData("records --json out.json", "records takes no arguments, not 'out.json'")]
     public void An_unknown_option_or_command_exits_2_with_one_line_naming_it(string line, string message)
     {
         var result = cli.Run(line.Split(' '));

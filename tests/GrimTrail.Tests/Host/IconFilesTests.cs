@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.Text;
 using GrimTrail.Desktop.Host;
 using GrimTrail.Engine.Drawing;
-using GrimTrail.Engine.Net;
 using GrimTrail.Tests.Cli;
 
 namespace GrimTrail.Tests.Host;
@@ -10,6 +9,8 @@ namespace GrimTrail.Tests.Host;
 /// <summary>The icon files the packages carry, read back the way each desktop reads them.</summary>
 public sealed class IconFilesTests : IDisposable
 {
+    private static readonly RaylibPictureDecoder Decoder = new();
+
     private readonly CliFixture cli = new();
 
     [Fact]
@@ -74,7 +75,7 @@ public sealed class IconFilesTests : IDisposable
             texture.Pixels[i] = new Color((byte)(i * 17), (byte)(255 - (i * 13)), (byte)(i * 7), (byte)(i * 18));
         }
 
-        var decoded = PngDecoder.Decode(IconFiles.EncodePng(texture), "fixture");
+        var decoded = Decoder.Decode(IconFiles.EncodePng(texture), "fixture");
 
         Assert.NotNull(decoded);
         Assert.Equal((5, 3), (decoded.Width, decoded.Height));
@@ -94,7 +95,7 @@ public sealed class IconFilesTests : IDisposable
 
     private static Texture ReadPng(byte[] file, int size)
     {
-        var picture = PngDecoder.Decode(file, "icon");
+        var picture = Decoder.Decode(file, "icon");
         Assert.NotNull(picture);
         Assert.Equal((size, size), (picture.Width, picture.Height));
         return picture;

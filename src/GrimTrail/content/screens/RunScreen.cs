@@ -107,6 +107,22 @@ public static class RunScreen
         ui.pause.pause_menu.SetParent(ui.canvas.GameObject, keepWorldPlacement: false);
 
         screen.CreateObject("CarsManager").AddComponent(spawner);
+
+        // The player's pose is recorded for a record's ghost; the record run's ghost drives beside the player.
+        screen.CreateObject("GhostRecorder").AddComponent<GhostRecorder>();
+        screen.CreateObject("Ghost").AddComponent(new Ghost { dress = car => GhostLook(data, art, car) });
+    }
+
+    /// <summary>How the ghost of a car looks: the car's own body, driver and wheels.</summary>
+    private static GhostDress? GhostLook(GameData data, ArtLibrary art, int car)
+    {
+        if ((uint)car >= (uint)data.Cars.Count)
+        {
+            return null;
+        }
+
+        var spec = data.Cars[car];
+        return new GhostDress(art.CarBody(car), art.Driver, spec.DriverSeat, art.Wheel(0), CarArt.WheelDrawRadius(spec) * 2);
     }
 
     /// <summary>Gap between two cars on the start grid; the opponents line up ahead of the player.</summary>
@@ -344,6 +360,7 @@ public static class RunScreen
         var tally = ui.tally;
         controller.score_menu = tally.score_menu;
         controller.txt_game_complete = tally.txt_game_complete;
+        controller.txt_best = tally.txt_best;
         tally.score_menu.AddComponent(new CompleteMenu
         {
             txt_dist = tally.txt_dist,
@@ -408,5 +425,18 @@ public static class RunScreen
         });
         pause.btn_restart.OnClick.AddListener(controller.Restart_game);
         pause.btn_main_menu.OnClick.AddListener(controller.To_main_menu);
+
+        var saver = controller.Runtime.Services.Get<IReplaySaver>();
+        pause.btn_save_replay.GameObject.SetActive(saver is not null);
+        var saveLabel = pause.btn_save_replay.GameObject.Find("label")?.GetComponent<Engine.Ui.UiText>();
+        pause.btn_save_replay.OnClick.AddListener(() =>
+        {
+            var level = controller.Screen.FindComponent<CarsManager>()?.LevelIndex ?? controller.cur_car;
+            var saved = saver?.Save(controller.mode, level, controller.cur_car);
+            if (saveLabel is not null)
+            {
+                saveLabel.Text = saved is null ? "Not saved" : "Replay saved";
+            }
+        });
     }
 }

@@ -51,6 +51,7 @@ public static class MenuMapBuilder
         var lockedTexts = new string[count];
         var pictures = new Sprite[count];
         var buttons = new UiButton[count];
+        var bests = new UiText[count];
         for (var level = 0; level < count; level++)
         {
             fills[level] = (level + 1) / (float)count;
@@ -61,6 +62,11 @@ public static class MenuMapBuilder
             cars[level] = car;
             var number = Text(row, string.Create(CultureInfo.InvariantCulture, $"txt_level_{level}"), Left, new Vector2(x - 20, -112), new Vector2(40, 30), (level + 1).ToString(CultureInfo.InvariantCulture), 24);
             number.Rect.Pivot = new Vector2(0, 0.5f);
+
+            // The player's best on a reached level, under its number.
+            bests[level] = Text(row, string.Create(CultureInfo.InvariantCulture, $"txt_best_{level}"), Left, new Vector2(x - 60, -138), new Vector2(120, 24), string.Empty, 17, outline: false);
+            bests[level].Rect.Pivot = new Vector2(0, 0.5f);
+            bests[level].Color = new Color(255, 224, 138);
             markers[level] = OnRow(row, string.Create(CultureInfo.InvariantCulture, $"marker_{level}"), new Vector2(x, 0), new Vector2(34, 34))
                 .AddComponent(new UiImage { Sprite = art.MapMarker, RaycastTarget = false });
 
@@ -108,6 +114,7 @@ public static class MenuMapBuilder
             btn_levels = buttons,
             img_icon = icon,
             spr_icons = pictures,
+            txt_bests = bests,
         });
 
         // Until the map refreshes itself, it shows the first level as a fresh profile sees it.

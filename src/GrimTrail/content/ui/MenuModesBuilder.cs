@@ -130,12 +130,14 @@ public static class MenuModesBuilder
         var menu = panel.card.AddComponent(new RaceMenu());
         var buttons = new UiButton[count];
         var locks = new GameObject[count];
+        var bests = new UiText[count];
         for (var race = 0; race < count; race++)
         {
-            (buttons[race], locks[race]) = RaceTile(context, panel.card, menu, race, data.RaceLevel(race)!, places[race], tile, scale);
+            (buttons[race], locks[race], bests[race]) = RaceTile(context, panel.card, menu, race, data.RaceLevel(race)!, places[race], tile, scale);
         }
 
         menu.buttons = buttons;
+        menu.bests = bests;
         menu.locks = locks;
         menu.newest = newest;
         return (panel, menu, buttons);
@@ -153,7 +155,7 @@ public static class MenuModesBuilder
     /// A race's tile, <c>btn_race_</c> and its number from 1: the number big over a picture of the course,
     /// the course's name under it, and the veil with the padlock that shows while it is locked.
     /// </summary>
-    private static (UiButton Button, GameObject Lock) RaceTile(MenuContext context, GameObject card, RaceMenu menu, int race, LevelData level, Vector2 position, Vector2 size, float scale)
+    private static (UiButton Button, GameObject Lock, UiText Best) RaceTile(MenuContext context, GameObject card, RaceMenu menu, int race, LevelData level, Vector2 position, Vector2 size, float scale)
     {
         var art = context.Art;
         var name = string.Create(CultureInfo.InvariantCulture, $"btn_race_{race + 1}");
@@ -167,6 +169,12 @@ public static class MenuModesBuilder
         Image(node, "picture", Top, new Vector2(0, -inset), pictureSize, art.LevelThumbnail(RaceThumbnailBase + race, level));
         var number = Text(node, "txt_number", Top, new Vector2(0, -inset), pictureSize, (race + 1).ToString(CultureInfo.InvariantCulture), MathF.Round(76 * scale));
         number.RaycastTarget = false;
+
+        // The player's best time of the race, along the picture's foot.
+        var bestHeight = MathF.Round(24 * scale);
+        var best = Text(node, "txt_best", Top, new Vector2(0, -inset - pictureSize.Y + bestHeight + MathF.Round(2 * scale)), new Vector2(pictureSize.X, bestHeight), string.Empty, MathF.Round(18 * scale));
+        best.RaycastTarget = false;
+        best.Color = new Engine.Drawing.Color(255, 224, 138);
 
         var captionHeight = size.Y - pictureSize.Y - (2 * inset);
         var (text, fontSize) = Caption(level.Name, size.X - (2 * inset), captionHeight, 24 * scale);
@@ -182,7 +190,7 @@ public static class MenuModesBuilder
 
         var index = race;
         Decorate(context, button, () => menu.StartRace(index));
-        return (button, veil);
+        return (button, veil, best);
     }
 
     /// <summary>What stands out behind the newest race open: a warm glow and an amber frame round its tile.</summary>

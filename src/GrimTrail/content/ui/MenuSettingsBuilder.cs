@@ -11,7 +11,7 @@ namespace GrimTrail.Content.Ui;
 public sealed record MenuSettingsRefs(MenuPanel panel, SettingsBtn[] toggles, UiButton btn_clear_save, MenuPanel clear_save, UiButton btn_clear_save_confirm, UiButton btn_controls, UiButton btn_quit);
 
 /// <summary>
-/// The settings panel: the sound, music, blood and vibrate toggles, whether the on-screen controls
+/// The settings panel: the sound, music, blood, vibrate and ghost toggles, whether the on-screen controls
 /// fade while keys drive, the Quit button, and the button that erases the profile after asking once more.
 /// </summary>
 public static class MenuSettingsBuilder
@@ -23,12 +23,16 @@ public static class MenuSettingsBuilder
         ("Music", "btn_music", true),
         ("Blood", "btn_blood", false),
         ("Vibrate", "btn_vibrate", true),
+        ("Ghost", "btn_ghost", true),
     ];
 
     public const string ControlsAuto = "Controls: auto";
     public const string ControlsAlways = "Controls: always";
 
     private const float RowStep = 84;
+
+    /// <summary>The settings card: three rows of the grid, then quit's and erase's rows.</summary>
+    public static readonly Vector2 PanelSize = new(820, 544);
 
     /// <summary>The place of the settings grid's cell <paramref name="index"/>, filled row by row, two a row.</summary>
     private static Vector2 Cell(int index) => new(index % 2 == 0 ? -195 : 195, -100 - (index / 2 * RowStep));
@@ -37,9 +41,9 @@ public static class MenuSettingsBuilder
     {
         ArgumentNullException.ThrowIfNull(context);
         ArgumentNullException.ThrowIfNull(eraseProgress);
-        // A grid of two columns, filled row by row: the four toggles, the controls and quit, and the erase
-        // button alone on the last row (with the cross-promotion beside it when that shows).
-        var panel = Panel(context, canvas, "panel_settings", new Vector2(820, 460), "SETTINGS");
+        // A grid of two columns, filled row by row: the five toggles and the controls; then quit and the
+        // erase button, each alone on its row (the cross-promotion beside erase when that shows).
+        var panel = Panel(context, canvas, "panel_settings", PanelSize, "SETTINGS");
         var toggles = new SettingsBtn[Toggles.Length];
         for (var i = 0; i < Toggles.Length; i++)
         {
@@ -53,7 +57,7 @@ public static class MenuSettingsBuilder
 
         // The on-screen pedals fade while keys or a pad drive ("auto") or always show in full.
         var profile = Persistence.Profile.Of(context.Runtime);
-        var controls = TextButton(context, panel.card, "btn_controls", Top, Cell(4), new Vector2(360, 72), ControlsBuilder.ShowsAlways(profile) ? ControlsAlways : ControlsAuto);
+        var controls = TextButton(context, panel.card, "btn_controls", Top, Cell(Toggles.Length), new Vector2(360, 72), ControlsBuilder.ShowsAlways(profile) ? ControlsAlways : ControlsAuto);
         var controlsLabel = controls.GameObject.Find("label")!.GetComponent<UiText>()!;
         controls.OnClick.AddListener(() =>
         {
@@ -61,7 +65,7 @@ public static class MenuSettingsBuilder
             profile.SetInt(ControlsBuilder.ControlsSetting, always ? 1 : 0);
             controlsLabel.Text = always ? ControlsAlways : ControlsAuto;
         });
-        var quitButton = TextButton(context, panel.card, "btn_quit", Top, Cell(5), new Vector2(360, 72), "Quit", onClick: () =>
+        var quitButton = TextButton(context, panel.card, "btn_quit", Top, new Vector2(0, -100 - (3 * RowStep)), new Vector2(360, 72), "Quit", onClick: () =>
         {
             panel.root.SetActive(false);
             quit?.Invoke();
@@ -75,7 +79,7 @@ public static class MenuSettingsBuilder
             panel.root.SetActive(true);
         }, 44);
         dialog = clearSave;
-        var erase = TextButton(context, panel.card, "btn_clear_save", Top, new Vector2(0, -100 - (3 * RowStep)), new Vector2(360, 72), "Erase progress", onClick: () =>
+        var erase = TextButton(context, panel.card, "btn_clear_save", Top, new Vector2(0, -100 - (4 * RowStep)), new Vector2(360, 72), "Erase progress", onClick: () =>
         {
             panel.root.SetActive(false);
             clearSave.root.SetActive(true);

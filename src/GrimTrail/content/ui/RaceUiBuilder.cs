@@ -67,6 +67,10 @@ public static class RaceUiBuilder
             texts[k].GameObject.SetActive(false);
         }
 
+        // The player's best of this race, between the rows and the buttons.
+        var best = Text(panel, "txt_race_best", Bottom, new Vector2(0, 106), new Vector2(PanelWidth - 40, 26), string.Empty, 24, outline: false);
+        best.GameObject.AddComponent(new Progression.RaceBestLine { text = best });
+
         var menu = Button(art, panel, "btn_main_menu", BottomLeft, new Vector2(28, 26), new Vector2(200, 78), "Menu");
         // Wide enough for "Next race" beside its icon with room to spare.
         var retry = Button(art, panel, "btn_race_retry", BottomRight, new Vector2(-28, 26), new Vector2(270, 78), "Retry", art.ResumeIcon);

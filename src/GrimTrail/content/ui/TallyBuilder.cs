@@ -18,7 +18,8 @@ public sealed record TallyRefs(
     UiSlider dist_slider,
     UiButton btn_main_menu,
     UiButton btn_restart,
-    UiButton btn_leave);
+    UiButton btn_leave,
+    UiText txt_best);
 
 /// <summary>The tally at the end of a run, in the middle of the screen; inactive until the run ends.</summary>
 public static class TallyBuilder
@@ -53,6 +54,10 @@ public static class TallyBuilder
         var slider = sliderNode.AddComponent(new UiSlider { MinValue = 0, MaxValue = 1, Interactable = false, FillColor = Palette.Fuel, HandleColor = Palette.Bone });
         Image(panel, "slider_finish", Top, new Vector2(288, -420), new Vector2(36, 36), art.Icon(HudIcon.Finish));
 
+        // The level's best: "New best!" or the best this run did not beat.
+        var best = Text(panel, "txt_best", Top, new Vector2(0, -468), new Vector2(560, 34), string.Empty, 28, outline: false);
+        best.Color = new Color(255, 224, 138);
+
         // Three buttons across the card, as wide as it lets them be, so "Continue" keeps clear of its edges.
         var menu = Button(art, panel, "btn_main_menu", BottomLeft, new Vector2(24, 24), ButtonSize, "Menu");
         var restart = Button(art, panel, "btn_restart", Bottom, new Vector2(0, 24), ButtonSize, "Restart");
@@ -63,7 +68,7 @@ public static class TallyBuilder
         }
 
         root.SetActive(false);
-        return new TallyRefs(root, caption, dist, dest, speed, score, money, slider, menu, restart, leave);
+        return new TallyRefs(root, caption, dist, dest, speed, score, money, slider, menu, restart, leave, best);
     }
 
     private static UiText Row(GameObject panel, int index, string label, string name, string initial)
