@@ -18,25 +18,7 @@ internal static class PreferencesCommand
         var log = new GameLog(new StandardErrorSink(error, LogLevel.Warning));
         if (command.Command is CommandKind.PreferencesList or CommandKind.PreferencesGet)
         {
-            // Reads never write, so they work beside a running game and in a read-only directory.
-            MemoryPreferences stored;
-            try
-            {
-                stored = SqlitePreferences.ReadOnly(dataDirectory, log);
-            }
-            catch (SqlitePreferences.DamagedFileException damage)
-            {
-                // The game sets such a file aside when it next opens it for writing.
-                log.Warning(damage.Message);
-                stored = new MemoryPreferences();
-            }
-            catch (IOException exception)
-            {
-                error.WriteLine($"grimtrail: {exception.Message}");
-                return ExitCodes.StoreUnavailable;
-            }
-
-            return Read(command, stored, output);
+            return ReadStored(dataDirectory, log, error) is { } stored ? Read(command, stored, output) : ExitCodes.StoreUnavailable;
         }
 
         if (command.Command == CommandKind.PreferencesSet && KeyProblem(command.Key!) is { } badKey)
@@ -164,5 +146,28 @@ internal static class PreferencesCommand
 
         output.WriteLine(FormatValue(found));
         return ExitCodes.Success;
+    }
+
+    /// <summary>
+    /// The profile as stored, opened to read only: reads never write, so they work beside a running game
+    /// and in a read-only directory. A damaged file reads as empty (the game sets it aside when it next
+    /// opens it for writing); one that cannot be read at all is said on <paramref name="error"/>, and null.
+    /// </summary>
+    internal static MemoryPreferences? ReadStored(string dataDirectory, GameLog log, TextWriter error)
+    {
+        try
+        {
+            return SqlitePreferences.ReadOnly(dataDirectory, log);
+        }
+        catch (SqlitePreferences.DamagedFileException damage)
+        {
+            log.Warning(damage.Message);
+            return new MemoryPreferences();
+        }
+        catch (IOException exception)
+        {
+            error.WriteLine($"grimtrail: {exception.Message}");
+            return null;
+        }
     }
 }

@@ -17,19 +17,8 @@ internal static class RecordsCommand
     {
         var dataDirectory = DataPaths.Resolve(command.DataDirectory);
         var log = new GameLog(new StandardErrorSink(error, LogLevel.Warning));
-        MemoryPreferences stored;
-        try
+        if (PreferencesCommand.ReadStored(dataDirectory, log, error) is not { } stored)
         {
-            stored = SqlitePreferences.ReadOnly(dataDirectory, log);
-        }
-        catch (SqlitePreferences.DamagedFileException damage)
-        {
-            log.Warning(damage.Message);
-            stored = new MemoryPreferences();
-        }
-        catch (IOException exception)
-        {
-            error.WriteLine($"grimtrail: {exception.Message}");
             return ExitCodes.StoreUnavailable;
         }
 

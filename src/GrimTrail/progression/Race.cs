@@ -663,17 +663,7 @@ public sealed class Race : Component
         ShowRows(gc);
     }
 
-    private void Announce(string what, Action announcement)
-    {
-        try
-        {
-            announcement();
-        }
-        catch (Exception error) when (error is not OutOfMemoryException)
-        {
-            Runtime.Log.Error("Race end: " + what + " failed: " + error.Message);
-        }
-    }
+    private void Announce(string what, Action announcement) => Announcements.Run(Runtime.Log, "Race end: " + what, announcement);
 
     /// <summary>The player's place among the cars: its own once it has one, else one more than the cars ahead.</summary>
     private void ShowPosition()

@@ -303,7 +303,7 @@ public sealed class RaceTests
         Frames(runtime, 1);
 
         Assert.Equal(1, profile.GetInt(ProfileKeys.open_race_levels));
-        Assert.Contains(log.Lines, line => line.Message == "Race end: fireworks failed: no fireworks today");
+        Assert.Contains(log.Lines, line => line.Message == "Race end: fireworks failed: InvalidOperationException: no fireworks today");
         Assert.True(race.FinishPopup!.ActiveSelf);
         Assert.True(race.win_next_btn[1].ActiveSelf);
         Assert.Equal(1, Assert.Single(journal.Runs).race!.place);
