@@ -81,30 +81,30 @@ internal sealed class MenuKeys : Component
         // An advert covers the game: the keys reach only its skip button, never what lies beneath.
         if (Engine.Services.Advertising.Of(Runtime) is Services.HouseAds { IsShowing: true })
         {
-            Press(ui.FindButton(AdSkip));
+            Press(ui, ui.FindButton(AdSkip));
             return;
         }
 
-        if (escape && (Press(ui.FindButton(Pause)) || Press(ui.FindButton(Resume))))
+        if (escape && (Press(ui, ui.FindButton(Pause)) || Press(ui, ui.FindButton(Resume))))
         {
             return;
         }
 
-        if (!Press(ui.FindTopmostButton(Cancel, Back)) && escape)
+        if (!Press(ui, ui.FindTopmostButton(Cancel, Back)) && escape && !ui.IsModalShowing)
         {
             // Nothing to back out of: on the bare main menu Esc asks whether to quit.
             Runtime.CurrentScreen?.FindComponent<Content.Ui.QuitDialog>()?.Open();
         }
     }
 
-    private static bool Press(UiButton? button)
+    private static bool Press(UiSystem ui, UiButton? button)
     {
-        if (button is not { IsInteractable: true })
+        if (!ui.CanPress(button))
         {
             return false;
         }
 
-        button.Press();
+        button!.Press();
         return true;
     }
 }

@@ -360,7 +360,7 @@ internal sealed class WindowHost
         {
             if (Raylib.IsKeyPressed((KeyboardKey)(int)key))
             {
-                ui.FindButton(target)?.Press();
+                PressIfReachable(ui, target);
             }
         }
 
@@ -370,7 +370,7 @@ internal sealed class WindowHost
             {
                 if (control < GamepadControl.LeftStickLeft && Raylib.IsGamepadButtonPressed(0, (GamepadButton)(int)control))
                 {
-                    ui.FindButton(target)?.Press();
+                    PressIfReachable(ui, target);
                 }
             }
         }
@@ -384,6 +384,16 @@ internal sealed class WindowHost
                 virtualButtonsHeld[name] = held;
                 input.SetButton(name, held, InputSource.Keyboard);
             }
+        }
+    }
+
+    /// <summary>A key's button, pressed only where a modal panel leaves it reachable.</summary>
+    private static void PressIfReachable(UiSystem ui, string target)
+    {
+        var button = ui.FindButton(target);
+        if (ui.CanPress(button))
+        {
+            button!.Press();
         }
     }
 

@@ -111,6 +111,7 @@ public static class MenuUpgradeBuilder
 
         var size = new Vector2(700, 380);
         var (root, card) = DimmedPanel(canvas, "confirm_menu", size, art);
+        Modal(root);
         Text(card, "title", Top, new Vector2(0, -20), new Vector2(600, 60), "UPGRADE", 46);
         var halo = Image(card, "halo", Top, new Vector2(0, -86), new Vector2(124, 124), art.Halo(128));
         halo.Color = new Color(255, 190, 100, 120);
