@@ -142,7 +142,7 @@ internal static class PreferencesCommand
             return null;
         }
 
-        double number = value.Type == PreferenceType.Int ? value.IntValue : value.FloatValue;
+        var number = value.Type == PreferenceType.Int ? (double)value.IntValue : value.FloatValue;
         return range.Holds(number) ? null : $"{key} must be {range}, was {FormatValue(value)}";
     }
 

@@ -34,6 +34,7 @@ public sealed class ProfileRangeTests : IDisposable
     [InlineData("upgrades00", "5")]
     [InlineData("pos_market_save", "-200")]
     [InlineData("total_score", "0")]
+    [InlineData("total_score", "2147483647")]
     [InlineData("o_sound", "-7")]
     [InlineData("my_own_key", "-5")]
     public void Prefs_set_takes_the_ends_of_a_range_and_any_value_of_a_key_without_one(string key, string value)
