@@ -279,7 +279,22 @@ internal sealed class GameSession : IDisposable
         ArgumentNullException.ThrowIfNull(error);
         wall.Stop();
         var reported = WriteReport(frames, error);
+        FlushEvents(error);
         return SaveProgress(error) ? reported : ExitCodes.StoreUnavailable;
+    }
+
+    /// <summary>The last try at the events kept in memory while the event log could not be written; those left are counted on standard error.</summary>
+    private void FlushEvents(TextWriter error)
+    {
+        if (Runtime.Services.Get<Engine.Services.IEventSink>() is not Services.EventLog events || events.Flush())
+        {
+            return;
+        }
+
+        var count = events.Unwritten.ToString(CultureInfo.InvariantCulture);
+        var dropped = events.Dropped > 0 ? $" ({events.Dropped.ToString(CultureInfo.InvariantCulture)} older ones were dropped before)" : string.Empty;
+        Runtime.Log.Error($"{count} events could not be written to the event log{dropped}");
+        error.WriteLine($"grimtrail: {count} events could not be written to {events.Path}{dropped}");
     }
 
     /// <summary>The last save of the game's progress; false, said on standard error, when some of it is lost.</summary>

@@ -77,6 +77,20 @@ public sealed class ReliabilityTests : GameProcessTests
     }
 
     [Fact]
+    public void A_game_that_ends_with_events_it_could_not_write_says_how_many()
+    {
+        Assert.Equal(0, cli.Run("prefs", "set", "free_level", "3").ExitCode);
+
+        using var child = Start(GrimTrail.Services.EventLog.FullDiskFault, "--headless", "--screen", "FreeRide", "--frames", "5");
+        Assert.True(child.WaitForExit(TimeSpan.FromMinutes(1)), "the game did not end");
+        child.WaitForExit();
+
+        Assert.Equal(0, child.ExitCode);
+        Assert.Contains("grimtrail: 1 events could not be written to ", ChildErrors, StringComparison.Ordinal);
+        Assert.Empty(cli.Run("events").OutputLines);
+    }
+
+    [Fact]
     public void Two_games_started_at_once_on_a_fresh_directory_leave_one_playing_and_no_damaged_profile()
     {
         using var a = Start(null, AutopilotRun.Split(' '));
@@ -234,6 +248,20 @@ public abstract class GameProcessTests : IDisposable
 {
     private protected readonly CliFixture cli = new();
 
+    /// <summary>What the children started without a display wrote to standard error.</summary>
+    private readonly System.Text.StringBuilder childErrors = new();
+
+    protected string ChildErrors
+    {
+        get
+        {
+            lock (childErrors)
+            {
+                return childErrors.ToString();
+            }
+        }
+    }
+
     public void Dispose()
     {
         cli.Dispose();
@@ -292,7 +320,13 @@ public abstract class GameProcessTests : IDisposable
         if (display is null)
         {
             // Drained so that a chatty child never blocks on a full pipe.
-            process.ErrorDataReceived += (_, _) => { };
+            process.ErrorDataReceived += (_, line) =>
+            {
+                lock (childErrors)
+                {
+                    childErrors.AppendLine(line.Data);
+                }
+            };
             process.BeginErrorReadLine();
         }
 
