@@ -90,6 +90,36 @@ public sealed class ReliabilityTests : GameProcessTests
         Assert.Empty(cli.Run("events").OutputLines);
     }
 
+    [Theory]
+    [InlineData("TERM", 0)]
+    [InlineData("TERM", 250)]
+    [InlineData("INT", 700)]
+    [InlineData("TERM", 1500)]
+    [InlineData("TERM", 4000)]
+    public void A_signal_at_any_moment_of_the_start_up_or_the_play_ends_the_game_within_two_seconds_with_the_profile_whole(string signal, int afterMilliseconds)
+    {
+        Assert.Equal(0, cli.Run("prefs", "set", "total_score", "100").ExitCode);
+
+        // The main menu takes its longest to build headless: a signal then comes in the middle of it.
+        using var child = Start(null, "--headless", "--screen", "MainMenu", "--frames", "100000000");
+        Thread.Sleep(afterMilliseconds);
+        using (var kill = Process.Start("kill", ["-" + signal, child.Id.ToString(CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit();
+        }
+
+        Assert.True(child.WaitForExit(TimeSpan.FromSeconds(2)), $"the game did not end within 2 s of SIG{signal}");
+        child.WaitForExit();
+
+        // Before the runtime listens (the first moments of the process) a signal ends it the system's way.
+        Assert.Contains(child.ExitCode, new[] { 0, 128 + 15, 128 + 2 });
+        Assert.False(File.Exists(cli.PathOf("profile.db-wal")), "the profile was left open");
+        Assert.False(File.Exists(cli.PathOf("profile.db-shm")), "the profile was left open");
+        Assert.Empty(Directory.GetFiles(cli.DataDirectory, "*.damaged-*"));
+        Assert.Equal("100", Get("total_score"));
+        Assert.Equal(0, cli.Run("prefs", "set", "days", "1").ExitCode);
+    }
+
     [Fact]
     public void Two_games_started_at_once_on_a_fresh_directory_leave_one_playing_and_no_damaged_profile()
     {
