@@ -510,17 +510,22 @@ internal sealed class CareerDirector(GameRuntime runtime, IPreferences profile, 
 
     private bool Press(string name)
     {
-        var button = Engine.Ui.UiSystem.Of(runtime).FindButton(name);
-        if (button is not { IsInteractable: true })
+        var ui = Engine.Ui.UiSystem.Of(runtime);
+        var button = ui.FindButton(name);
+        if (!ui.CanPress(button))
         {
             return false;
         }
 
-        button.Press();
+        button!.Press();
         return true;
     }
 
-    private bool IsShowing(string name) => Engine.Ui.UiSystem.Of(runtime).FindButton(name) is { IsInteractable: true };
+    private bool IsShowing(string name)
+    {
+        var ui = Engine.Ui.UiSystem.Of(runtime);
+        return ui.CanPress(ui.FindButton(name));
+    }
 
     /// <summary>Presses the top-most cancel or back button, as Esc would; true when there was one.</summary>
     private bool CloseTopPanel()

@@ -86,7 +86,7 @@ internal sealed class MenuKeys : Component
         // An advert covers the game: the keys reach only its skip button, never what lies beneath.
         if (Engine.Services.Advertising.Of(Runtime) is Services.HouseAds { IsShowing: true })
         {
-            Press(ui.FindButton(AdSkip));
+            Press(ui, ui.FindButton(AdSkip));
             return;
         }
 
@@ -94,21 +94,21 @@ internal sealed class MenuKeys : Component
         var target = escape
             ? ui.FindButtonOnTop(out covered, Pause, Resume, Cancel, Back)
             : ui.FindButtonOnTop(out covered, Cancel, Back);
-        if (!Press(target) && escape && !covered)
+        if (!Press(ui, target) && escape && !covered && !ui.IsModalShowing)
         {
             // Nothing to back out of: on the bare main menu Esc asks whether to quit.
             Runtime.CurrentScreen?.FindComponent<Content.Ui.QuitDialog>()?.Open();
         }
     }
 
-    private static bool Press(UiButton? button)
+    private static bool Press(UiSystem ui, UiButton? button)
     {
-        if (button is not { IsInteractable: true })
+        if (!ui.CanPress(button))
         {
             return false;
         }
 
-        button.Press();
+        button!.Press();
         return true;
     }
 }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using GrimTrail.Content;
 using GrimTrail.Engine;
 using GrimTrail.Engine.Log;
@@ -34,14 +33,18 @@ internal sealed class GameSession : IDisposable
     private readonly DataDirectoryLock? directoryLock;
     private readonly string? profileProblem;
     private readonly Stopwatch wall = new();
-    private readonly List<PosixSignalRegistration> signals = [];
-    private volatile bool stopRequested;
+    private readonly StopSignal stop;
+    private readonly Lock closing = new();
+    private readonly TextWriter error;
+    private bool closed;
     private bool countsFps;
     private ScreenEntry? firstScreen;
 
-    private GameSession(CommandLine command, GameRuntime runtime, FileLogSink fileLog, IPreferences preferences, ScriptFile? script, DataDirectoryLock? directoryLock, string? profileProblem)
+    private GameSession(CommandLine command, GameRuntime runtime, FileLogSink fileLog, IPreferences preferences, ScriptFile? script, DataDirectoryLock? directoryLock, string? profileProblem, StopSignal stop, TextWriter error)
     {
+        this.error = error;
         this.command = command;
+        this.stop = stop;
         this.fileLog = fileLog;
         this.preferences = preferences;
         this.directoryLock = directoryLock;
@@ -80,6 +83,34 @@ internal sealed class GameSession : IDisposable
     {
         ArgumentNullException.ThrowIfNull(command);
         ArgumentNullException.ThrowIfNull(error);
+
+        // From the first moment a signal ends the game: at the next step of the start-up, at the next
+        // frame, or, past the grace, from the signal's side (see StopSignal).
+        var stop = StopSignal.Listen();
+        var opened = new Stack<IDisposable>();
+        opened.Push(stop);
+        stop.Overdue = () =>
+        {
+            StopSignal.Close(opened);
+            Environment.Exit(ExitCodes.Success);
+        };
+        try
+        {
+            return Open(command, error, headless, extraScreens, stop, opened);
+        }
+        catch
+        {
+            if (stop.Overdue is not null)
+            {
+                StopSignal.Close(opened);
+            }
+
+            throw;
+        }
+    }
+
+    private static GameSession Open(CommandLine command, TextWriter error, bool headless, Action<ScreenList>? extraScreens, StopSignal stop, Stack<IDisposable> opened)
+    {
         ScriptFile? script;
         try
         {
@@ -89,6 +120,8 @@ internal sealed class GameSession : IDisposable
         {
             throw new SessionException(ExitCodes.Usage, bad.Message);
         }
+
+        stop.ThrowIfRequested();
 
         if (headless && command.Frames is null && command.QuitAfter is null && script?.Quits != true)
         {
@@ -106,6 +139,7 @@ internal sealed class GameSession : IDisposable
             try
             {
                 capture = Host.AudioCapture.Open(audioOut);
+                opened.Push(capture);
             }
             catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -138,6 +172,7 @@ internal sealed class GameSession : IDisposable
         try
         {
             directoryLock = DataDirectoryLock.Acquire(dataDirectory);
+            opened.Push(directoryLock);
         }
         catch (DataDirectoryInUseException inUse)
         {
@@ -151,16 +186,21 @@ internal sealed class GameSession : IDisposable
         log.AddSink(new StandardErrorSink(error));
         var fileLog = new FileLogSink(dataDirectory, error);
         log.AddSink(fileLog);
+        opened.Push(fileLog);
+        stop.ThrowIfRequested();
         IReadOnlyList<PreferenceEntry> readable = [];
         IPreferences? preferences = command.Replay is { } replayed
             ? replayed.Start.NewProfile()
             : profileProblem is null ? PreferencesStore.TryOpen(dataDirectory, log, out profileProblem, out readable) : null;
+        if (preferences is IDisposable closable)
+        {
+            opened.Push(closable);
+        }
+
         if (preferences is null)
         {
             if (headless)
             {
-                fileLog.Dispose();
-                directoryLock?.Dispose();
                 throw new SessionException(ExitCodes.StoreUnavailable, $"the profile cannot be opened: {profileProblem}");
             }
 
@@ -170,13 +210,37 @@ internal sealed class GameSession : IDisposable
             preferences = new MemoryPreferences(readable);
         }
 
-        var session = new GameSession(command, runtime, fileLog, preferences, script, directoryLock, profileProblem) { AudioCapture = capture };
+        stop.ThrowIfRequested();
+        var session = new GameSession(command, runtime, fileLog, preferences, script, directoryLock, profileProblem, stop, error) { AudioCapture = capture };
         if (headless && capture is not null)
         {
             // No device headless: the mix is rendered frame by frame into the file.
             Engine.Audio.AudioSystem.Of(runtime).Output = capture.Mixer;
         }
-        session.HandleSignals();
+
+
+        // From here the session owns what is open and closes it, however the start-up ends.
+        opened.Clear();
+        stop.Overdue = session.StopOverdue;
+        try
+        {
+            session.Start(headless, screen, seed, dataDirectory);
+        }
+        catch
+        {
+            session.Dispose();
+            throw;
+        }
+
+        return session;
+    }
+
+    /// <summary>The rest of the start-up, with a check for a signal between its long steps.</summary>
+    private void Start(bool headless, ScreenEntry screen, int seed, string dataDirectory)
+    {
+        var runtime = Runtime;
+        var log = runtime.Log;
+        var session = this;
         log.Info($"Random seed {seed.ToString(CultureInfo.InvariantCulture)}");
         runtime.Services.Set(preferences);
         runtime.Services.Set(new SaveNotice(() => session.SaveProblem, profileProblem, session.RequestStop));
@@ -219,6 +283,7 @@ internal sealed class GameSession : IDisposable
             }
 
             GameScreens.Boot(runtime, screen.Name);
+            stop.ThrowIfRequested();
             var games = Services.LocalGamesService.Open(dataDirectory, GameData.Of(runtime).Achievements, log, () => runtime.Time.Now);
             Services.LocalGamesService.Install(runtime, games);
         }
@@ -229,7 +294,6 @@ internal sealed class GameSession : IDisposable
                 log.Error($"Game data: {problem}");
             }
 
-            session.Dispose();
             throw new SessionException(ExitCodes.GameDataInvalid, $"the game's data files are damaged ({bad.Problems.Count} problems, the first: {bad.Problems[0]})");
         }
 
@@ -240,13 +304,12 @@ internal sealed class GameSession : IDisposable
 
         Persistence.SaveNoticeBanner.Create(runtime);
         Engine.Physics.PhysicsWorld.WarmUp();
+        stop.ThrowIfRequested();
         session.firstScreen = screen;
         if (headless)
         {
             session.OpenFirstScreen();
         }
-
-        return session;
     }
 
     /// <summary>
@@ -270,27 +333,24 @@ internal sealed class GameSession : IDisposable
         ScriptRunner = Script is null ? null : new ScriptRunner(Script, Runtime, OnScreenButtons, screenshots) { Clicked = Recorder is { } recorder ? recorder.Clicked : null };
     }
 
-    /// <summary>A terminal's Ctrl+C or a system shutdown ends the game as its own quit would: saved, closed, reported.</summary>
-    private void HandleSignals()
-    {
-        if (!OperatingSystem.IsWindows())
-        {
-            foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
-            {
-                signals.Add(PosixSignalRegistration.Create(signal, context =>
-                {
-                    context.Cancel = true;
-                    stopRequested = true;
-                }));
-            }
-        }
-    }
-
     /// <summary>Why progress cannot be saved right now; null while it is being saved.</summary>
     public string? SaveProblem => profileProblem is null ? (preferences as SqlitePreferences)?.SaveProblem : "the profile could not be opened";
 
     /// <summary>Ends the run before the next frame, as a quit would (a signal, a lost display).</summary>
-    public void RequestStop() => stopRequested = true;
+    public void RequestStop() => stop.Requested = true;
+
+    /// <summary>
+    /// A signal came and the game stayed busy past the grace (building a screen, a long frame): what is
+    /// open is closed from the signal's side, as the game's end would, and the process ends. The report
+    /// is not written then, since the frames are still running.
+    /// </summary>
+    private void StopOverdue()
+    {
+        if (Close("a signal came while the game was busy; it was closed without waiting for the frame") is { } code)
+        {
+            Environment.Exit(code);
+        }
+    }
 
     /// <summary>Before a frame: the script's due actions, then the limits; false when the run is over.</summary>
     public bool BeforeFrame()
@@ -301,7 +361,7 @@ internal sealed class GameSession : IDisposable
             wall.Start();
         }
 
-        if (stopRequested)
+        if (stop.Requested)
         {
             return false;
         }
@@ -347,13 +407,31 @@ internal sealed class GameSession : IDisposable
             }
         }
 
+        FlushEvents(error);
         return SaveProgress(error) ? reported : ExitCodes.StoreUnavailable;
+    }
+
+    /// <summary>The last try at the events kept in memory while the event log could not be written; those left are counted on standard error.</summary>
+    private void FlushEvents(TextWriter error)
+    {
+        if (Runtime.Services.Get<Engine.Services.IEventSink>() is not Services.EventLog events || events.Flush())
+        {
+            return;
+        }
+
+        var count = events.Unwritten.ToString(CultureInfo.InvariantCulture);
+        var dropped = events.Dropped > 0 ? $" ({events.Dropped.ToString(CultureInfo.InvariantCulture)} older ones were dropped before)" : string.Empty;
+        Runtime.Log.Error($"{count} events could not be written to the event log{dropped}");
+        error.WriteLine($"grimtrail: {count} events could not be written to {events.Path}{dropped}");
     }
 
     /// <summary>The last save of the game's progress; false, said on standard error, when some of it is lost.</summary>
     private bool SaveProgress(TextWriter error)
     {
-        var saved = preferences is SqlitePreferences store ? store.TrySave(TimeSpan.FromSeconds(5)) : profileProblem is null;
+        // After a signal the game is expected gone soon: a failing disk is not waited for as long (and a
+        // closed profile not at all).
+        var wait = TimeSpan.FromSeconds(closed ? 0 : stop.Requested ? 0.5 : 5);
+        var saved = preferences is SqlitePreferences store ? store.TrySave(wait) : profileProblem is null;
         if (!saved)
         {
             var problem = profileProblem ?? SaveProblem ?? "unknown";
@@ -401,18 +479,44 @@ internal sealed class GameSession : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        (Runtime.Services.Get<Engine.Services.IGamesService>() as IDisposable)?.Dispose();
-        foreach (var signal in signals)
-        {
-            signal.Dispose();
-        }
+    public void Dispose() => Close(null);
 
-        (preferences as IDisposable)?.Dispose();
-        directoryLock?.Dispose();
-        AudioCapture?.Dispose();
-        fileLog.Dispose();
+    /// <summary>
+    /// Closes the games service, the profile, the lock and the log, once. Closed for a reason (a signal's
+    /// grace ran out), the events are flushed first and the exit code is given, as the game's end would
+    /// give it (3 with progress left unsaved, said on standard error); null when closed already or for no reason.
+    /// </summary>
+    private int? Close(string? why)
+    {
+        lock (closing)
+        {
+            if (closed)
+            {
+                return null;
+            }
+
+            closed = true;
+            int? code = null;
+            stop.Overdue = null;
+            stop.Dispose();
+            if (why is not null)
+            {
+                Runtime.Log.Warning($"Stopped: {why}");
+                FlushEvents(error);
+            }
+
+            (Runtime.Services.Get<Engine.Services.IGamesService>() as IDisposable)?.Dispose();
+            (preferences as IDisposable)?.Dispose();
+            if (why is not null)
+            {
+                code = SaveProgress(error) ? ExitCodes.Success : ExitCodes.StoreUnavailable;
+            }
+
+            directoryLock?.Dispose();
+            AudioCapture?.Dispose();
+            fileLog.Dispose();
+            return code;
+        }
     }
 
     /// <summary>The UI font's metrics, so text is measured headless as the window draws it; none (said in the log) without the font file.</summary>

@@ -1,5 +1,7 @@
 using System.Globalization;
+using GrimTrail.Content;
 using GrimTrail.Engine.Log;
+using GrimTrail.Persistence;
 using GrimTrail.Engine.Storage;
 
 namespace GrimTrail.Desktop;
@@ -24,6 +26,12 @@ internal static class PreferencesCommand
         if (command.Command == CommandKind.PreferencesSet && KeyProblem(command.Key!) is { } badKey)
         {
             error.WriteLine($"grimtrail: prefs set: {badKey} (see grimtrail --help)");
+            return ExitCodes.Usage;
+        }
+
+        if (command.Command == CommandKind.PreferencesSet && RangeProblem(command.Key!, command.Value) is { } outside)
+        {
+            error.WriteLine($"grimtrail: prefs set: {outside}");
             return ExitCodes.Usage;
         }
 
@@ -95,6 +103,29 @@ internal static class PreferencesCommand
         }
 
         return null;
+    }
+
+    /// <summary>Why a value lies outside its key's range (the one the game holds its reads to), or null.</summary>
+    internal static string? RangeProblem(string key, PreferenceEntry value)
+    {
+        GameData? data;
+        try
+        {
+            data = GameData.Load(GameData.DefaultDirectory);
+        }
+        catch (GameDataException)
+        {
+            // Without the shipped data the keys that index it are held at 0 from below only.
+            data = null;
+        }
+
+        if (ProfileRanges.Of(key, data) is not { } range)
+        {
+            return null;
+        }
+
+        var number = value.Type == PreferenceType.Int ? (double)value.IntValue : value.FloatValue;
+        return range.Holds(number) ? null : $"{key} must be {range}, was {FormatValue(value)}";
     }
 
     private static string Printable(string key)

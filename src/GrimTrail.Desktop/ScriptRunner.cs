@@ -145,11 +145,12 @@ internal sealed class ScriptRunner(ScriptFile script, GameRuntime runtime, OnScr
 
     private void Click(ScriptAction action)
     {
-        var button = UiSystem.Of(runtime).FindButton(action.Argument);
-        if (button is { IsInteractable: true })
+        var ui = UiSystem.Of(runtime);
+        var button = ui.FindButton(action.Argument);
+        if (ui.CanPress(button))
         {
             Clicked?.Invoke(action.Argument);
-            button.Press();
+            button!.Press();
             return;
         }
 

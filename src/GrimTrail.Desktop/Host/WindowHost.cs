@@ -412,8 +412,7 @@ internal sealed class WindowHost
         {
             if (Raylib.IsKeyPressed((KeyboardKey)(int)key) && ui.FindButton(target) is { } button)
             {
-                Clicked?.Invoke(target);
-                button.Press();
+                PressIfReachable(ui, target, Clicked);
             }
         }
 
@@ -423,8 +422,7 @@ internal sealed class WindowHost
             {
                 if (control < GamepadControl.LeftStickLeft && Raylib.IsGamepadButtonPressed(0, (GamepadButton)(int)control) && ui.FindButton(target) is { } button)
                 {
-                    Clicked?.Invoke(target);
-                    button.Press();
+                    PressIfReachable(ui, target, Clicked);
                 }
             }
         }
@@ -438,6 +436,18 @@ internal sealed class WindowHost
                 virtualButtonsHeld[name] = held;
                 input.SetButton(name, held, InputSource.Keyboard);
             }
+        }
+    }
+
+    /// <summary>A key's button, pressed only where a modal panel leaves it reachable.</summary>
+    /// <summary>Presses the button named <paramref name="target"/> when nothing modal covers it, telling <paramref name="clicked"/> first (a recording keeps the click).</summary>
+    private static void PressIfReachable(UiSystem ui, string target, Action<string>? clicked)
+    {
+        var button = ui.FindButton(target);
+        if (ui.CanPress(button))
+        {
+            clicked?.Invoke(target);
+            button!.Press();
         }
     }
 

@@ -12,6 +12,9 @@ public static class FaultHook
 
     private static readonly string? Armed = Environment.GetEnvironmentVariable(VariableName);
 
+    /// <summary>Whether <paramref name="point"/> is armed, for a fault that is not a kill (a disk that stays full).</summary>
+    public static bool IsArmed(string point) => Armed is not null && string.Equals(Armed, point, StringComparison.Ordinal);
+
     /// <summary>Kills the process at once (no clean-up of any kind) when <paramref name="point"/> is armed.</summary>
     public static void At(string point)
     {

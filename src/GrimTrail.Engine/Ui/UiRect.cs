@@ -32,6 +32,25 @@ public sealed class UiRect : Component
     /// </summary>
     public Vector2 Size { get; set; } = new(100, 100);
 
+    /// <summary>
+    /// A modal panel: while it shows, nothing drawn beneath it (on its canvas or a lower one) catches the
+    /// pointer or can be pressed by a key or a script; only it, what it holds and what draws above it can.
+    /// </summary>
+    public bool Modal
+    {
+        get => modal;
+        set
+        {
+            modal = value;
+            if (value)
+            {
+                UiSystem.Of(Runtime).AddModal(this);
+            }
+        }
+    }
+
+    private bool modal;
+
     public Vector2 Scale
     {
         get => Transform.LocalScale;

@@ -41,6 +41,8 @@ public sealed class UiSystem
     private readonly List<UiDrawItem> items = [];
     private readonly List<UiAspectLayout> aspectLayouts = [];
     private bool canvasesUnsorted;
+    private readonly List<UiRect> modals = [];
+    private int modalStart = -1;
     private long processedFrame = -1;
     private bool pressActive;
     private UiButton? hoveredButton;
@@ -128,13 +130,17 @@ public sealed class UiSystem
     /// </summary>
     public bool OnScreenControlsFaint { get; private set; }
 
-    /// <summary>The pointer was over an element that catches it at the start of this frame.</summary>
+    /// <summary>The pointer was over an element that catches it at the start of this frame (or a modal panel showed).</summary>
     public bool IsPointerOverUi { get; private set; }
+
+    /// <summary>A modal panel (<see cref="UiRect.Modal"/>) showed at the last <see cref="Build"/>.</summary>
+    public bool IsModalShowing => modalStart >= 0;
 
     /// <summary>Lays out every active canvas and lists its elements in drawing order (later on top).</summary>
     public IReadOnlyList<UiDrawItem> Build()
     {
         items.Clear();
+        modalStart = -1;
         for (var i = 0; i < buttons.Count; i++)
         {
             buttons[i].ApplyTint();
@@ -156,10 +162,13 @@ public sealed class UiSystem
         return items;
     }
 
-    /// <summary>The top-most element catching the pointer at a canvas point, from the last <see cref="Build"/>.</summary>
+    /// <summary>
+    /// The top-most element catching the pointer at a canvas point, from the last <see cref="Build"/>;
+    /// nothing beneath a modal panel is hit.
+    /// </summary>
     public bool TryHitTest(Vector2 canvasPoint, out UiDrawItem hit)
     {
-        for (var i = items.Count - 1; i >= 0; i--)
+        for (var i = items.Count - 1; i >= FirstReachable; i--)
         {
             if (items[i].CatchesPointer(canvasPoint))
             {
@@ -174,27 +183,49 @@ public sealed class UiSystem
 
     /// <summary>
     /// An active button by object name, or else by label text, among the active canvases; what a
-    /// key binding or a script presses.
+    /// key binding or a script presses. Of buttons of one name, one a modal panel leaves reachable wins;
+    /// check <see cref="CanPress"/> before pressing what this finds.
     /// </summary>
     public UiButton? FindButton(string nameOrLabel)
     {
-        for (var i = 0; i < buttons.Count; i++)
+        var modal = BuildIfModal();
+        UiButton? beneath = null;
+        for (var pass = 0; pass < 2; pass++)
         {
-            if (buttons[i].Name == nameOrLabel)
+            for (var i = 0; i < buttons.Count; i++)
             {
-                return buttons[i];
-            }
-        }
+                var button = buttons[i];
+                if ((pass == 0 ? button.Name : button.Label) != nameOrLabel)
+                {
+                    continue;
+                }
 
-        for (var i = 0; i < buttons.Count; i++)
-        {
-            if (buttons[i].Label == nameOrLabel)
+                if (!modal || IsReachable(button))
+                {
+                    return button;
+                }
+
+                beneath ??= button;
+            }
+
+            if (beneath is not null)
             {
-                return buttons[i];
+                return beneath;
             }
         }
 
         return null;
+    }
+
+    /// <summary>A button can be pressed now: interactable, and not beneath a modal panel that shows.</summary>
+    public bool CanPress(UiButton? button)
+    {
+        if (button is not { IsInteractable: true })
+        {
+            return false;
+        }
+
+        return !BuildIfModal() || IsReachable(button);
     }
 
     /// <summary>
@@ -204,7 +235,7 @@ public sealed class UiSystem
     public UiButton? FindTopmostButton(params ReadOnlySpan<string> names)
     {
         Build();
-        for (var i = items.Count - 1; i >= 0; i--)
+        for (var i = items.Count - 1; i >= FirstReachable; i--)
         {
             var owner = items[i].Node.GameObject;
             if (owner.GetComponent<UiButton>() is not { IsInteractable: true } button)
@@ -268,6 +299,14 @@ public sealed class UiSystem
         return catches && !item.IsClipped
             && rect.X <= whole.X + Slack && rect.Y <= whole.Y + Slack
             && rect.XMax >= whole.XMax - Slack && rect.YMax >= whole.YMax - Slack;
+    }
+
+    internal void AddModal(UiRect panel)
+    {
+        if (!modals.Contains(panel))
+        {
+            modals.Add(panel);
+        }
     }
 
     internal void Add(Canvas canvas)
@@ -355,7 +394,7 @@ public sealed class UiSystem
         {
             Build();
             hit = TryHitTest(position, out var item) ? item.Node : null;
-            IsPointerOverUi = hit is not null;
+            IsPointerOverUi = hit is not null || IsModalShowing;
             UpdateHover(hit is null ? null : FindInParents<UiButton>(hit));
         }
 
@@ -382,6 +421,58 @@ public sealed class UiSystem
         {
             scrollViews[i].Glide(delta);
         }
+    }
+
+    /// <summary>
+    /// Lays the UI out when a modal panel may show (one is active), so that what lies beneath it is known;
+    /// true when one shows. Without an active modal panel nothing is laid out.
+    /// </summary>
+    private bool BuildIfModal()
+    {
+        var active = false;
+        for (var i = modals.Count - 1; i >= 0; i--)
+        {
+            var panel = modals[i];
+            if (panel.IsDestroyed || !panel.Modal)
+            {
+                modals.RemoveAt(i);
+            }
+            else
+            {
+                active |= panel.GameObject.ActiveInHierarchy;
+            }
+        }
+
+        if (!active)
+        {
+            return false;
+        }
+
+        Build();
+        return modalStart >= 0;
+    }
+
+    /// <summary>The first element of the last <see cref="Build"/> that a modal panel leaves reachable.</summary>
+    private int FirstReachable => Math.Max(modalStart, 0);
+
+    /// <summary>Whether a button's element lies at or above the top-most modal panel of the last <see cref="Build"/>.</summary>
+    private bool IsReachable(UiButton button)
+    {
+        if (modalStart < 0)
+        {
+            return true;
+        }
+
+        var node = button.GameObject.GetComponent<UiRect>();
+        for (var i = modalStart; i < items.Count; i++)
+        {
+            if (items[i].Node == node)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     internal static T? FindInParents<T>(UiRect node)
@@ -417,6 +508,12 @@ public sealed class UiSystem
 
         var layout = isRoot ? parent : node.Resolve(parent);
         var rect = layout.CanvasRect;
+        if (node.Modal)
+        {
+            // Everything listed so far draws beneath it; a later modal panel draws over this one.
+            modalStart = items.Count;
+        }
+
         var components = owner.ComponentList;
         var hasGraphic = false;
         var catchesPointer = false;

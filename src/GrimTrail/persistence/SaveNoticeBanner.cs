@@ -57,6 +57,7 @@ public sealed class SaveNoticeBanner : Component
         if (notice.OpenProblem is { } reason)
         {
             (question, var panel) = DimmedPanel(root, "save_question", new Vector2(760, 340), art);
+            Modal(question);
             Text(panel, "txt_title", Top, new Vector2(0, -24), new Vector2(700, 56), "Progress cannot be saved", 40).Color = new Color(255, 208, 90);
             var why = Text(panel, "txt_reason", Top, new Vector2(0, -92), new Vector2(700, 110), Wrap(reason, 60, 4), 20, outline: false);
             why.Color = new Color(226, 208, 192);

@@ -65,42 +65,26 @@ public sealed class CarsManager : Component
         isFreeRide = gc?.isFreeRide ?? false;
         isRace = gc?.isRace ?? false;
 
-        var profile = Profile.Of(Runtime);
-        if (profile.HasKey(ProfileKeys.open_cars))
+        var profile = ProfileReader.Of(Runtime);
+        if (profile.TryGetInt(ProfileKeys.open_cars, out var openCar))
         {
-            open_car = profile.GetInt(ProfileKeys.open_cars);
+            open_car = openCar;
             _cur_car = open_car;
         }
 
         if (isFreeRide)
         {
-            if (profile.HasKey(ProfileKeys.free_level))
-            {
-                free_level = profile.GetInt(ProfileKeys.free_level);
-            }
+            profile.ReadInto(ProfileKeys.free_level, ref free_level);
 
-            if (profile.HasKey(ProfileKeys.curCar))
-            {
-                _cur_car = profile.GetInt(ProfileKeys.curCar);
-            }
+            profile.ReadInto(ProfileKeys.curCar, ref _cur_car);
         }
 
         if (isRace)
         {
-            if (profile.HasKey(ProfileKeys.open_race_levels))
-            {
-                open_race_levels = profile.GetInt(ProfileKeys.open_race_levels);
-            }
+            profile.ReadInto(ProfileKeys.open_race_levels, ref open_race_levels);
+            profile.ReadInto(ProfileKeys.cur_race, ref cur_race);
 
-            if (profile.HasKey(ProfileKeys.cur_race))
-            {
-                cur_race = profile.GetInt(ProfileKeys.cur_race);
-            }
-
-            if (profile.HasKey(ProfileKeys.curCar))
-            {
-                _cur_car = profile.GetInt(ProfileKeys.curCar);
-            }
+            profile.ReadInto(ProfileKeys.curCar, ref _cur_car);
 
             // A locked car is never raced.
             if (_cur_car > open_car)

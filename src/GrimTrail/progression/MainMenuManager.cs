@@ -235,7 +235,8 @@ public sealed class MainMenuManager : Component
         OptionsSound();
         OptionsMusic();
 
-        if (_profile.TryGetInt(ProfileKeys.days, out var storedDays))
+        var stored = ProfileReader.Of(Runtime);
+        if (stored.TryGetInt(ProfileKeys.days, out var storedDays))
         {
             Days = storedDays;
         }
@@ -244,14 +245,14 @@ public sealed class MainMenuManager : Component
         {
             for (var kind = 0; kind < upgrades.GetLength(1); kind++)
             {
-                if (_profile.TryGetInt(ProfileKeys.Upgrade(car, kind), out var level))
+                if (stored.TryGetInt(ProfileKeys.Upgrade(car, kind), out var level))
                 {
                     upgrades[car, kind] = level;
                 }
             }
         }
 
-        _profile.ReadInto(ProfileKeys.open_cars, ref open_cars);
+        stored.ReadInto(ProfileKeys.open_cars, ref open_cars);
 
         // The garage opens on the newest car: that is the car shown from the first frame on, before
         // the pager's own start confirms it (a click on that frame buys for this car).
@@ -262,7 +263,7 @@ public sealed class MainMenuManager : Component
             txt_days.Text = "Days " + Days.ToString(CultureInfo.InvariantCulture);
         }
 
-        _profile.ReadInto(ProfileKeys.total_score, ref total_score);
+        stored.ReadInto(ProfileKeys.total_score, ref total_score);
 
         // Race mode opens with the second car, whatever "race" says.
         if (open_cars >= 1)

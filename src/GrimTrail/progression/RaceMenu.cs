@@ -46,7 +46,7 @@ public sealed class RaceMenu : Component
     protected override void OnStart()
     {
         open_race_levels = 0;
-        Profile.Of(Runtime).ReadInto(ProfileKeys.open_race_levels, ref open_race_levels);
+        ProfileReader.Of(Runtime).ReadInto(ProfileKeys.open_race_levels, ref open_race_levels);
 
         var highlighted = Math.Min(open_race_levels, buttons.Length - 1);
         for (var i = 0; i < buttons.Length; i++)

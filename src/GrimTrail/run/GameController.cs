@@ -120,7 +120,7 @@ public sealed partial class GameController : Component
     private const float SlowSpeed = 0.5f;
     private const float SlowSeconds = 5f;
     private const float StoppedSpeed = 0.01f;
-    private const float MarkerHalfWidth = 200f;
+    private const float MarkerHalfWidth = ProfileRanges.MarkerHalfWidth;
     private const float Silence = -80f;
     private const float SoundOn = 1f;
 
@@ -160,22 +160,23 @@ public sealed partial class GameController : Component
 
     protected override void OnStart()
     {
+        var stored = ProfileReader.Of(Runtime);
         for (var i = 0; i < upgrade.Length && i < ProfileKeys.UpgradeKinds; i++)
         {
-            if (_profile.TryGetInt(ProfileKeys.Upgrade(cur_car, i), out var level))
+            if (stored.TryGetInt(ProfileKeys.Upgrade(cur_car, i), out var level))
             {
                 upgrade[i] = level;
             }
         }
 
         _profile.ReadInto(ProfileKeys.o_vibrate, ref isVibrate);
-        _profile.ReadInto(ProfileKeys.total_score, ref total_score);
+        stored.ReadInto(ProfileKeys.total_score, ref total_score);
 
         start_total_score = total_score;
 
         _profile.ReadInto(ProfileKeys.no_ads, ref no_ads);
-        _profile.ReadInto(ProfileKeys.days, ref days);
-        _profile.ReadInto(ProfileKeys.killed_zombies, ref killed_zombies);
+        stored.ReadInto(ProfileKeys.days, ref days);
+        stored.ReadInto(ProfileKeys.killed_zombies, ref killed_zombies);
 
         if (_finish is not null)
         {
@@ -186,7 +187,7 @@ public sealed partial class GameController : Component
         nitro = minus_nitro = StartNitro(Upgrade(1));
         ammo = StartAmmo(Upgrade(3), cur_car);
 
-        if (_profile.TryGetFloat(ProfileKeys.pos_market_save, out var savedMarker))
+        if (stored.TryGetFloat(ProfileKeys.pos_market_save, out var savedMarker))
         {
             _pos_market_save = savedMarker;
             if (marker_save is not null)
@@ -356,7 +357,7 @@ public sealed partial class GameController : Component
             total_score: Profile.SaturatingAdd(total_score, score),
             marker: marker_car is not null ? marker_car.AnchoredPosition.X : _pos_market,
             killed_zombies: killed_zombies,
-            new_best_score: score > _profile.GetInt(ProfileKeys.best_score) ? score : null,
+            new_best_score: score > ProfileReader.Of(Runtime).GetInt(ProfileKeys.best_score) ? score : null,
             days: Profile.SaturatingAdd(days, 1),
             completed: completed,
             unlocks_car: story && cur_car <= 6,

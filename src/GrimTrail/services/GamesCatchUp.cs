@@ -23,7 +23,7 @@ public static class GamesCatchUp
             return;
         }
 
-        var profile = Profile.Of(runtime);
+        var profile = ProfileReader.Of(runtime);
         var killed = profile.GetInt(ProfileKeys.killed_zombies);
         foreach (var (count, achievement) in new[] { (1, GameServiceIds.achievement_first_blood), (100, GameServiceIds.achievement_killed_100_zombies), (500, GameServiceIds.achievement_killed_500_zombies) })
         {
@@ -34,7 +34,7 @@ public static class GamesCatchUp
         }
 
         // Completing story level n (0 to 6) opens car n + 1; completing the last one opens free ride.
-        var levels = Math.Clamp(profile.GetInt(ProfileKeys.open_cars), 0, ProfileKeys.CarCount - 1) + (profile.GetBool(ProfileKeys.freeride) ? 1 : 0);
+        var levels = profile.GetInt(ProfileKeys.open_cars) + (Profile.Of(runtime).GetBool(ProfileKeys.freeride) ? 1 : 0);
         for (var car = 0; car < levels; car++)
         {
             if (GameServiceIds.LevelAchievement(car) is { } level)

@@ -144,11 +144,15 @@ public sealed class ListScroll : Component
     public UiRect? content;
     public float step = 100;
 
+    /// <summary>The list runs left to right (its content anchored at the viewport's left) instead of downwards.</summary>
+    public bool horizontal;
+
+    /// <summary>Moves the list by <paramref name="rows"/> steps: further down, or further right when horizontal.</summary>
     public void Move(int rows)
     {
         if (content is { } list)
         {
-            list.AnchoredPosition += new System.Numerics.Vector2(0, rows * step);
+            list.AnchoredPosition += horizontal ? new System.Numerics.Vector2(-rows * step, 0) : new System.Numerics.Vector2(0, rows * step);
             Clamp();
         }
     }
@@ -159,6 +163,18 @@ public sealed class ListScroll : Component
     {
         if (viewport is not { } view || content is not { } list)
         {
+            return;
+        }
+
+        if (horizontal)
+        {
+            var across = MathF.Max(0, list.Size.X - view.Size.X);
+            var x = Math.Clamp(list.AnchoredPosition.X, -across, 0);
+            if (x != list.AnchoredPosition.X)
+            {
+                list.AnchoredPosition = new System.Numerics.Vector2(x, list.AnchoredPosition.Y);
+            }
+
             return;
         }
 

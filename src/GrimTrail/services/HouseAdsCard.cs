@@ -181,7 +181,7 @@ public sealed class HouseAdsCard : Component
     {
         var data = GameData.Of(Runtime);
         var openCars = 0;
-        Profile.Of(Runtime).ReadInto(ProfileKeys.open_cars, ref openCars);
+        ProfileReader.Of(Runtime).ReadInto(ProfileKeys.open_cars, ref openCars);
         var cars = data.Cars;
         var locked = cars.Count - 1 - Math.Max(0, openCars);
         refs.txt_tip.Text = Tips[shown % Tips.Length];

@@ -93,7 +93,13 @@ public static class LocalEvents
         ArgumentNullException.ThrowIfNull(runtime);
         if (runtime.Services.Get<IEventSink>() is null && runtime.Services.Get<Engine.Storage.DataDirectory>() is { } data)
         {
-            runtime.Services.Set<IEventSink>(new EventLog(data.Path, runtime.Log));
+            var events = new EventLog(data.Path, runtime.Log);
+            if (Engine.Storage.FaultHook.IsArmed(EventLog.FullDiskFault))
+            {
+                events.WriteFault = static () => new IOException("No space left on device (the events-full fault is armed)");
+            }
+
+            runtime.Services.Set<IEventSink>(events);
         }
 
         if (runtime.Services.Get<ISocialService>() is null)

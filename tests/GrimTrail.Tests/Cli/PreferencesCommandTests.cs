@@ -10,13 +10,13 @@ public sealed class PreferencesCommandTests : IDisposable
         Assert.Equal(new CliResult(0, "", ""), cli.Run("prefs", "list"));
         Assert.Equal(new CliResult(0, "", ""), cli.Run("prefs", "set", "total_score", "250"));
         Assert.Equal(new CliResult(0, "", ""), cli.Run("prefs", "set", "pos_market_save", "12.75"));
-        Assert.Equal(0, cli.Run("prefs", "set", "days", "-3").ExitCode);
+        Assert.Equal(0, cli.Run("prefs", "set", "days", "3").ExitCode);
         Assert.Equal(0, cli.Run("prefs", "set", "o_sound", "1").ExitCode);
         Assert.Equal(0, cli.Run("prefs", "set", "curCar", "2.0").ExitCode);
         Assert.Equal(0, cli.Run("prefs", "set", "curCar", "4").ExitCode);
 
         Assert.Equal(
-            new CliResult(0, "curCar int 4\ndays int -3\no_sound int 1\npos_market_save float 12.75\ntotal_score int 250\n", ""),
+            new CliResult(0, "curCar int 4\ndays int 3\no_sound int 1\npos_market_save float 12.75\ntotal_score int 250\n", ""),
             cli.Run("prefs", "list"));
         Assert.Equal(new CliResult(0, "12.75\n", ""), cli.Run("prefs", "get", "pos_market_save"));
         Assert.Equal(new CliResult(0, "250\n", ""), cli.Run("prefs", "get", "total_score"));
@@ -32,7 +32,7 @@ public sealed class PreferencesCommandTests : IDisposable
 
     [Theory]
     [InlineData("days", "3.0", "days int 3")]
-    [InlineData("days", "-2.", "days int -2")]
+    [InlineData("days", "2.", "days int 2")]
     [InlineData("upgrades34", "2.00", "upgrades34 int 2")]
     [InlineData("o_blood", "0", "o_blood int 0")]
     [InlineData("pos_market_save", "12", "pos_market_save float 12.0")]

@@ -77,6 +77,50 @@ public sealed class ReliabilityTests : GameProcessTests
     }
 
     [Fact]
+    public void A_game_that_ends_with_events_it_could_not_write_says_how_many()
+    {
+        Assert.Equal(0, cli.Run("prefs", "set", "free_level", "3").ExitCode);
+
+        using var child = Start(GrimTrail.Services.EventLog.FullDiskFault, "--headless", "--screen", "FreeRide", "--frames", "5");
+        Assert.True(child.WaitForExit(TimeSpan.FromMinutes(1)), "the game did not end");
+        child.WaitForExit();
+
+        Assert.Equal(0, child.ExitCode);
+        Assert.Contains("grimtrail: 1 events could not be written to ", ChildErrors, StringComparison.Ordinal);
+        Assert.Empty(cli.Run("events").OutputLines);
+    }
+
+    [Theory]
+    [InlineData("TERM", 0)]
+    [InlineData("TERM", 250)]
+    [InlineData("INT", 700)]
+    [InlineData("TERM", 1500)]
+    [InlineData("TERM", 4000)]
+    public void A_signal_at_any_moment_of_the_start_up_or_the_play_ends_the_game_within_two_seconds_with_the_profile_whole(string signal, int afterMilliseconds)
+    {
+        Assert.Equal(0, cli.Run("prefs", "set", "total_score", "100").ExitCode);
+
+        // The main menu takes its longest to build headless: a signal then comes in the middle of it.
+        using var child = Start(null, "--headless", "--screen", "MainMenu", "--frames", "100000000");
+        Thread.Sleep(afterMilliseconds);
+        using (var kill = Process.Start("kill", ["-" + signal, child.Id.ToString(CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit();
+        }
+
+        Assert.True(child.WaitForExit(TimeSpan.FromSeconds(2)), $"the game did not end within 2 s of SIG{signal}");
+        child.WaitForExit();
+
+        // Before the runtime listens (the first moments of the process) a signal ends it the system's way.
+        Assert.Contains(child.ExitCode, new[] { 0, 128 + 15, 128 + 2 });
+        Assert.False(File.Exists(cli.PathOf("profile.db-wal")), "the profile was left open");
+        Assert.False(File.Exists(cli.PathOf("profile.db-shm")), "the profile was left open");
+        Assert.Empty(Directory.GetFiles(cli.DataDirectory, "*.damaged-*"));
+        Assert.Equal("100", Get("total_score"));
+        Assert.Equal(0, cli.Run("prefs", "set", "days", "1").ExitCode);
+    }
+
+    [Fact]
     public void Two_games_started_at_once_on_a_fresh_directory_leave_one_playing_and_no_damaged_profile()
     {
         using var a = Start(null, AutopilotRun.Split(' '));
@@ -234,6 +278,20 @@ public abstract class GameProcessTests : IDisposable
 {
     private protected readonly CliFixture cli = new();
 
+    /// <summary>What the children started without a display wrote to standard error.</summary>
+    private readonly System.Text.StringBuilder childErrors = new();
+
+    protected string ChildErrors
+    {
+        get
+        {
+            lock (childErrors)
+            {
+                return childErrors.ToString();
+            }
+        }
+    }
+
     public void Dispose()
     {
         cli.Dispose();
@@ -292,7 +350,13 @@ public abstract class GameProcessTests : IDisposable
         if (display is null)
         {
             // Drained so that a chatty child never blocks on a full pipe.
-            process.ErrorDataReceived += (_, _) => { };
+            process.ErrorDataReceived += (_, line) =>
+            {
+                lock (childErrors)
+                {
+                    childErrors.AppendLine(line.Data);
+                }
+            };
             process.BeginErrorReadLine();
         }
 

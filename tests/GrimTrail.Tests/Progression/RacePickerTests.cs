@@ -36,7 +36,8 @@ public sealed class RacePickerTests
     {
         var picker = Picker.Open(6, unlocked);
 
-        Assert.Equal(unlocked ?? 0, picker.Menu.open_race_levels);
+        // A stored race past the last one reads as the last.
+        Assert.Equal(Math.Min(unlocked ?? 0, 5), picker.Menu.open_race_levels);
         for (var i = 0; i < 6; i++)
         {
             var name = string.Create(CultureInfo.InvariantCulture, $"btn_race_{i + 1}");

@@ -121,6 +121,58 @@ public sealed class EventReportTests : IDisposable
         Assert.Contains(5, numbers);
     }
 
+    [Fact]
+    public void Events_that_meet_a_full_disk_wait_in_memory_and_are_written_in_order_once_it_has_room()
+    {
+        var lines = new MemoryLogSink();
+        var log = new EventLog(directory, new GameLog(lines));
+        var full = false;
+        log.WriteFault = () => full ? new IOException("No space left on device") : null;
+
+        for (var i = 0; i < 150; i++)
+        {
+            full = i is >= 30 and < 120;
+            log.Record(Event(i));
+            Assert.Equal(full ? i - 29 : 0, log.Unwritten);
+        }
+
+        Assert.Equal(Enumerable.Range(0, 150), Numbers(EventLog.Read(directory, out var skipped)));
+        Assert.Equal(0, skipped);
+        Assert.Single(lines.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains(lines.Lines, l => l.Message.Contains("90 events kept while it could not be were written", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_backlog_past_its_bound_drops_its_oldest_events_and_counts_them()
+    {
+        var lines = new MemoryLogSink();
+        var log = new EventLog(directory, new GameLog(lines), maxBacklog: 10);
+        var full = true;
+        log.WriteFault = () => full ? new IOException("No space left on device") : null;
+
+        for (var i = 0; i < 25; i++)
+        {
+            log.Record(Event(i));
+        }
+
+        Assert.Equal(10, log.Unwritten);
+        Assert.Equal(15, log.Dropped);
+        Assert.False(log.Flush());
+
+        full = false;
+        Assert.True(log.Flush());
+        Assert.Equal(Enumerable.Range(15, 10), Numbers(EventLog.Read(directory, out _)));
+        var warnings = lines.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains("15 older events were dropped", warnings[1], StringComparison.Ordinal);
+    }
+
+    private static Engine.Services.GameEvent Event(int number)
+        => new(new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.Zero).AddSeconds(number), "social", "FreeStart", [new(SocialEventsManager.LevelNumber, number.ToString(System.Globalization.CultureInfo.InvariantCulture))]);
+
+    private static List<int> Numbers(IEnumerable<Engine.Services.GameEvent> events)
+        => [.. events.Select(e => int.Parse(e.Parameters[0].Value, System.Globalization.CultureInfo.InvariantCulture))];
+
     public void Dispose()
     {
         SocialEventsManager.Instance = null;

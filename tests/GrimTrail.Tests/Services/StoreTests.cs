@@ -172,6 +172,33 @@ public sealed class StoreTests
         }
     }
 
+    [Theory]
+    [InlineData(16)]
+    [InlineData(40)]
+    public void Every_pack_of_a_long_list_can_be_scrolled_to_under_the_pointer_and_bought(int count)
+    {
+        var packs = Enumerable.Range(1, count).Select(k => new StoreProduct($"grimtrail.pack.p{k}", $"Pack {k}", StoreProductKind.MoneyPack, k, "$0.99"));
+        var config = Config with { Products = [.. packs, .. Config.Products.Where(p => p.Kind != StoreProductKind.MoneyPack)] };
+        var (runtime, profile) = Open(config: config);
+        MainMenuManager.instance!.get_money = Unit;
+        Click(runtime, "btn_shop");
+
+        for (var k = 1; k <= count; k++)
+        {
+            var name = $"btn_pack_{k}";
+            for (var step = 0; step < count && !UnderPointer(runtime, name); step++)
+            {
+                Click(runtime, "btn_packs_next");
+            }
+
+            Assert.True(UnderPointer(runtime, name), $"{name} cannot be scrolled to");
+        }
+
+        Click(runtime, $"btn_pack_{count}");
+        Click(runtime, "btn_store_buy");
+        Assert.Equal(Unit * count, profile.GetInt(ProfileKeys.total_score));
+    }
+
     [Fact]
     public void A_purchase_the_store_delivers_twice_is_granted_once()
     {
@@ -227,6 +254,58 @@ public sealed class StoreTests
     }
 
     [Fact]
+    public void A_thousand_purchases_handed_again_are_each_granted_once_over_frames_that_keep_their_budget()
+    {
+        const int Count = 1000;
+        var directory = Directory.CreateTempSubdirectory("grimtrail-store-").FullName;
+        try
+        {
+            var product = Config.MoneyPacks.First();
+            File.WriteAllLines(Path.Combine(directory, SandboxStore.FileName), Enumerable.Range(1, Count).Select(i => $"sandbox.{i}\t{product.Id}"));
+            using var profile = SqlitePreferences.Open(directory, new GameLog(new MemoryLogSink()));
+            var (runtime, _) = Open(dataDirectory: directory, stored: profile);
+            var redelivery = runtime.Screens.Current!.FindComponent<UnfinishedPurchases>()!;
+            var unit = MainMenuManager.instance!.get_money * product.Pack;
+
+            // Frames on the stopwatch until a third is granted, then on a clock where each grant takes 3 ms.
+            var frames = 1;
+            while (redelivery.Pending > 2 * Count / 3)
+            {
+                runtime.RunFrame(Frame);
+                frames++;
+                Assert.True(redelivery.LastFrameMs < 100, $"a frame spent {redelivery.LastFrameMs} ms on purchases");
+            }
+
+            long fake = 0;
+            redelivery.clock = () => fake;
+            redelivery.ticksPerSecond = 1000;
+            var real = redelivery.grants[product.Id];
+            redelivery.grants[product.Id] = () =>
+            {
+                fake += 3;
+                real();
+            };
+
+            while (redelivery.Pending > 0)
+            {
+                var before = redelivery.Pending;
+                runtime.RunFrame(Frame);
+                Assert.Equal(Math.Min(2, before), redelivery.GrantedLastFrame);
+                Assert.True(redelivery.LastFrameMs <= UnfinishedPurchases.FrameBudgetMs);
+            }
+
+            Assert.True(frames > 1, "every purchase was granted in one frame");
+            Assert.Equal(Count, profile.ListPurchases().Count);
+            Assert.Equal(unit * Count, profile.GetInt(ProfileKeys.total_score));
+            Assert.Empty(Store.Of(runtime).Unfinished);
+        }
+        finally
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_grant_the_store_fails_to_take_is_kept_logged_and_never_granted_again()
     {
         // The store throws whenever it is told a purchase was granted; it hands a no-ads purchase left over.
@@ -264,7 +343,7 @@ public sealed class StoreTests
 
     private static IEnumerable<(LogLevel Level, string Message)> Lines(GameRuntime runtime) => runtime.Services.Require<MemoryLogSink>().Lines;
 
-    private static (GameRuntime Runtime, MemoryPreferences Profile) Open(Action<IPreferences>? profile = null, MemoryPreferences? kept = null, string? dataDirectory = null, IStore? store = null)
+    private static (GameRuntime Runtime, MemoryPreferences Profile) Open(Action<IPreferences>? profile = null, MemoryPreferences? kept = null, string? dataDirectory = null, IStore? store = null, ServiceConfig? config = null, IPreferences? stored = null)
     {
         SaveXML.instance = null;
         var lines = new MemoryLogSink();
@@ -277,11 +356,11 @@ public sealed class StoreTests
 
         var prefs = kept ?? new MemoryPreferences();
         profile?.Invoke(prefs);
-        runtime.Services.Set<IPreferences>(prefs);
+        runtime.Services.Set(stored ?? prefs);
         runtime.Services.Set(Data);
         runtime.Services.Set(Art);
         runtime.Services.Set(Sounds);
-        runtime.Services.Set(Config);
+        runtime.Services.Set(config ?? Config);
         if (store is not null)
         {
             runtime.Services.Set(store);
@@ -299,6 +378,25 @@ public sealed class StoreTests
         Assert.True(button is not null, $"{name} is not showing");
         button.Click();
         runtime.RunFrame(Frame);
+    }
+
+    /// <summary>Whether a pointer at the middle of the button would press it (drawn, not clipped away, nothing over it).</summary>
+    private static bool UnderPointer(GameRuntime runtime, string name)
+    {
+        var ui = UiSystem.Of(runtime);
+        var button = runtime.Screens.Current!.FindObject(name)!.GetComponent<UiRect>()!;
+        ui.Build();
+        var rect = button.Layout.CanvasRect;
+        var middle = new System.Numerics.Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
+        for (var node = ui.TryHitTest(middle, out var hit) ? hit.Node.GameObject : null; node is not null; node = node.Parent)
+        {
+            if (node == button.GameObject)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static string Label(GameRuntime runtime, string button)

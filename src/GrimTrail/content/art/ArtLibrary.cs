@@ -22,6 +22,9 @@ public sealed class ArtLibrary
 
     public const int BackdropLayerCount = 5;
 
+    /// <summary>The least width or height a sized picture (a panel, a bubble, a button disc) is drawn at.</summary>
+    public const int MinSize = 8;
+
     /// <summary>Wheel sprites, one per wheels-upgrade level 0..5.</summary>
     public const int WheelLevels = CarArt.WheelLevels;
 
@@ -238,7 +241,11 @@ public sealed class ArtLibrary
     public const float BarrierTyreHeight = BarrierArt.TyreWallHeight;
 
     /// <summary>A rounded HUD panel of a size in canvas units (drawn once per size).</summary>
-    public Sprite Panel(int width, int height) => Get($"panel{width}x{height}", () => HudArt.Whole(HudArt.Panel(width, height)));
+    public Sprite Panel(int width, int height)
+    {
+        (width, height) = (Fit(width), Fit(height));
+        return Get($"panel{width}x{height}", () => HudArt.Whole(HudArt.Panel(width, height)));
+    }
 
     public Sprite BarFrame => Get("bar-frame", () => HudArt.Whole(HudArt.BarFrame()));
 
@@ -362,10 +369,18 @@ public sealed class ArtLibrary
     };
 
     /// <summary>The disc of a round menu button, <paramref name="size"/> units across.</summary>
-    public Sprite RoundButton(int size) => Get($"menu-round{size}", () => HudArt.Whole(MenuArt.RoundButton(size)));
+    public Sprite RoundButton(int size)
+    {
+        size = Fit(size);
+        return Get($"menu-round{size}", () => HudArt.Whole(MenuArt.RoundButton(size)));
+    }
 
     /// <summary>A soft white halo to tint, <paramref name="size"/> units across.</summary>
-    public Sprite Halo(int size) => Get($"menu-halo{size}", () => HudArt.Whole(MenuArt.Halo(size)));
+    public Sprite Halo(int size)
+    {
+        size = Fit(size);
+        return Get($"menu-halo{size}", () => HudArt.Whole(MenuArt.Halo(size)));
+    }
 
     /// <summary>A wide soft white glow, 256 by 128 units.</summary>
     public Sprite Glow => Get("menu-glow", () => HudArt.Whole(MenuArt.Glow()));
@@ -378,23 +393,37 @@ public sealed class ArtLibrary
 
     /// <summary>The map's track groove, or its orange fill of the same size.</summary>
     public Sprite Track(int width, int height, bool filled)
-        => Get($"menu-track{width}x{height}-{filled}", () => HudArt.Whole(MenuArt.Track(width, height, filled)));
+    {
+        (width, height) = (Fit(width), Fit(height));
+        return Get($"menu-track{width}x{height}-{filled}", () => HudArt.Whole(MenuArt.Track(width, height, filled)));
+    }
 
     /// <summary>An upgrade's bar of step cells, <paramref name="stepWidth"/> units a cell: the empty slots or all cells lit.</summary>
     public Sprite Steps(int stepWidth, int height, int steps, bool lit)
-        => Get($"menu-steps{stepWidth}x{height}x{steps}-{lit}", () => HudArt.Whole(MenuArt.Steps(stepWidth, height, steps, lit)));
+    {
+        (stepWidth, height, steps) = (Fit(stepWidth), Fit(height), Math.Max(1, steps));
+        return Get($"menu-steps{stepWidth}x{height}x{steps}-{lit}", () => HudArt.Whole(MenuArt.Steps(stepWidth, height, steps, lit)));
+    }
 
     /// <summary>A page icon of the garage, 16 units.</summary>
     public Sprite PageDot(bool selected) => Get($"menu-page-{selected}", () => HudArt.Whole(MenuArt.PageDot(selected)));
 
     /// <summary>A light hint card of a size.</summary>
-    public Sprite Bubble(int width, int height) => Get($"menu-bubble{width}x{height}", () => HudArt.Whole(MenuArt.Bubble(width, height)));
+    public Sprite Bubble(int width, int height)
+    {
+        (width, height) = (Fit(width), Fit(height));
+        return Get($"menu-bubble{width}x{height}", () => HudArt.Whole(MenuArt.Bubble(width, height)));
+    }
 
     /// <summary>A fat amber arrow pointing down, 56 by 64 units.</summary>
     public Sprite HintArrow => Get("menu-hint-arrow", () => HudArt.Whole(MenuArt.HintArrow()));
 
     /// <summary>A red pill-shaped tag of a size.</summary>
-    public Sprite Badge(int width, int height) => Get($"menu-badge{width}x{height}", () => HudArt.Whole(MenuArt.Badge(width, height)));
+    public Sprite Badge(int width, int height)
+    {
+        (width, height) = (Fit(width), Fit(height));
+        return Get($"menu-badge{width}x{height}", () => HudArt.Whole(MenuArt.Badge(width, height)));
+    }
 
     /// <summary>A car on its wheels, 96 by 52 units, for the map.</summary>
     public Sprite CarIcon(int car) => Get($"menu-car{car}", () => HudArt.Whole(MenuArt.CarIcon(Car(car), CarIconWidth, CarIconHeight)));
@@ -578,6 +607,12 @@ public sealed class ArtLibrary
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, cars.Count);
         return cars[index];
     }
+
+    /// <summary>
+    /// A size asked of the sized pictures, held to the least they draw in (their rims and rounded corners
+    /// need it): a layout squeezed past that, or a negative size, gets the smallest picture instead of a failure.
+    /// </summary>
+    private static int Fit(int size) => Math.Max(MinSize, size);
 
     private Sprite Get(string key, Func<Sprite> draw)
     {

@@ -45,6 +45,7 @@ public static class ConsentBuilder
         var root = Stretch(canvas, "consent");
 
         var (question, card) = DimmedPanel(root, "consent_question", QuestionSize, context.Art);
+        Modal(question);
         Text(card, "title", Top, new Vector2(0, -22), new Vector2(QuestionSize.X - 80, 64), "BEFORE YOU RIDE", 46).Color = new Engine.Drawing.Color(255, 224, 138);
         BodyText(
             card,
@@ -56,6 +57,7 @@ public static class ConsentBuilder
             27);
 
         var (answer, answerCard) = DimmedPanel(root, "consent_answer", AnswerSize, context.Art);
+        Modal(answer);
         var yes = Reply(answerCard, "consent_thanks", "THANK YOU", "Adverts may be chosen to suit you.\n\"Erase progress\" in Settings asks again.");
         var no = Reply(answerCard, "consent_declined", "UNDERSTOOD", "Adverts will not be chosen from your data.\n\"Erase progress\" in Settings asks again.");
 

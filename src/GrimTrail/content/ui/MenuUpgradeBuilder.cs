@@ -112,6 +112,7 @@ public static class MenuUpgradeBuilder
         // Tall enough for two lines under the icon: what the step changes, in figures, and its price.
         var size = new Vector2(760, 420);
         var (root, card) = DimmedPanel(canvas, "confirm_menu", size, art);
+        Modal(root);
         Text(card, "title", Top, new Vector2(0, -20), new Vector2(600, 60), "UPGRADE", 46);
         var halo = Image(card, "halo", Top, new Vector2(0, -86), new Vector2(124, 124), art.Halo(128));
         halo.Color = new Color(255, 190, 100, 120);

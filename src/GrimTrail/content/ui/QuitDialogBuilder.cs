@@ -45,6 +45,7 @@ public static class QuitDialogBuilder
     {
         ArgumentNullException.ThrowIfNull(context);
         var panel = Panel(context, canvas, "panel_quit", new Vector2(520, 300), "Quit?");
+        Modal(panel.root);
         BodyText(panel.card, "txt_quit", Top, new Vector2(0, -96), new Vector2(460, 60), "Your progress is saved.", 28);
         var runtime = context.Runtime;
         var confirm = TextButton(context, panel.card, "btn_quit_confirm", Bottom, new Vector2(0, 30), new Vector2(300, 80), "Quit", onClick: () => GameExit.Of(runtime).Request());

@@ -22,6 +22,13 @@ public static class StoreBuilder
 {
     public const string FreeLine = "Sandbox store: nothing is charged, ever.";
 
+    /// <summary>How many packs share the shop's row without scrolling; the narrowest card they then get.</summary>
+    public const int PacksInRow = 4;
+
+    private const float MinPackWidth = 205;
+    private const float PackGap = 20;
+    private const int PackHeight = 236;
+
     private static readonly Color Gold = new(255, 224, 138);
 
     public static StoreRefs Build(MenuContext context, GameObject canvas, MenuPanel shop)
@@ -42,13 +49,30 @@ public static class StoreBuilder
         var buttons = new List<PurchasesButton>(packs.Count);
         var unfinished = canvas.AddComponent<UnfinishedPurchases>();
         const float Row = 880;
-        const float Gap = 20;
-        var width = packs.Count == 0 ? 0 : MathF.Min(270, (Row - ((packs.Count - 1) * Gap)) / packs.Count);
+
+        // Up to as many packs as fit at the narrowest card share the row; more scroll along it, with
+        // arrow buttons either side, as many as the file holds.
+        var fits = packs.Count <= PacksInRow;
+        var width = fits && packs.Count > 0 ? MathF.Min(270, (Row - ((packs.Count - 1) * PackGap)) / packs.Count) : MinPackWidth;
+        var length = (packs.Count * (width + PackGap)) - PackGap;
+        GameObject strip = shop.card;
+        if (!fits)
+        {
+            var viewport = Node(shop.card, "packs", Top, new Vector2(0, -96), new Vector2(Row, PackHeight));
+            var content = Node(viewport, "content", Left, Vector2.Zero, new Vector2(length, PackHeight)).GetComponent<UiRect>()!;
+            viewport.AddComponent(new ScrollView { Content = content, Horizontal = true, Vertical = false, Inertia = true, ClipContent = true });
+            var scroll = viewport.AddComponent(new ListScroll { viewport = viewport.GetComponent<UiRect>(), content = content, step = width + PackGap, horizontal = true });
+            RoundButton(context, shop.card, "btn_packs_prev", TopLeft, new Vector2(-8, -180), 60, art.Icon(MenuIcon.ArrowLeft), () => scroll.Move(-1));
+            RoundButton(context, shop.card, "btn_packs_next", TopRight, new Vector2(8, -180), 60, art.Icon(MenuIcon.ArrowRight), () => scroll.Move(1));
+            strip = content.GameObject;
+        }
+
         for (var i = 0; i < packs.Count; i++)
         {
             var product = packs[i];
-            var x = (i - ((packs.Count - 1) / 2f)) * (width + Gap);
-            var card = Image(shop.card, $"pack_{i + 1}", Top, new Vector2(x, -96), new Vector2(width, 236), art.Bubble((int)width, 236)).GameObject;
+            var card = fits
+                ? Image(shop.card, $"pack_{i + 1}", Top, new Vector2((i - ((packs.Count - 1) / 2f)) * (width + PackGap), -96), new Vector2(width, PackHeight), art.Bubble((int)width, PackHeight)).GameObject
+                : Image(strip, $"pack_{i + 1}", Left, new Vector2(i * (width + PackGap), 0), new Vector2(width, PackHeight), art.Bubble((int)width, PackHeight)).GameObject;
             var name = Text(card, "txt_name", Top, new Vector2(0, -14), new Vector2(width - 20, 40), product.Name, 24, outline: false);
             name.Color = InkText;
             var button = TextButton(context, card, $"btn_pack_{i + 1}", Center, new Vector2(0, -6), new Vector2(width - 36, 78), "+0", art.Icon(MenuIcon.Coin));
@@ -94,6 +118,7 @@ public static class StoreBuilder
         var art = context.Art;
         SandboxStoreDialog? dialog = null;
         var panel = Panel(context, canvas, "panel_store", new Vector2(620, 400), "STORE", () => dialog!.Cancel(), titleSize: 40);
+        Modal(panel.root);
         var name = Text(panel.card, "txt_name", Top, new Vector2(0, -92), new Vector2(560, 56), string.Empty, 42);
         var price = Text(panel.card, "txt_price", Top, new Vector2(0, -150), new Vector2(560, 50), string.Empty, 40);
         price.Color = Gold;

@@ -54,6 +54,13 @@ public static class UiKit
     public static UiImage Dim(GameObject parent, string name = "dim")
         => Stretch(parent, name).AddComponent(new UiImage { Color = new Color(8, 4, 12, 170), RaycastTarget = true });
 
+    /// <summary>Makes a dialog modal: while it shows, nothing beneath it can be pressed by pointer, key or script.</summary>
+    public static void Modal(GameObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        root.GetComponent<UiRect>()!.Modal = true;
+    }
+
     /// <summary>
     /// A popup: a full-parent dimming veil named <paramref name="name"/> (the object to show and hide)
     /// holding a centred panel of <paramref name="size"/> that catches the pointer.
