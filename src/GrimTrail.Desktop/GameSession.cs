@@ -170,6 +170,12 @@ internal sealed class GameSession : IDisposable
                 runtime.Services.Set(GameData.LoadServices(services));
             }
 
+            if (!headless)
+            {
+                // The window shows the pictures: those drawn ahead behind the title are painted there too.
+                Content.Art.ArtLibrary.Of(runtime).PaintsAhead = true;
+            }
+
             GameScreens.Boot(runtime, screen.Name);
             var games = Services.LocalGamesService.Open(dataDirectory, GameData.Of(runtime).Achievements, log, () => runtime.Time.Now);
             Services.LocalGamesService.Install(runtime, games);

@@ -6,7 +6,8 @@ using GrimTrail.Engine.Drawing;
 namespace GrimTrail.Content.Art;
 
 /// <summary>
-/// Every picture of the game, drawn by code the first time it is asked for and kept: one library per
+/// Every picture of the game, made by code the first time it is asked for and kept (its pixels painted
+/// only when first read, see <see cref="Texture"/>): one library per
 /// runtime (in its services). The same seed always draws the same pixels, so the runtimes of one process
 /// that draw with the same seed and cars share the pictures (<see cref="Shared"/>); a picture is never
 /// changed once drawn, so any number of threads may read it at once.
@@ -110,6 +111,12 @@ public sealed class ArtLibrary
     /// <summary>How many pictures this library has drawn so far (not those it found drawn by another).</summary>
     public int DrawnCount => Volatile.Read(ref drawn);
 
+    /// <summary>
+    /// Whether <see cref="DrawAhead"/> also paints the pixels (a window shows them). Off, as headless runs and
+    /// tests have it, a picture gets its size and pivot and is painted only when something reads its pixels.
+    /// </summary>
+    public bool PaintsAhead { get; set; }
+
     /// <summary>True once the pictures drawn ahead are all there (or none were asked for).</summary>
     public bool IsDrawnAhead => ahead is null || ahead.IsCompleted;
 
@@ -135,7 +142,11 @@ public sealed class ArtLibrary
             {
                 try
                 {
-                    draw();
+                    var sprite = draw();
+                    if (PaintsAhead)
+                    {
+                        _ = sprite.Texture.Pixels;
+                    }
                 }
                 finally
                 {
