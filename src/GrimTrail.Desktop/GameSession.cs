@@ -257,6 +257,7 @@ internal sealed class GameSession : IDisposable
         if (!wall.IsRunning)
         {
             wall.Start();
+            Runtime.Phases.Reset();
         }
 
         if (stopRequested)
@@ -323,6 +324,7 @@ internal sealed class GameSession : IDisposable
             runs)
         {
             Fps = countsFps && wall.Elapsed.TotalSeconds > 0 ? Math.Round(frames / wall.Elapsed.TotalSeconds, 1, MidpointRounding.AwayFromZero) : null,
+            PhasesMs = PhaseMilliseconds.Of(Runtime.Phases, wall.Elapsed.TotalMilliseconds, drawing: countsFps),
         };
         try
         {

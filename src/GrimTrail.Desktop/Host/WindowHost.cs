@@ -1,8 +1,10 @@
+using System.Diagnostics;
 using System.Numerics;
 using GrimTrail.Engine;
 using GrimTrail.Engine.Audio;
 using GrimTrail.Engine.Drawing;
 using GrimTrail.Engine.Input;
+using GrimTrail.Engine.Time;
 using GrimTrail.Engine.Ui;
 using Raylib_cs;
 
@@ -190,6 +192,7 @@ internal sealed class WindowHost
                 Raylib.ToggleBorderlessWindowed();
             }
 
+            var drawing = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             DrawWorld(drawList, world);
             ui.Draw(uiSystem);
@@ -201,6 +204,7 @@ internal sealed class WindowHost
 
             AfterDraw?.Invoke(runtime);
             Raylib.EndDrawing();
+            runtime.Phases.Add(FramePhase.Drawing, drawing);
             FrameCount++;
             AfterFrame?.Invoke(runtime);
         }

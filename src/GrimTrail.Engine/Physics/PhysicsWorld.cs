@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using System.Numerics;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Screens;
+using GrimTrail.Engine.Time;
 using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
@@ -258,6 +260,8 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
 
+        var began = Stopwatch.GetTimestamp();
+        long library = 0;
         if (jointsDirty)
         {
             CreatePendingJoints();
@@ -270,6 +274,7 @@ public sealed class PhysicsWorld : IDisposable
             var parts = subSteps;
             LastStepParts = parts;
             HoldResting(seconds);
+            var stepping = Stopwatch.GetTimestamp();
             if (parts == 1)
             {
                 world.Step(seconds);
@@ -279,6 +284,8 @@ public sealed class PhysicsWorld : IDisposable
                 StepInParts(seconds, parts);
             }
 
+            library = Stopwatch.GetTimestamp() - stepping;
+
             ReleaseResting(parts == 1 ? seconds : seconds / parts, parts);
 
             SyncTransforms();
@@ -286,6 +293,9 @@ public sealed class PhysicsWorld : IDisposable
 
         CloseMaybeEnded();
         Dispatch();
+        var phases = Screen.Runtime.Phases;
+        phases.AddTicks(FramePhase.PhysicsStep, library);
+        phases.AddTicks(FramePhase.PhysicsBridge, Stopwatch.GetTimestamp() - began - library);
     }
 
     /// <summary>The fixed step as <paramref name="parts"/> library steps, the step's forces held through all of them.</summary>
