@@ -73,8 +73,15 @@ public sealed class ArtAheadTests
         var painted = new ArtLibrary(Data.Cars);
         painted.PaintsAhead = true;
         await painted.DrawAhead(Data);
-        Assert.True(painted.Sky(3).Texture.IsPainted);
+        Assert.True(painted.Sky(0).Texture.IsPainted);
         Assert.True(painted.Zombie(1, ZombiePart.LegBack).Texture.IsPainted);
+
+        // Another level's backdrop waits for the screen that leads to it; headless, nothing paints it.
+        Assert.False(painted.Backdrop(3, BackdropLayer.MidHills).Texture.IsPainted);
+        await painted.PaintBackdropAhead(3);
+        Assert.True(painted.Sky(3).Texture.IsPainted && painted.Backdrop(3, BackdropLayer.MidHills).Texture.IsPainted);
+        await art.PaintBackdropAhead(3);
+        Assert.False(art.Sky(3).Texture.IsPainted);
         foreach (var sprite in new[] { art.CarBody(5), art.Gun, art.MuzzleFlash, art.Zombie(1, ZombiePart.Torso), art.Barrier })
         {
             var other = painted.All().Concat(painted.Hazards()).First(p => p.Sprite.Texture.Name == sprite.Texture.Name).Sprite;

@@ -132,18 +132,20 @@ public sealed class ArtLibrary
             return ahead;
         }
 
-        var work = Ahead(data);
+        var work = Ahead(data, out var otherBackdrops);
         aheadTotal = work.Count;
         var workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
         ahead = Task.Run(() => Parallel.ForEach(
-            System.Collections.Concurrent.Partitioner.Create(work, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering),
+            System.Collections.Concurrent.Partitioner.Create(Enumerable.Range(0, work.Count), System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering),
             new ParallelOptions { MaxDegreeOfParallelism = workers },
-            draw =>
+            index =>
             {
                 try
                 {
-                    var sprite = draw();
-                    if (PaintsAhead)
+                    // The backdrops other than the title's are painted for the run that shows one
+                    // (PaintBackdropAhead): painted here, every level's would be held at once.
+                    var sprite = work[index]();
+                    if (PaintsAhead && index < otherBackdrops)
                     {
                         _ = sprite.Texture.Pixels;
                     }
@@ -154,6 +156,22 @@ public sealed class ArtLibrary
                 }
             }));
         return ahead;
+    }
+
+    /// <summary>
+    /// Paints the sky and layers of a backdrop variant on worker threads, when the library paints ahead
+    /// (a window): what a screen calls for the level it is likely to open next, so that the run finds
+    /// them painted. Headless it does nothing.
+    /// </summary>
+    public Task PaintBackdropAhead(int variant)
+    {
+        if (!PaintsAhead)
+        {
+            return Task.CompletedTask;
+        }
+
+        var v = Variant(variant);
+        return Task.Run(() => Parallel.For(0, BackdropLayerCount + 1, i => _ = (i == 0 ? Sky(v) : Backdrop(v, (BackdropLayer)(i - 1))).Texture.Pixels));
     }
 
     /// <summary>How much of the drawing ahead is done, 0 to 1, by pictures; 1 when none was asked for or once it is over.</summary>
@@ -608,7 +626,7 @@ public sealed class ArtLibrary
     }
 
     /// <summary>What <see cref="DrawAhead"/> draws, the title's pictures first, then the menu's, then a run's.</summary>
-    private List<Func<Sprite>> Ahead(GameData? data)
+    private List<Func<Sprite>> Ahead(GameData? data, out int otherBackdrops)
     {
         var list = new List<Func<Sprite>>
         {
@@ -725,6 +743,7 @@ public sealed class ArtLibrary
         }
 
         // The other backdrops last: a level that is not the first asks for its own.
+        otherBackdrops = list.Count;
         for (var variant = 1; variant < BackdropVariants; variant++)
         {
             var v = variant;
