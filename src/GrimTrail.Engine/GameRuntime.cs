@@ -224,6 +224,7 @@ public sealed class GameRuntime
 
         Components.Destroy(target);
         target.GameObject.ComponentList.Remove(target);
+        target.GameObject.ComponentsChanged();
     }
 
     internal long NextSequence() => ++sequence;

@@ -421,4 +421,7 @@ public sealed class Rigidbody : Component
     }
 
     private void OnParentChanged() => World.HierarchyChanged();
+
+    /// <summary>The world synced the transform from the body once it was asleep; it skips the body until it wakes.</summary>
+    internal bool SyncedAsleep { get; set; }
 }
