@@ -231,11 +231,18 @@ public sealed class ZombieWalkCycle : Component
 
     /// <summary>The parts' poses worked out while the zombie was out of view, not yet given to them.</summary>
     private readonly (Vector2 Position, float Rotation)[] _held = new (Vector2, float)[6];
+    private readonly Rigidbody?[] _bodies = new Rigidbody?[6];
     private bool _holding;
+    private bool _bodiesLeft;
 
     protected override void OnStart()
     {
         _zombie = GetComponent<Zombie>();
+        Transform?[] parts = [leg_front, leg_back, arm_front, arm_back, head, torso];
+        for (var i = 0; i < parts.Length; i++)
+        {
+            _bodies[i] = parts[i]?.GameObject.GetComponent<Rigidbody>();
+        }
 
         // Zombies of one horde do not step in time.
         _phase = Runtime.Random.Range(0f, MathF.Tau);
@@ -270,6 +277,23 @@ public sealed class ZombieWalkCycle : Component
         {
             CatchUp();
         }
+        else if (!_bodiesLeft)
+        {
+            // Nor are the parts' bodies carried along as the zombie walks: they wait where they are.
+            LeaveBodies(true);
+        }
+    }
+
+    private void LeaveBodies(bool left)
+    {
+        _bodiesLeft = left;
+        foreach (var body in _bodies)
+        {
+            if (body is not null)
+            {
+                body.FollowsTransform = !left;
+            }
+        }
     }
 
     /// <summary>Gives the parts the poses of the last walk step when they were kept back out of view.</summary>
@@ -281,6 +305,11 @@ public sealed class ZombieWalkCycle : Component
         }
 
         _holding = false;
+        if (_bodiesLeft)
+        {
+            LeaveBodies(false);
+        }
+
         Pose(leg_front, _held[0]);
         Pose(leg_back, _held[1]);
         Pose(arm_front, _held[2]);

@@ -59,11 +59,12 @@ public sealed class ZombieTests
         var root = z.Parts.Root.Transform;
         var head = z.Parts.Head.Transform;
 
-        // Sixty units off a view centred on 0: it walks on (its parts carried along), but its figure is
-        // not posed: the head is left as high above the feet as it was before the zombie dropped 0.6 to the ground.
+        // Sixty units off a view centred on 0: it walks on, its parts wait where it stood, as high as
+        // before it dropped 0.6 to the ground.
         z.Seconds(2);
         Assert.True(z.Zombie.IsOutOfView);
         Assert.InRange(root.Position.X, 56.9f, 57.1f);
+        Assert.InRange(head.Position.X - root.Position.X, 2.5f, 3.5f);
         Assert.InRange(head.Position.Y - root.Position.Y, 2.1f, 2.3f);
 
         // The camera comes to it: the first frame poses the figure about it, as if it had walked in step.
