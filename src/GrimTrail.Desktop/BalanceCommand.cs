@@ -21,8 +21,25 @@ internal sealed record BalanceOptions(int FirstSeed, int LastSeed, int Jobs, str
 /// </summary>
 internal static class BalanceCommand
 {
-    /// <summary>Careers at once unless <c>--jobs</c> says otherwise: a career keeps one core busy.</summary>
-    public const int DefaultJobs = 4;
+    /// <summary>Cores the careers share unless <c>--jobs</c> says otherwise: every one (a career keeps one core busy).</summary>
+    public static int DefaultJobs => Environment.ProcessorCount;
+
+    /// <summary>
+    /// How many careers run at once for <paramref name="careers"/> seeds on <paramref name="jobs"/> cores:
+    /// as many as there are cores, plus enough that the seeds fall into whole rounds (17 seeds on 8 cores
+    /// run 9 at once, in two rounds), so that no core idles while the last careers of a round finish
+    /// alone; the system shares the cores among the few more.
+    /// </summary>
+    internal static int AtOnce(int careers, int jobs)
+    {
+        if (careers <= jobs)
+        {
+            return careers;
+        }
+
+        var rounds = careers / jobs;
+        return (careers + rounds - 1) / rounds;
+    }
 
     /// <summary><c>A-B</c> (A ≤ B) or a single seed <c>A</c>.</summary>
     internal static (int First, int Last) ParseSeeds(string text)
@@ -71,7 +88,9 @@ internal static class BalanceCommand
         var done = 0;
         var progress = new Lock();
         error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance: 0/{options.Count} careers done"));
-        Parallel.For(0, options.Count, new ParallelOptions { MaxDegreeOfParallelism = options.Jobs }, index =>
+        // A queue: each free slot takes the next seed, however long the careers before it took.
+        var queue = System.Collections.Concurrent.Partitioner.Create(Enumerable.Range(0, options.Count), System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(queue, new ParallelOptions { MaxDegreeOfParallelism = AtOnce(options.Count, options.Jobs) }, index =>
         {
             var seed = options.FirstSeed + index;
             var result = PlayCareer(seed);

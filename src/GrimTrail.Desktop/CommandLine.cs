@@ -630,7 +630,7 @@ internal sealed class CommandLine
 
         public Option<string> Seeds { get; } = Valued("--seeds", "A-B", "The seeds of the careers to play, such as 1-16 (required).");
 
-        public Option<string> Jobs { get; } = Valued("--jobs", "N", $"Plays N careers at once (default {BalanceCommand.DefaultJobs}).");
+        public Option<string> Jobs { get; } = Valued("--jobs", "N", "Plays the careers on N cores (default: every core).");
 
         public Option<string> Plot { get; } = Valued("--plot", "FILE.png", "Draws the results as a chart in a PNG picture.");
 

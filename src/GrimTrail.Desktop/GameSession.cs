@@ -282,6 +282,12 @@ internal sealed class GameSession : IDisposable
                 runtime.Services.Set(GameData.LoadServices(services));
             }
 
+            if (!headless)
+            {
+                // The window shows the pictures: those drawn ahead behind the title are painted there too.
+                Content.Art.ArtLibrary.Of(runtime).PaintsAhead = true;
+            }
+
             GameScreens.Boot(runtime, screen.Name);
             stop.ThrowIfRequested();
             var games = Services.LocalGamesService.Open(dataDirectory, GameData.Of(runtime).Achievements, log, () => runtime.Time.Now);
@@ -359,6 +365,7 @@ internal sealed class GameSession : IDisposable
         if (!wall.IsRunning)
         {
             wall.Start();
+            Runtime.Phases.Reset();
         }
 
         if (stop.Requested)
@@ -465,6 +472,7 @@ internal sealed class GameSession : IDisposable
         {
             Sounds = new SortedDictionary<string, int>(new Dictionary<string, int>(Engine.Audio.AudioSystem.Of(Runtime).Plays), StringComparer.Ordinal),
             Fps = countsFps && wall.Elapsed.TotalSeconds > 0 ? Math.Round(frames / wall.Elapsed.TotalSeconds, 1, MidpointRounding.AwayFromZero) : null,
+            PhasesMs = PhaseMilliseconds.Of(Runtime.Phases, wall.Elapsed.TotalMilliseconds, drawing: countsFps),
         };
         try
         {

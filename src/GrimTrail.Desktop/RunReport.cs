@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json.Serialization;
+using GrimTrail.Engine.Time;
 using GrimTrail.Run;
 
 namespace GrimTrail.Desktop;
@@ -27,6 +28,11 @@ internal sealed record RunReport(
     [JsonPropertyOrder(2)]
     public IReadOnlyDictionary<string, int> Sounds { get; init; } = new SortedDictionary<string, int>(StringComparer.Ordinal);
 
+    /// <summary>Where the wall time went, placed before <c>runs</c>.</summary>
+    [JsonPropertyName("phases_ms")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public PhaseMilliseconds? PhasesMs { get; init; }
+
     /// <summary>Writes the report through a temporary file renamed over <paramref name="path"/>, so a reader never sees half of one.</summary>
     public void WriteTo(string path)
     {
@@ -52,6 +58,38 @@ internal sealed record RunReport(
 
     /// <summary>JSON has no NaN or infinity: such a value is written as null rather than losing the report.</summary>
     private static float? Finite(float value) => float.IsFinite(value) ? value : null;
+}
+
+/// <summary>
+/// The run's wall time by phase, in milliseconds: the physics library's step, the engine's physics
+/// bridge, the components' calls by kind, the window's drawing (absent headless) and the rest (input,
+/// destroys, screen loads, the host's own work), which together make the wall time.
+/// </summary>
+internal sealed record PhaseMilliseconds(
+    [property: JsonPropertyName("physics_step")] double PhysicsStep,
+    [property: JsonPropertyName("physics_bridge")] double PhysicsBridge,
+    [property: JsonPropertyName("start")] double Start,
+    [property: JsonPropertyName("fixed_update")] double FixedUpdate,
+    [property: JsonPropertyName("update")] double Update,
+    [property: JsonPropertyName("late_update")] double LateUpdate,
+    [property: JsonPropertyName("drawing"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] double? Drawing,
+    [property: JsonPropertyName("rest")] double Rest)
+{
+    public static PhaseMilliseconds Of(PhaseTimes phases, double wallMilliseconds, bool drawing)
+    {
+        ArgumentNullException.ThrowIfNull(phases);
+        return new PhaseMilliseconds(
+            Round(phases.Milliseconds(FramePhase.PhysicsStep)),
+            Round(phases.Milliseconds(FramePhase.PhysicsBridge)),
+            Round(phases.Milliseconds(FramePhase.Start)),
+            Round(phases.Milliseconds(FramePhase.FixedUpdate)),
+            Round(phases.Milliseconds(FramePhase.Update)),
+            Round(phases.Milliseconds(FramePhase.LateUpdate)),
+            drawing ? Round(phases.Milliseconds(FramePhase.Drawing)) : null,
+            Round(Math.Max(0, wallMilliseconds - phases.TotalMilliseconds)));
+    }
+
+    private static double Round(double milliseconds) => Math.Round(milliseconds, 1, MidpointRounding.AwayFromZero);
 }
 
 internal sealed record FrameMilliseconds(

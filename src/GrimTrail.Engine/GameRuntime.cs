@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using GrimTrail.Engine.Input;
 using GrimTrail.Engine.Log;
 using GrimTrail.Engine.Objects;
@@ -68,6 +69,9 @@ public sealed class GameRuntime
     /// </summary>
     public bool CatchComponentErrors { get; set; } = true;
 
+    /// <summary>Where the frames' wall time went, by phase; the host adds its drawing.</summary>
+    public PhaseTimes Phases { get; } = new();
+
     /// <summary>Named services and stores the host provides (preferences, outside services).</summary>
     public ServiceRegistry Services { get; } = new();
 
@@ -97,18 +101,29 @@ public sealed class GameRuntime
         Input.BeginFrame();
         Time.BeginFrame(unscaledDelta);
 
+        var phases = Phases;
+        long now;
         while (Time.BeginFixedStep())
         {
+            now = Stopwatch.GetTimestamp();
             Components.RunStarts();
+            now = phases.Add(FramePhase.Start, now);
             Components.RunFixedUpdate();
+            phases.Add(FramePhase.FixedUpdate, now);
+
+            // The physics worlds count their library step and their own work themselves.
             StepPhysics(Time.FixedDeltaTime);
             Time.EndFixedStep();
         }
 
+        now = Stopwatch.GetTimestamp();
         Components.RunStarts();
+        now = phases.Add(FramePhase.Start, now);
         Components.RunUpdate();
         Routines.Run();
+        now = phases.Add(FramePhase.Update, now);
         Components.RunLateUpdate();
+        phases.Add(FramePhase.LateUpdate, now);
 
         ProcessDestroys();
         Screens.ProcessLoads();
@@ -223,6 +238,7 @@ public sealed class GameRuntime
 
         Components.Destroy(target);
         target.GameObject.ComponentList.Remove(target);
+        target.GameObject.ComponentsChanged();
     }
 
     internal long NextSequence() => ++sequence;

@@ -5,7 +5,9 @@ namespace GrimTrail.Desktop.Host;
 
 /// <summary>
 /// GPU copies of the engine's textures, uploaded once per texture (by identity) and again only when
-/// the texture reports new pixels. Copies unused for a while are let go.
+/// the texture reports new pixels. Copies unused for a while are let go. Once uploaded, a picture
+/// with a painter lets its pixels go (<see cref="EngineTexture.ReleasePixels"/>): it is kept once, on
+/// the graphics side, and painted again only if its copy there was let go and it is drawn again.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -38,6 +40,9 @@ internal sealed class TextureCache : IDisposable
             Rlgl.TextureParameters(gpu.Id, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
         }
         entries[texture] = new Entry(gpu, texture.Version, frame);
+
+        // The GPU holds the picture now; one the game can paint again needs no second copy in memory.
+        texture.ReleasePixels();
         return gpu;
     }
 

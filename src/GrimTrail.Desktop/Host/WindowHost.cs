@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using GrimTrail.Content.Art;
@@ -5,6 +6,7 @@ using GrimTrail.Engine;
 using GrimTrail.Engine.Audio;
 using GrimTrail.Engine.Drawing;
 using GrimTrail.Engine.Input;
+using GrimTrail.Engine.Time;
 using GrimTrail.Engine.Ui;
 using Raylib_cs;
 
@@ -242,6 +244,7 @@ internal sealed class WindowHost
                 Raylib.ToggleBorderlessWindowed();
             }
 
+            var drawing = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             DrawWorld(drawList, world);
             ui.Draw(uiSystem);
@@ -253,6 +256,7 @@ internal sealed class WindowHost
 
             AfterDraw?.Invoke(runtime);
             Raylib.EndDrawing();
+            runtime.Phases.Add(FramePhase.Drawing, drawing);
             FrameCount++;
             AfterFrame?.Invoke(runtime);
         }

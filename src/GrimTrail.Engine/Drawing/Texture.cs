@@ -25,10 +25,17 @@ public enum TextureWrap
 
 /// <summary>
 /// An image drawn by game code: RGBA pixels, row 0 at the top. The host uploads it the first time it
-/// is drawn and again only after <see cref="MarkChanged"/>.
+/// is drawn and again only after <see cref="MarkChanged"/>. A texture made with a painter has its size
+/// at once and its pixels only when something first reads them, so a picture nobody shows is never
+/// painted; any thread may read them, and a second reader waits for the one painting.
 /// </summary>
 public sealed class Texture
 {
+    private readonly Lock gate = new();
+    private readonly Action<Texture>? painter;
+    private Color[]? pixels;
+    private Color[]? painted;
+
     public Texture(string name, int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
@@ -36,7 +43,20 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = new Color[width * height];
+        pixels = new Color[width * height];
+        painted = pixels;
+    }
+
+    /// <summary>A texture whose pixels <paramref name="paint"/> draws into it when they are first read.</summary>
+    public Texture(string name, int width, int height, Action<Texture> paint)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        ArgumentNullException.ThrowIfNull(paint);
+        Name = name;
+        Width = width;
+        Height = height;
+        painter = paint;
     }
 
     public string Name { get; }
@@ -45,8 +65,30 @@ public sealed class Texture
 
     public int Height { get; }
 
-    /// <summary>Row-major pixels, <c>Pixels[y * Width + x]</c>, y = 0 the top row.</summary>
-    public Color[] Pixels { get; }
+    /// <summary>Row-major pixels, <c>Pixels[y * Width + x]</c>, y = 0 the top row; painted on first read.</summary>
+    public Color[] Pixels => Volatile.Read(ref painted) ?? Paint();
+
+    /// <summary>False while a painter's pixels have not been asked for (or were let go since).</summary>
+    public bool IsPainted => Volatile.Read(ref painted) is not null;
+
+    /// <summary>
+    /// Lets the pixels of a texture with a painter go (a host that holds its own copy needs them no more);
+    /// a later read paints them again, the same pixels. A texture without a painter keeps its pixels.
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        lock (gate)
+        {
+            if (painter is null || painted is null || Version != 0)
+            {
+                return false;
+            }
+
+            Volatile.Write(ref painted, null);
+            pixels = null;
+            return true;
+        }
+    }
 
     public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
 
@@ -74,4 +116,30 @@ public sealed class Texture
     public void MarkChanged() => Version++;
 
     public override string ToString() => $"{Name} {Width}x{Height}";
+
+    private Color[] Paint()
+    {
+        lock (gate)
+        {
+            if (pixels is not null)
+            {
+                // Painted meanwhile by another thread, or this thread's painter reading its own pixels.
+                return pixels;
+            }
+
+            pixels = new Color[Width * Height];
+            try
+            {
+                painter!(this);
+            }
+            catch
+            {
+                pixels = null;
+                throw;
+            }
+
+            Volatile.Write(ref painted, pixels);
+            return pixels;
+        }
+    }
 }

@@ -73,6 +73,11 @@ public sealed class GameObject
 
     internal List<Component> ComponentList => components;
 
+    /// <summary>Counts every component added to or removed from the object: what listens to it changes only with this.</summary>
+    internal int ComponentsVersion { get; private set; }
+
+    internal void ComponentsChanged() => ComponentsVersion++;
+
     internal bool DestroyScheduled { get; set; }
 
     internal Action? LayerChanged { get; set; }
@@ -95,6 +100,7 @@ public sealed class GameObject
 
         component.Attach(this, Runtime.NextSequence());
         components.Add(component);
+        ComponentsVersion++;
         component.OnAttached();
         if (IsAwake)
         {

@@ -46,6 +46,12 @@ internal sealed class ContactPair
 
     public int TouchingIndex { get; set; }
 
+    /// <summary>The sum of the four objects' component versions when <see cref="Listened"/> was worked out; -1 before.</summary>
+    public int ListenersVersion { get; set; } = -1;
+
+    /// <summary>Whether a component of either side took this pair's calls, as of <see cref="ListenersVersion"/>.</summary>
+    public bool Listened { get; set; }
+
     /// <summary>What the first collider's components get.</summary>
     public Contact FirstView { get; } = new();
 
@@ -63,6 +69,7 @@ internal sealed class ContactPair
         BeginDelivered = false;
         EndPending = false;
         Ended = false;
+        ListenersVersion = -1;
         var firstBody = first.AttachedRigidbody;
         var secondBody = second.AttachedRigidbody;
         FirstBodyObject = firstBody is not null && firstBody.GameObject != first.GameObject ? firstBody.GameObject : null;

@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using System.Numerics;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Screens;
+using GrimTrail.Engine.Time;
 using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
@@ -258,6 +260,8 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
 
+        var began = Stopwatch.GetTimestamp();
+        long library = 0;
         if (jointsDirty)
         {
             CreatePendingJoints();
@@ -270,6 +274,7 @@ public sealed class PhysicsWorld : IDisposable
             var parts = subSteps;
             LastStepParts = parts;
             HoldResting(seconds);
+            var stepping = Stopwatch.GetTimestamp();
             if (parts == 1)
             {
                 world.Step(seconds);
@@ -279,6 +284,8 @@ public sealed class PhysicsWorld : IDisposable
                 StepInParts(seconds, parts);
             }
 
+            library = Stopwatch.GetTimestamp() - stepping;
+
             ReleaseResting(parts == 1 ? seconds : seconds / parts, parts);
 
             SyncTransforms();
@@ -286,6 +293,9 @@ public sealed class PhysicsWorld : IDisposable
 
         CloseMaybeEnded();
         Dispatch();
+        var phases = Screen.Runtime.Phases;
+        phases.AddTicks(FramePhase.PhysicsStep, library);
+        phases.AddTicks(FramePhase.PhysicsBridge, Stopwatch.GetTimestamp() - began - library);
     }
 
     /// <summary>The fixed step as <paramref name="parts"/> library steps, the step's forces held through all of them.</summary>
@@ -872,6 +882,22 @@ public sealed class PhysicsWorld : IDisposable
             var rigidbody = bodies[i];
             if (rigidbody.Body is { } body && body.BodyType != BodyType.Static)
             {
+                // A body asleep at the top of the hierarchy stands where its transform was put when it
+                // fell asleep: a transform moved by code takes its body along at once and wakes it.
+                if (!body.Awake && rigidbody.Transform.Parent is null)
+                {
+                    if (rigidbody.SyncedAsleep)
+                    {
+                        continue;
+                    }
+
+                    rigidbody.SyncedAsleep = true;
+                }
+                else
+                {
+                    rigidbody.SyncedAsleep = false;
+                }
+
                 rigidbody.Transform.SetFromPhysics(body.Position.ToEngine(), body.Rotation * PhysicsConversions.RadiansToDegrees);
             }
         }
@@ -1022,8 +1048,7 @@ public sealed class PhysicsWorld : IDisposable
             var pair = touchingSnapshot[i];
             // A pair nobody on either side listens to is passed over: its points are only read by
             // listeners (one added while it touches sees the points of the last refresh).
-            if (pair.Ended || !pair.BeginDelivered || pair.BeganInStep == stepNumber
-                || !AnyListens(pair, pair.IsTrigger ? ComponentCalls.Triggers : ComponentCalls.Contacts))
+            if (pair.Ended || !pair.BeginDelivered || pair.BeganInStep == stepNumber || !AnyListensNow(pair))
             {
                 continue;
             }
@@ -1154,6 +1179,24 @@ public sealed class PhysicsWorld : IDisposable
 
         receivers.Clear();
     }
+
+    /// <summary>
+    /// <see cref="AnyListens"/> for a touching pair, worked out again only when a component came to or
+    /// left one of its objects (the versions only grow, so their sum changes with any of them).
+    /// </summary>
+    private static bool AnyListensNow(ContactPair pair)
+    {
+        var version = VersionOf(pair.First.GameObject) + VersionOf(pair.FirstBodyObject) + VersionOf(pair.Second.GameObject) + VersionOf(pair.SecondBodyObject);
+        if (version != pair.ListenersVersion)
+        {
+            pair.Listened = AnyListens(pair, pair.IsTrigger ? ComponentCalls.Triggers : ComponentCalls.Contacts);
+            pair.ListenersVersion = version;
+        }
+
+        return pair.Listened;
+    }
+
+    private static int VersionOf(GameObject? target) => target?.ComponentsVersion ?? 0;
 
     private static bool AnyListens(ContactPair pair, ComponentCalls calls)
         => Listens(pair.First.GameObject, calls) || Listens(pair.FirstBodyObject, calls)

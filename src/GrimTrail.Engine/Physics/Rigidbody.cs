@@ -412,13 +412,23 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>
+    /// Whether moving the transform, or an object above it, takes the body along (the default). Off, the
+    /// body stays where the physics has it and each step puts the transform back on it: for a body that
+    /// is left alone for a while (its object's code poses it again before anything depends on it).
+    /// </summary>
+    public bool FollowsTransform { get; set; } = true;
+
     private void OnTransformMoved()
     {
-        if (Body is { } body)
+        if (FollowsTransform && Body is { } body)
         {
             World.Teleport(body, Transform.Position, Transform.Rotation);
         }
     }
 
     private void OnParentChanged() => World.HierarchyChanged();
+
+    /// <summary>The world synced the transform from the body once it was asleep; it skips the body until it wakes.</summary>
+    internal bool SyncedAsleep { get; set; }
 }

@@ -3,6 +3,7 @@ using GrimTrail.Engine.Audio;
 using GrimTrail.Engine.Drawing;
 using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Physics;
+using GrimTrail.Engine.Ui;
 using GrimTrail.Run;
 
 namespace GrimTrail.World;
@@ -58,6 +59,11 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
     public Rigidbody[] bodys = [];
 
     private ZombieWalkCycle? _anim;
+    private UiSystem? _ui;
+    private bool outOfView;
+
+    /// <summary>World units beyond the view's edge within which a zombie counts as in view: more than its arms' reach.</summary>
+    private const float ViewMargin = 4;
     private bool live = true;
 
     /// <summary>The body of the root object that carries the walking figure.</summary>
@@ -91,6 +97,13 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
     /// <summary>Alive but too far behind the camera to be seen: standing still until the camera comes near.</summary>
     public bool IsResting => resting;
 
+    /// <summary>
+    /// Alive, walking, and too far beside the view for any part of it to show (as the view stood last
+    /// frame, with a margin): its walk cycle need not pose the limbs, whose colliders are off while it
+    /// walks, so a pose is only ever seen.
+    /// </summary>
+    public bool IsOutOfView => live && outOfView;
+
     protected override void OnStart()
     {
         _anim = GetComponent<ZombieWalkCycle>();
@@ -122,6 +135,8 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
             return;
         }
 
+        outOfView = _camera is { IsDestroyed: false } camera && IsBesideView(camera);
+
         var walker = body.Transform;
         walker.Translate(walker.Right * (-speed * Time.DeltaTime));
     }
@@ -135,6 +150,15 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
         }
 
         return camera.Position.X - Transform.Position.X > RestDistance(camera);
+    }
+
+    private bool IsBesideView(Camera camera)
+    {
+        _ui ??= UiSystem.Of(Runtime);
+        // As for resting: a camera zooming in at the start of a run does not make the world beside it far.
+        var view = camera.ViewRect(_ui.WindowSize);
+        var halfWidth = MathF.Max(view.Width / 2, SmallestViewSize * ViewAspect);
+        return MathF.Abs(Transform.Position.X - (view.X + (view.Width / 2))) > halfWidth + ViewMargin;
     }
 
     /// <summary>How far from the camera's centre a zombie stands still: <see cref="RestDistanceInViews"/> view widths.</summary>
@@ -268,6 +292,9 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
     /// <summary>Hands the parts to the physics: they fall and tumble on the dead parts' layer.</summary>
     private void LoosenParts()
     {
+        // Parts kept back out of view take their walk's pose before the physics has them.
+        _anim?.CatchUp();
+
         for (var i = 0; i < bodys.Length; i++)
         {
             var part = bodys[i];

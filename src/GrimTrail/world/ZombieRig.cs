@@ -229,9 +229,20 @@ public sealed class ZombieWalkCycle : Component
     private Zombie? _zombie;
     private float _phase;
 
+    /// <summary>The parts' poses worked out while the zombie was out of view, not yet given to them.</summary>
+    private readonly (Vector2 Position, float Rotation)[] _held = new (Vector2, float)[6];
+    private readonly Rigidbody?[] _bodies = new Rigidbody?[6];
+    private bool _holding;
+    private bool _bodiesLeft;
+
     protected override void OnStart()
     {
         _zombie = GetComponent<Zombie>();
+        Transform?[] parts = [leg_front, leg_back, arm_front, arm_back, head, torso];
+        for (var i = 0; i < parts.Length; i++)
+        {
+            _bodies[i] = parts[i]?.GameObject.GetComponent<Rigidbody>();
+        }
 
         // Zombies of one horde do not step in time.
         _phase = Runtime.Random.Range(0f, MathF.Tau);
@@ -251,23 +262,68 @@ public sealed class ZombieWalkCycle : Component
         var swing = MathF.Sin(_phase);
         var sway = MathF.Sin(_phase * 2);
 
-        Pose(leg_front, ZombieRig.LegCentre, ZombieRig.Hip, leg_swing * swing);
-        Pose(leg_back, ZombieRig.LegCentre, ZombieRig.Hip, -leg_swing * swing);
-        Pose(arm_front, ZombieRig.ArmCentre, ZombieRig.Shoulder, arm_swing * sway);
-        Pose(arm_back, ZombieRig.ArmCentre, ZombieRig.Shoulder, -arm_swing * sway);
-        Pose(head, ZombieRig.HeadCentre, ZombieRig.Neck, head_nod * sway);
-        Pose(torso, ZombieRig.TorsoCentre, ZombieRig.Hip, 0);
+        _held[0] = PoseOf(ZombieRig.LegCentre, ZombieRig.Hip, leg_swing * swing);
+        _held[1] = PoseOf(ZombieRig.LegCentre, ZombieRig.Hip, -leg_swing * swing);
+        _held[2] = PoseOf(ZombieRig.ArmCentre, ZombieRig.Shoulder, arm_swing * sway);
+        _held[3] = PoseOf(ZombieRig.ArmCentre, ZombieRig.Shoulder, -arm_swing * sway);
+        _held[4] = PoseOf(ZombieRig.HeadCentre, ZombieRig.Neck, head_nod * sway);
+        _held[5] = PoseOf(ZombieRig.TorsoCentre, ZombieRig.Hip, 0);
+
+        // Out of view the poses are kept, not given: moving a part moves its body, which is most of a
+        // walk's cost. Nothing meets the parts meanwhile (their colliders are off while the zombie
+        // walks), and whatever comes to them next (the view, a death) finds them posed as always.
+        _holding = true;
+        if (_zombie is not { IsOutOfView: true })
+        {
+            CatchUp();
+        }
+        else if (!_bodiesLeft)
+        {
+            // Nor are the parts' bodies carried along as the zombie walks: they wait where they are.
+            LeaveBodies(true);
+        }
     }
 
-    /// <summary>Turns a part about its joint: the rest pose (centre, no turn) rotated by an angle.</summary>
-    private void Pose(Transform? part, Vector2 centre, Vector2 pivot, float degrees)
+    private void LeaveBodies(bool left)
     {
-        if (part is null)
+        _bodiesLeft = left;
+        foreach (var body in _bodies)
+        {
+            if (body is not null)
+            {
+                body.FollowsTransform = !left;
+            }
+        }
+    }
+
+    /// <summary>Gives the parts the poses of the last walk step when they were kept back out of view.</summary>
+    public void CatchUp()
+    {
+        if (!_holding)
         {
             return;
         }
 
+        _holding = false;
+        if (_bodiesLeft)
+        {
+            LeaveBodies(false);
+        }
+
+        Pose(leg_front, _held[0]);
+        Pose(leg_back, _held[1]);
+        Pose(arm_front, _held[2]);
+        Pose(arm_back, _held[3]);
+        Pose(head, _held[4]);
+        Pose(torso, _held[5]);
+    }
+
+    private static void Pose(Transform? part, (Vector2 Position, float Rotation) pose) => part?.SetPositionAndRotation(pose.Position, pose.Rotation);
+
+    /// <summary>A part turned about its joint: the rest pose (centre, no turn) rotated by an angle, in world space.</summary>
+    private (Vector2 Position, float Rotation) PoseOf(Vector2 centre, Vector2 pivot, float degrees)
+    {
         var local = pivot + Transform.RotateDegrees(centre - pivot, degrees);
-        part.SetPositionAndRotation(Transform.TransformPoint(local), Transform.Rotation + degrees);
+        return (Transform.TransformPoint(local), Transform.Rotation + degrees);
     }
 }

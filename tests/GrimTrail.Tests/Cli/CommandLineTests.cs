@@ -82,16 +82,27 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("balance --seeds 1-16", 1, 16, 4, null, null)]
+    [InlineData("balance --seeds 1-16", 1, 16, 0, null, null)]
     [InlineData("balance --seeds=3 --jobs 6 --json b.json --plot b.png", 3, 3, 6, "b.json", "b.png")]
-    [InlineData("--seeds -2-2 balance --plot B.PNG", -2, 2, 4, null, "B.PNG")]
+    [InlineData("--seeds -2-2 balance --plot B.PNG", -2, 2, 0, null, "B.PNG")]
     public void A_balance_run_reads_its_seeds_jobs_and_files(string line, int first, int last, int jobs, string? json, string? plot)
     {
         var command = CommandLine.Parse(line.Split(' '));
 
+        // 0: not given, every core.
         Assert.Equal(CommandKind.Balance, command.Command);
-        Assert.Equal(new BalanceOptions(first, last, jobs, json, plot), command.Balance);
+        Assert.Equal(new BalanceOptions(first, last, jobs == 0 ? Environment.ProcessorCount : jobs, json, plot), command.Balance);
     }
+
+    [Theory]
+    [InlineData(8, 15, 8)]
+    [InlineData(16, 15, 16)]
+    [InlineData(30, 15, 15)]
+    [InlineData(17, 8, 9)]
+    [InlineData(1000, 15, 16)]
+    [InlineData(4, 1, 1)]
+    public void Balance_runs_whole_rounds_of_careers_so_no_core_idles_at_the_end(int careers, int jobs, int atOnce)
+        => Assert.Equal(atOnce, BalanceCommand.AtOnce(careers, jobs));
 
     [Theory]
     [InlineData("balance", "balance needs --seeds A-B")]

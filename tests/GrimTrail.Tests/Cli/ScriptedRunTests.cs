@@ -97,7 +97,7 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.Empty(Directory.GetFiles(cli.DataDirectory, "*.tmp"));
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         var root = json.RootElement;
-        Assert.Equal(["screen", "frames", "game_seconds", "wall_seconds", "frame_ms", "runs", "sounds"], Names(root));
+        Assert.Equal(["screen", "frames", "game_seconds", "wall_seconds", "frame_ms", "phases_ms", "runs", "sounds"], Names(root));
         Assert.Equal(JsonValueKind.Object, root.GetProperty("sounds").ValueKind);
         Assert.Equal(["p50", "p99", "max"], Names(root.GetProperty("frame_ms")));
         foreach (var member in new[] { "frames", "game_seconds", "wall_seconds" })
@@ -120,6 +120,33 @@ public sealed class ScriptedRunTests : IDisposable
                 .ToDictionary(p => p.Name, p => p.Value)));
         Assert.Equal(JsonValueKind.Number, run.GetProperty("score").ValueKind);
         Assert.Equal(JsonValueKind.Number, run.GetProperty("dist_ui").ValueKind);
+    }
+
+    [Fact]
+    public void A_story_run_reports_its_wall_time_by_phase_and_the_phases_add_up_to_it()
+    {
+        var report = cli.PathOf("phases.json");
+
+        var result = cli.Run("--headless", "--screen", "Game", "--autopilot", "--seed", "3", "--frames", "900", "--report", report);
+
+        Assert.Equal(0, result.ExitCode);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        var phases = root.GetProperty("phases_ms");
+        Assert.Equal(["physics_step", "physics_bridge", "start", "fixed_update", "update", "late_update", "rest"], Names(phases));
+        var values = phases.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetDouble());
+        Assert.All(values, p => Assert.True(p.Value >= 0, p.Key));
+
+        // Fifteen seconds of a run: the library steps, components update, and the measured phases
+        // leave the rest a small share (a measured phase counted twice would push the sum past the wall).
+        foreach (var busy in new[] { "physics_step", "physics_bridge", "start", "fixed_update", "update", "late_update" })
+        {
+            Assert.True(values[busy] > 0, busy);
+        }
+
+        var wall = root.GetProperty("wall_seconds").GetDouble() * 1000;
+        Assert.InRange(values.Values.Sum(), wall * 0.95, wall * 1.05);
+        Assert.True(values["physics_step"] > values["rest"], $"physics {values["physics_step"]} ms, rest {values["rest"]} ms");
     }
 
     [Fact]

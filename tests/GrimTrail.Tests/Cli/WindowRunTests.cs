@@ -27,6 +27,10 @@ public sealed class WindowRunTests : IDisposable
         Assert.True(root.GetProperty("frames").GetInt64() > 0);
         Assert.Single(root.GetProperty("runs").EnumerateArray());
         Assert.True(root.GetProperty("frame_ms").GetProperty("max").GetDouble() > 0);
+        var phases = root.GetProperty("phases_ms");
+        Assert.True(phases.GetProperty("drawing").GetDouble() > 0);
+        var wall = root.GetProperty("wall_seconds").GetDouble() * 1000;
+        Assert.InRange(phases.EnumerateObject().Sum(p => p.Value.GetDouble()), wall * 0.95, wall * 1.05);
         Assert.Contains(result.ErrorLines, line => line.StartsWith("[info] Window closed after ", StringComparison.Ordinal));
     }
 

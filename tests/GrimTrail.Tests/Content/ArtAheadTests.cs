@@ -4,8 +4,10 @@ using GrimTrail.Content.Screens;
 using GrimTrail.Content.Sound;
 using GrimTrail.Engine;
 using GrimTrail.Engine.Drawing;
+using GrimTrail.Engine.Log;
 using GrimTrail.Engine.Storage;
 using GrimTrail.Persistence;
+using GrimTrail.Run;
 
 namespace GrimTrail.Tests.Content;
 
@@ -43,6 +45,65 @@ public sealed class ArtAheadTests
             runtime.Screens.Open(GameScreens.MainMenuName);
             Assert.Equal(drawn, art.DrawnCount);
         }
+    }
+
+    [Fact]
+    public async Task A_headless_title_and_run_paint_no_picture_while_drawing_ahead_for_a_window_paints_them_all()
+    {
+        // A library of its own: the process's shared pictures are painted by other tests.
+        var art = new ArtLibrary(Data.Cars);
+        var runtime = new GameRuntime(new GameLog(new MemoryLogSink()), seed: 1) { CatchComponentErrors = false };
+        runtime.Services.Set<IPreferences>(new MemoryPreferences());
+        runtime.Services.Set(Data);
+        runtime.Services.Set(art);
+        runtime.Services.Set(new RunJournal());
+        GameScreens.Register(runtime.Screens);
+        GameScreens.Boot(runtime, GameScreens.LoadingName);
+        runtime.Screens.Open(GameScreens.LoadingName);
+        var loop = new HeadlessLoop(runtime);
+        loop.Run(30);
+        await art.DrawAhead(Data);
+        runtime.Screens.Open(GameScreens.StoryName);
+        loop.Run(120);
+        Assert.True(art.DrawnCount > 100);
+        var all = art.All();
+        Assert.All(all, picture => Assert.False(picture.Sprite.Texture.IsPainted, picture.Name));
+
+        // The size and pivot come without the pixels; read, they are the same as those painted at once.
+        var painted = new ArtLibrary(Data.Cars);
+        painted.PaintsAhead = true;
+        await painted.DrawAhead(Data);
+        Assert.True(painted.Sky(0).Texture.IsPainted);
+        Assert.True(painted.Zombie(1, ZombiePart.LegBack).Texture.IsPainted);
+
+        // Another level's backdrop waits for the screen that leads to it; headless, nothing paints it.
+        Assert.False(painted.Backdrop(3, BackdropLayer.MidHills).Texture.IsPainted);
+        await painted.PaintBackdropAhead(3);
+        Assert.True(painted.Sky(3).Texture.IsPainted && painted.Backdrop(3, BackdropLayer.MidHills).Texture.IsPainted);
+        await art.PaintBackdropAhead(3);
+        Assert.False(art.Sky(3).Texture.IsPainted);
+        foreach (var sprite in new[] { art.CarBody(5), art.Gun, art.MuzzleFlash, art.Zombie(1, ZombiePart.Torso), art.Barrier })
+        {
+            var other = painted.All().Concat(painted.Hazards()).First(p => p.Sprite.Texture.Name == sprite.Texture.Name).Sprite;
+            Assert.Equal((other.Pivot, other.SourceRectangle, other.PixelsPerUnit), (sprite.Pivot, sprite.SourceRectangle, sprite.PixelsPerUnit));
+            Assert.Equal(other.Texture.Pixels, sprite.Texture.Pixels);
+        }
+    }
+
+    [Fact]
+    public void A_texture_let_go_after_upload_paints_the_same_pixels_again_and_one_without_a_painter_keeps_its_own()
+    {
+        var art = new ArtLibrary(Data.Cars);
+        var texture = art.Dust.Texture;
+        var first = (Color[])texture.Pixels.Clone();
+        Assert.True(texture.ReleasePixels());
+        Assert.False(texture.IsPainted);
+        Assert.Equal(first, texture.Pixels);
+
+        var plain = new Texture("plain", 2, 2);
+        plain.SetPixel(1, 1, Color.White);
+        Assert.False(plain.ReleasePixels());
+        Assert.Equal(Color.White, plain.GetPixel(1, 1));
     }
 
     [Fact]

@@ -52,6 +52,29 @@ public sealed class ZombieTests
         }
     }
 
+    [Fact]
+    public void A_zombie_out_of_view_walks_unposed_and_stands_posed_the_frame_it_comes_into_view()
+    {
+        var z = new ZombieScene(new ZombieSetup { ZombieAt = new Vector2(60, 0.6f), Speed = 1.5f });
+        var root = z.Parts.Root.Transform;
+        var head = z.Parts.Head.Transform;
+
+        // Sixty units off a view centred on 0: it walks on, its parts wait where it stood, as high as
+        // before it dropped 0.6 to the ground.
+        z.Seconds(2);
+        Assert.True(z.Zombie.IsOutOfView);
+        Assert.InRange(root.Position.X, 56.9f, 57.1f);
+        Assert.InRange(head.Position.X - root.Position.X, 2.5f, 3.5f);
+        Assert.InRange(head.Position.Y - root.Position.Y, 2.1f, 2.3f);
+
+        // The camera comes to it: the first frame poses the figure about it, as if it had walked in step.
+        z.Scene.Follow.Transform.Position = new Vector2(root.Position.X, 0);
+        z.Frames(2);
+        Assert.InRange(head.Position.Y - root.Position.Y, 1.5f, 1.7f);
+        Assert.InRange(head.Position.X - root.Position.X, -0.5f, 0.5f);
+        Assert.InRange(z.Parts.LegFront.Transform.Position.X - root.Position.X, -0.3f, 0.3f);
+    }
+
     [Theory]
     [InlineData(Death.RunOver, true, true, true)]
     [InlineData(Death.Gunfire, true, true, true)]

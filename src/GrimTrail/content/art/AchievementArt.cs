@@ -68,21 +68,22 @@ public sealed class AchievementArt
         var key = "icon-" + icon;
         if (!sprites.TryGetValue(key, out var sprite))
         {
-            var texture = new Texture("games-" + key, 64, 64);
-            var p = new Painter(texture);
-            switch (icon)
+            var texture = new Texture("games-" + key, 64, 64, texture =>
             {
-                case ServiceIcon.Trophy:
-                    Trophy(p);
-                    break;
-                case ServiceIcon.Podium:
-                    Podium(p);
-                    break;
-                default:
-                    Chevron(p, up: icon == ServiceIcon.Up);
-                    break;
-            }
-
+                var p = new Painter(texture);
+                switch (icon)
+                {
+                    case ServiceIcon.Trophy:
+                        Trophy(p);
+                        break;
+                    case ServiceIcon.Podium:
+                        Podium(p);
+                        break;
+                    default:
+                        Chevron(p, up: icon == ServiceIcon.Up);
+                        break;
+                }
+            });
             sprite = HudArt.Whole(texture);
             sprites[key] = sprite;
         }
@@ -132,47 +133,50 @@ public sealed class AchievementArt
 
     private static Texture Draw(string picture, bool unlocked)
     {
-        var texture = new Texture("achievement-" + picture + (unlocked ? "-on" : "-off"), Size, Size);
-        var p = new Painter(texture);
-        var c = new Vector2(Size / 2f);
-        var rim = unlocked ? Brass : Hex("#6d6670");
-        var face = unlocked
-            ? Vertical(8, 88, (0, Hex("#ffe9a0")), (0.5f, Hex("#e0a93a")), (1, Hex("#8a5a18")))
-            : Vertical(8, 88, (0, Hex("#8a8590")), (1, Hex("#3c3640")));
-
-        // The ribbon's two tails behind the disc, then the disc with its rim and a gleam.
-        var ribbon = unlocked ? Hex("#b8322a") : Hex("#4a3f48");
-        p.FillOutlined(Shapes.Polygon(new Vector2(30, 60), new Vector2(44, 66), new Vector2(36, 94), new Vector2(28, 86), new Vector2(20, 92)), ribbon, Ink, 2.5f);
-        p.FillOutlined(Shapes.Polygon(new Vector2(66, 60), new Vector2(52, 66), new Vector2(60, 94), new Vector2(68, 86), new Vector2(76, 92)), ribbon, Ink, 2.5f);
-        p.Fill(Shapes.Circle(c + new Vector2(0, -4), 38), Ink);
-        p.Fill(Shapes.Circle(c + new Vector2(0, -4), 35), rim);
-        p.Fill(Shapes.Circle(c + new Vector2(0, -4), 29), face);
-        p.Fill(Shapes.Intersect(Shapes.Circle(c + new Vector2(0, -4), 29), Shapes.Capsule(new Vector2(24, 26), new Vector2(36, 14), 4)), Color.White.WithAlpha(unlocked ? 0.55f : 0.25f));
-
-        var mark = unlocked ? Bone : Hex("#b7b0b8");
-        var centre = c + new Vector2(0, -4);
-        switch (picture)
-        {
-            case "blood":
-                BloodDrop(p, centre, unlocked ? Hex("#c41e24") : Hex("#6a5a60"));
-                break;
-            case "skull":
-                Skull(p, centre, 1, mark);
-                break;
-            case "horde":
-                Skull(p, centre + new Vector2(-13, 4), 0.55f, mark);
-                Skull(p, centre + new Vector2(13, 4), 0.55f, mark);
-                Skull(p, centre + new Vector2(0, -6), 0.65f, mark);
-                break;
-            case "trail":
-                Trail(p, centre, unlocked);
-                break;
-            case "flag":
-                Flag(p, centre, mark);
-                break;
-        }
-
+        var texture = new Texture("achievement-" + picture + (unlocked ? "-on" : "-off"), Size, Size, Paint);
         return texture;
+
+        void Paint(Texture texture)
+        {
+            var p = new Painter(texture);
+            var c = new Vector2(Size / 2f);
+            var rim = unlocked ? Brass : Hex("#6d6670");
+            var face = unlocked
+                ? Vertical(8, 88, (0, Hex("#ffe9a0")), (0.5f, Hex("#e0a93a")), (1, Hex("#8a5a18")))
+                : Vertical(8, 88, (0, Hex("#8a8590")), (1, Hex("#3c3640")));
+
+            // The ribbon's two tails behind the disc, then the disc with its rim and a gleam.
+            var ribbon = unlocked ? Hex("#b8322a") : Hex("#4a3f48");
+            p.FillOutlined(Shapes.Polygon(new Vector2(30, 60), new Vector2(44, 66), new Vector2(36, 94), new Vector2(28, 86), new Vector2(20, 92)), ribbon, Ink, 2.5f);
+            p.FillOutlined(Shapes.Polygon(new Vector2(66, 60), new Vector2(52, 66), new Vector2(60, 94), new Vector2(68, 86), new Vector2(76, 92)), ribbon, Ink, 2.5f);
+            p.Fill(Shapes.Circle(c + new Vector2(0, -4), 38), Ink);
+            p.Fill(Shapes.Circle(c + new Vector2(0, -4), 35), rim);
+            p.Fill(Shapes.Circle(c + new Vector2(0, -4), 29), face);
+            p.Fill(Shapes.Intersect(Shapes.Circle(c + new Vector2(0, -4), 29), Shapes.Capsule(new Vector2(24, 26), new Vector2(36, 14), 4)), Color.White.WithAlpha(unlocked ? 0.55f : 0.25f));
+
+            var mark = unlocked ? Bone : Hex("#b7b0b8");
+            var centre = c + new Vector2(0, -4);
+            switch (picture)
+            {
+                case "blood":
+                    BloodDrop(p, centre, unlocked ? Hex("#c41e24") : Hex("#6a5a60"));
+                    break;
+                case "skull":
+                    Skull(p, centre, 1, mark);
+                    break;
+                case "horde":
+                    Skull(p, centre + new Vector2(-13, 4), 0.55f, mark);
+                    Skull(p, centre + new Vector2(13, 4), 0.55f, mark);
+                    Skull(p, centre + new Vector2(0, -6), 0.65f, mark);
+                    break;
+                case "trail":
+                    Trail(p, centre, unlocked);
+                    break;
+                case "flag":
+                    Flag(p, centre, mark);
+                    break;
+            }
+        }
     }
 
     private static void BloodDrop(Painter p, Vector2 c, Color colour)

@@ -6,7 +6,8 @@ using GrimTrail.Engine.Drawing;
 namespace GrimTrail.Content.Art;
 
 /// <summary>
-/// Every picture of the game, drawn by code the first time it is asked for and kept: one library per
+/// Every picture of the game, made by code the first time it is asked for and kept (its pixels painted
+/// only when first read, see <see cref="Texture"/>): one library per
 /// runtime (in its services). The same seed always draws the same pixels, so the runtimes of one process
 /// that draw with the same seed and cars share the pictures (<see cref="Shared"/>); a picture is never
 /// changed once drawn, so any number of threads may read it at once.
@@ -113,6 +114,12 @@ public sealed class ArtLibrary
     /// <summary>How many pictures this library has drawn so far (not those it found drawn by another).</summary>
     public int DrawnCount => Volatile.Read(ref drawn);
 
+    /// <summary>
+    /// Whether <see cref="DrawAhead"/> also paints the pixels (a window shows them). Off, as headless runs and
+    /// tests have it, a picture gets its size and pivot and is painted only when something reads its pixels.
+    /// </summary>
+    public bool PaintsAhead { get; set; }
+
     /// <summary>True once the pictures drawn ahead are all there (or none were asked for).</summary>
     public bool IsDrawnAhead => ahead is null || ahead.IsCompleted;
 
@@ -128,17 +135,23 @@ public sealed class ArtLibrary
             return ahead;
         }
 
-        var work = Ahead(data);
+        var work = Ahead(data, out var otherBackdrops);
         aheadTotal = work.Count;
         var workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
         ahead = Task.Run(() => Parallel.ForEach(
-            System.Collections.Concurrent.Partitioner.Create(work, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering),
+            System.Collections.Concurrent.Partitioner.Create(Enumerable.Range(0, work.Count), System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering),
             new ParallelOptions { MaxDegreeOfParallelism = workers },
-            draw =>
+            index =>
             {
                 try
                 {
-                    draw();
+                    // The backdrops other than the title's are painted for the run that shows one
+                    // (PaintBackdropAhead): painted here, every level's would be held at once.
+                    var sprite = work[index]();
+                    if (PaintsAhead && index < otherBackdrops)
+                    {
+                        _ = sprite.Texture.Pixels;
+                    }
                 }
                 finally
                 {
@@ -146,6 +159,22 @@ public sealed class ArtLibrary
                 }
             }));
         return ahead;
+    }
+
+    /// <summary>
+    /// Paints the sky and layers of a backdrop variant on worker threads, when the library paints ahead
+    /// (a window): what a screen calls for the level it is likely to open next, so that the run finds
+    /// them painted. Headless it does nothing.
+    /// </summary>
+    public Task PaintBackdropAhead(int variant)
+    {
+        if (!PaintsAhead)
+        {
+            return Task.CompletedTask;
+        }
+
+        var v = Variant(variant);
+        return Task.Run(() => Parallel.For(0, BackdropLayerCount + 1, i => _ = (i == 0 ? Sky(v) : Backdrop(v, (BackdropLayer)(i - 1))).Texture.Pixels));
     }
 
     /// <summary>How much of the drawing ahead is done, 0 to 1, by pictures; 1 when none was asked for or once it is over.</summary>
@@ -632,7 +661,7 @@ public sealed class ArtLibrary
     }
 
     /// <summary>What <see cref="DrawAhead"/> draws, the title's pictures first, then the menu's, then a run's.</summary>
-    private List<Func<Sprite>> Ahead(GameData? data)
+    private List<Func<Sprite>> Ahead(GameData? data, out int otherBackdrops)
     {
         var list = new List<Func<Sprite>>
         {
@@ -749,6 +778,7 @@ public sealed class ArtLibrary
         }
 
         // The other backdrops last: a level that is not the first asks for its own.
+        otherBackdrops = list.Count;
         for (var variant = 1; variant < BackdropVariants; variant++)
         {
             var v = variant;

@@ -110,84 +110,90 @@ internal static class BackdropArt
     public static Texture Sky(int variant, int seed)
     {
         var look = Palette(variant);
-        var texture = new Texture($"sky{variant}", SkyWidth, SkyHeight) { Wrap = TextureWrap.Clamp };
-        var p = new Painter(texture);
-        var noise = new Noise(seed + 11 + variant);
-        p.Wash(Vertical(0, SkyHeight, look.Sky));
-
-        // Stars high up, where the sky is deepest.
-        var stars = (int)(70 * look.Stars);
-        var reach = look.Moon ? 0.7f : 0.38f;
-        for (var i = 0; i < stars; i++)
-        {
-            var x = noise.Hash(i, 1) * SkyWidth;
-            var y = noise.Hash(i, 2) * SkyHeight * reach;
-            var size = 0.5f + (noise.Hash(i, 3) * 0.9f);
-            var alpha = (1 - (y / (SkyHeight * reach))) * (0.35f + (0.5f * noise.Hash(i, 4)));
-            p.Fill(Shapes.Circle(new Vector2(x, y), size), Bone.WithAlpha(alpha), new Vector2(x - 3, y - 3), new Vector2(x + 3, y + 3));
-        }
-
-        // The sun low with a wide glow, or the moon with a faint halo and its seas.
-        var sun = look.Sun;
-        var glow = look.Moon ? 90f : 170f;
-        p.Fill(Shapes.Circle(sun, glow), Radial(sun, glow, (0, look.SunCore.WithAlpha(look.Moon ? 0.25f : 0.55f)), (0.25f, look.Glow.WithAlpha(look.Moon ? 0.1f : 0.25f)), (1, look.Glow.WithAlpha(0f))));
-        p.Fill(Shapes.Circle(sun, look.SunRadius), Radial(sun, look.SunRadius, (0, Hex("#fff6da")), (0.7f, look.SunCore), (1, Shade(look.SunCore, 0.95f))));
-        if (look.Moon)
-        {
-            for (var i = 0; i < 5; i++)
-            {
-                var c = sun + (new Vector2(noise.Hash(i, 30) - 0.5f, noise.Hash(i, 31) - 0.5f) * look.SunRadius * 1.1f);
-                var r = look.SunRadius * (0.12f + (noise.Hash(i, 32) * 0.16f));
-                p.Fill(Shapes.Intersect(Shapes.Circle(sun, look.SunRadius), Shapes.Circle(c, r)), Shade(look.SunCore, 0.82f).WithAlpha(0.7f), c - new Vector2(r + 1), c + new Vector2(r + 1));
-            }
-        }
-
-        // Long thin clouds lit from below.
-        p.Wash(point =>
-        {
-            var u = point.X / SkyWidth;
-            var v = point.Y / SkyHeight;
-            var band = MathF.Exp(-MathF.Pow((v - 0.5f) / 0.16f, 2)) + (0.6f * MathF.Exp(-MathF.Pow((v - 0.7f) / 0.06f, 2)));
-            var n = noise.Fractal(u, v * 6, 3, 4, 18);
-            var density = Math.Clamp(((n - 0.5f) * 3.2f * band * look.Clouds) - 0.05f, 0, 0.8f);
-            var lit = Color.Lerp(look.CloudTop, look.CloudLit, Math.Clamp((v - 0.35f) * 2.2f, 0, 1));
-            return lit.WithAlpha(density);
-        });
-
+        var texture = new Texture($"sky{variant}", SkyWidth, SkyHeight, Paint) { Wrap = TextureWrap.Clamp };
         return texture;
+
+        void Paint(Texture texture)
+        {
+            var p = new Painter(texture);
+            var noise = new Noise(seed + 11 + variant);
+            p.Wash(Vertical(0, SkyHeight, look.Sky));
+
+            // Stars high up, where the sky is deepest.
+            var stars = (int)(70 * look.Stars);
+            var reach = look.Moon ? 0.7f : 0.38f;
+            for (var i = 0; i < stars; i++)
+            {
+                var x = noise.Hash(i, 1) * SkyWidth;
+                var y = noise.Hash(i, 2) * SkyHeight * reach;
+                var size = 0.5f + (noise.Hash(i, 3) * 0.9f);
+                var alpha = (1 - (y / (SkyHeight * reach))) * (0.35f + (0.5f * noise.Hash(i, 4)));
+                p.Fill(Shapes.Circle(new Vector2(x, y), size), Bone.WithAlpha(alpha), new Vector2(x - 3, y - 3), new Vector2(x + 3, y + 3));
+            }
+
+            // The sun low with a wide glow, or the moon with a faint halo and its seas.
+            var sun = look.Sun;
+            var glow = look.Moon ? 90f : 170f;
+            p.Fill(Shapes.Circle(sun, glow), Radial(sun, glow, (0, look.SunCore.WithAlpha(look.Moon ? 0.25f : 0.55f)), (0.25f, look.Glow.WithAlpha(look.Moon ? 0.1f : 0.25f)), (1, look.Glow.WithAlpha(0f))));
+            p.Fill(Shapes.Circle(sun, look.SunRadius), Radial(sun, look.SunRadius, (0, Hex("#fff6da")), (0.7f, look.SunCore), (1, Shade(look.SunCore, 0.95f))));
+            if (look.Moon)
+            {
+                for (var i = 0; i < 5; i++)
+                {
+                    var c = sun + (new Vector2(noise.Hash(i, 30) - 0.5f, noise.Hash(i, 31) - 0.5f) * look.SunRadius * 1.1f);
+                    var r = look.SunRadius * (0.12f + (noise.Hash(i, 32) * 0.16f));
+                    p.Fill(Shapes.Intersect(Shapes.Circle(sun, look.SunRadius), Shapes.Circle(c, r)), Shade(look.SunCore, 0.82f).WithAlpha(0.7f), c - new Vector2(r + 1), c + new Vector2(r + 1));
+                }
+            }
+
+            // Long thin clouds lit from below.
+            p.Wash(point =>
+            {
+                var u = point.X / SkyWidth;
+                var v = point.Y / SkyHeight;
+                var band = MathF.Exp(-MathF.Pow((v - 0.5f) / 0.16f, 2)) + (0.6f * MathF.Exp(-MathF.Pow((v - 0.7f) / 0.06f, 2)));
+                var n = noise.Fractal(u, v * 6, 3, 4, 18);
+                var density = Math.Clamp(((n - 0.5f) * 3.2f * band * look.Clouds) - 0.05f, 0, 0.8f);
+                var lit = Color.Lerp(look.CloudTop, look.CloudLit, Math.Clamp((v - 0.35f) * 2.2f, 0, 1));
+                return lit.WithAlpha(density);
+            });
+        }
     }
 
     public static Texture Layer(int variant, BackdropLayer layer, int seed)
     {
-        var texture = new Texture($"backdrop{variant}-{layer}", LayerWidth, LayerHeight) { Wrap = TextureWrap.RepeatHorizontally };
-        var p = new Painter(texture);
-        var look = Palette(variant);
-        var colour = look.Layers[(int)layer];
-        var noise = new Noise(seed + (31 * (int)layer) + (7 * variant));
-        var haze = Vertical(0, LayerHeight, (0, Shade(colour, 1.12f)), (1, Shade(colour, 0.82f)));
-        switch (layer)
-        {
-            case BackdropLayer.FarMountains when look.Buttes:
-                DrawButtes(p, noise, colour);
-                break;
-            case BackdropLayer.FarMountains:
-                p.FillBelow(x => 150 - (95 * Ridge(noise, x / LayerWidth, 4)) - (12 * noise.Fractal(x / LayerWidth, 0.3f, 23, 3, 1)), Vertical(40, LayerHeight, (0, Shade(colour, 1.25f)), (0.5f, colour), (1, Shade(colour, 0.9f))));
-                break;
-            case BackdropLayer.MidHills:
-                p.FillBelow(x => 178 - (55 * noise.Fractal(x / LayerWidth, 0.5f, 5, 3, 1)) - (10 * MathF.Sin(x / LayerWidth * MathF.Tau * 3)), haze);
-                break;
-            case BackdropLayer.RuinedCity:
-                DrawCity(p, noise, colour);
-                break;
-            case BackdropLayer.DeadTrees:
-                DrawTreesAndPoles(p, noise, colour);
-                break;
-            default:
-                DrawScrub(p, noise, colour);
-                break;
-        }
-
+        var texture = new Texture($"backdrop{variant}-{layer}", LayerWidth, LayerHeight, Paint) { Wrap = TextureWrap.RepeatHorizontally };
         return texture;
+
+        void Paint(Texture texture)
+        {
+            var p = new Painter(texture);
+            var look = Palette(variant);
+            var colour = look.Layers[(int)layer];
+            var noise = new Noise(seed + (31 * (int)layer) + (7 * variant));
+            var haze = Vertical(0, LayerHeight, (0, Shade(colour, 1.12f)), (1, Shade(colour, 0.82f)));
+            switch (layer)
+            {
+                case BackdropLayer.FarMountains when look.Buttes:
+                    DrawButtes(p, noise, colour);
+                    break;
+                case BackdropLayer.FarMountains:
+                    p.FillBelow(x => 150 - (95 * Ridge(noise, x / LayerWidth, 4)) - (12 * noise.Fractal(x / LayerWidth, 0.3f, 23, 3, 1)), Vertical(40, LayerHeight, (0, Shade(colour, 1.25f)), (0.5f, colour), (1, Shade(colour, 0.9f))));
+                    break;
+                case BackdropLayer.MidHills:
+                    p.FillBelow(x => 178 - (55 * noise.Fractal(x / LayerWidth, 0.5f, 5, 3, 1)) - (10 * MathF.Sin(x / LayerWidth * MathF.Tau * 3)), haze);
+                    break;
+                case BackdropLayer.RuinedCity:
+                    DrawCity(p, noise, colour);
+                    break;
+                case BackdropLayer.DeadTrees:
+                    DrawTreesAndPoles(p, noise, colour);
+                    break;
+                default:
+                    DrawScrub(p, noise, colour);
+                    break;
+            }
+        }
     }
 
     /// <summary>Flat-topped buttes with sheer sides over a low talus, repeating across the width.</summary>

@@ -39,19 +39,23 @@ internal static class BarrierArt
     {
         var width = (int)(Size.X * PixelsPerUnit);
         var height = (int)(Size.Y * PixelsPerUnit);
-        var texture = new Texture("barrier", width, height);
-        var p = new Painter(texture, PixelsPerUnit);
-        var noise = new Noise(seed + 907);
-        var ground = Size.Y - Sink;
-
-        ScrapFence(p, noise, ground);
-        Sign(p, new Vector2(4.6f, ground - 5.9f), ground - 3.2f);
-        Blocks(p, noise, ground);
-        Tyres(p, noise, ground);
+        var texture = new Texture("barrier", width, height, Paint);
 
         // The pivot is the foot of the tyres' face, on the ground.
         var pivot = new Vector2(Face / Size.X, Sink / Size.Y);
         return new Sprite(texture, new Rect(0, 0, width, height), pivot, PixelsPerUnit, texture.Name);
+
+        void Paint(Texture texture)
+        {
+            var p = new Painter(texture, PixelsPerUnit);
+            var noise = new Noise(seed + 907);
+            var ground = Size.Y - Sink;
+
+            ScrapFence(p, noise, ground);
+            Sign(p, new Vector2(4.6f, ground - 5.9f), ground - 3.2f);
+            Blocks(p, noise, ground);
+            Tyres(p, noise, ground);
+        }
     }
 
     /// <summary>Corrugated sheets of several scraps, leaning a little, nailed to posts, wire along the top.</summary>

@@ -13,14 +13,18 @@ internal static partial class CarArt
         var margin = 0.35f;
         var width = (int)MathF.Ceiling(HalfWidth(car, wheels: car.IsTracked) * 2 * PixelsPerUnit);
         var height = (int)MathF.Ceiling((CageRoom + (car.BodySize.Y / 2) + DrawnBelow(car) + margin) * PixelsPerUnit);
-        var texture = new Texture($"car{car.Index}-body", width, height);
-        var p = new Painter(texture, PixelsPerUnit);
-        var center = new Vector2(p.Size.X / 2, CageRoom + (car.BodySize.Y / 2));
-
-        // In a run a tracked car's belt is a line of its own that moves with the wheels: not painted on.
-        DrawBody(p, center, car, paintTrack: false);
-        var pivot = new Vector2(0.5f, 1 - (center.Y / p.Size.Y));
+        var center = new Vector2(width / PixelsPerUnit / 2, CageRoom + (car.BodySize.Y / 2));
+        var texture = new Texture($"car{car.Index}-body", width, height, Paint);
+        var pivot = new Vector2(0.5f, 1 - (center.Y / (height / PixelsPerUnit)));
         return new Sprite(texture, new Rect(0, 0, width, height), pivot, PixelsPerUnit, texture.Name);
+
+        void Paint(Texture texture)
+        {
+            var p = new Painter(texture, PixelsPerUnit);
+
+            // In a run a tracked car's belt is a line of its own that moves with the wheels: not painted on.
+            DrawBody(p, center, car, paintTrack: false);
+        }
     }
 
     /// <summary>

@@ -13,11 +13,15 @@ internal static partial class CarArt
         var width = (int)MathF.Ceiling(HalfWidth(car, wheels: true) * 2 * PixelsPerUnit);
         var below = MathF.Max(car.BodySize.Y / 2, car.RideHeight + car.WheelRadius);
         var height = (int)MathF.Ceiling((CageRoom + (car.BodySize.Y / 2) + below + 0.1f) * PixelsPerUnit);
-        var texture = new Texture($"car{car.Index}-picture{wheelLevel}", width, height);
-        var p = new Painter(texture, PixelsPerUnit);
-        var center = new Vector2(p.Size.X / 2, CageRoom + (car.BodySize.Y / 2));
-        DrawCar(p, center, car, wheelLevel);
-        return new Sprite(texture, new Rect(0, 0, width, height), new Vector2(0.5f, 1 - (center.Y / p.Size.Y)), PixelsPerUnit, texture.Name);
+        var center = new Vector2(width / PixelsPerUnit / 2, CageRoom + (car.BodySize.Y / 2));
+        var texture = new Texture($"car{car.Index}-picture{wheelLevel}", width, height, Paint);
+        return new Sprite(texture, new Rect(0, 0, width, height), new Vector2(0.5f, 1 - (center.Y / (height / PixelsPerUnit))), PixelsPerUnit, texture.Name);
+
+        void Paint(Texture texture)
+        {
+            var p = new Painter(texture, PixelsPerUnit);
+            DrawCar(p, center, car, wheelLevel);
+        }
     }
 
     /// <summary>Half the width a car's picture needs: the body with its bumpers and ram, and the wheels when drawn.</summary>

@@ -26,38 +26,41 @@ internal static partial class CarArt
         const int link = 20;
         const int width = TreadLinks * link;
         const int height = 16;
-        var texture = new Texture("track-tread", width, height) { Wrap = TextureWrap.RepeatHorizontally };
-        var p = new Painter(texture);
-        var shoe = Hex("#5a5660");
-        var shoeDark = Hex("#2a2630");
-        var rust = Hex("#7a4a2c");
-        var mud = Hex("#5a4634");
-        ReadOnlySpan<float> wear = [1, 0.9f, 1.3f, 0.95f, 1.05f, 0.85f];
+        var texture = new Texture("track-tread", width, height, Paint) { Wrap = TextureWrap.RepeatHorizontally };
+        return new Sprite(texture, new Rect(0, 0, width, height), new Vector2(0.5f), width / TreadTileLength, texture.Name);
 
-        // Each link is drawn at its place and a texture's width either side, so the pattern runs on
-        // unbroken where the texture repeats. Seen small, the links must read as chunky plates with dark
-        // joints and teeth on the ground side.
-        for (var copy = -1; copy <= 1; copy++)
+        void Paint(Texture texture)
         {
-            for (var i = 0; i < TreadLinks; i++)
+            var p = new Painter(texture);
+            var shoe = Hex("#5a5660");
+            var shoeDark = Hex("#2a2630");
+            var rust = Hex("#7a4a2c");
+            var mud = Hex("#5a4634");
+            ReadOnlySpan<float> wear = [1, 0.9f, 1.3f, 0.95f, 1.05f, 0.85f];
+
+            // Each link is drawn at its place and a texture's width either side, so the pattern runs on
+            // unbroken where the texture repeats. Seen small, the links must read as chunky plates with dark
+            // joints and teeth on the ground side.
+            for (var copy = -1; copy <= 1; copy++)
             {
-                var x = (copy * width) + (i * link) + (link / 2f);
-                var plate = Shade(i == 4 ? Mix(shoe, rust, 0.7f) : shoe, wear[i]);
-                p.Fill(Shapes.RoundedBox(new Vector2(x, 13.2f), new Vector2(10, 5.6f), 1.4f), Ink);
-                p.Fill(Shapes.RoundedBox(new Vector2(x, 13), new Vector2(8, 4), 1), Vertical(11, 15, (0, Shade(plate, 1.15f)), (1, shoeDark)));
-                p.Fill(Shapes.RoundedBox(new Vector2(x, 2.8f), new Vector2(6, 4.6f), 1.2f), Ink);
-                p.Fill(Shapes.RoundedBox(new Vector2(x, 3), new Vector2(4, 3), 0.8f), Shade(plate, 0.8f));
-                p.FillOutlined(Shapes.RoundedBox(new Vector2(x, 8), new Vector2(link - 1, 9), 1.5f), Vertical(3.5f, 12.5f, (0, Mix(plate, SteelLight, 0.3f)), (0.35f, plate), (1, shoeDark)), Ink, 1);
-                p.Fill(Shapes.Circle(new Vector2(x - (link / 2f), 8), 1.4f), Shade(Steel, 0.45f));
-                if (i == 1)
+                for (var i = 0; i < TreadLinks; i++)
                 {
-                    // A cake of dried mud between two grousers.
-                    p.Fill(Shapes.Union(Shapes.Circle(new Vector2(x + 6, 12.5f), 3.2f), Shapes.Circle(new Vector2(x + 10, 13.5f), 2.6f)), Mix(mud, shoe, 0.2f));
+                    var x = (copy * width) + (i * link) + (link / 2f);
+                    var plate = Shade(i == 4 ? Mix(shoe, rust, 0.7f) : shoe, wear[i]);
+                    p.Fill(Shapes.RoundedBox(new Vector2(x, 13.2f), new Vector2(10, 5.6f), 1.4f), Ink);
+                    p.Fill(Shapes.RoundedBox(new Vector2(x, 13), new Vector2(8, 4), 1), Vertical(11, 15, (0, Shade(plate, 1.15f)), (1, shoeDark)));
+                    p.Fill(Shapes.RoundedBox(new Vector2(x, 2.8f), new Vector2(6, 4.6f), 1.2f), Ink);
+                    p.Fill(Shapes.RoundedBox(new Vector2(x, 3), new Vector2(4, 3), 0.8f), Shade(plate, 0.8f));
+                    p.FillOutlined(Shapes.RoundedBox(new Vector2(x, 8), new Vector2(link - 1, 9), 1.5f), Vertical(3.5f, 12.5f, (0, Mix(plate, SteelLight, 0.3f)), (0.35f, plate), (1, shoeDark)), Ink, 1);
+                    p.Fill(Shapes.Circle(new Vector2(x - (link / 2f), 8), 1.4f), Shade(Steel, 0.45f));
+                    if (i == 1)
+                    {
+                        // A cake of dried mud between two grousers.
+                        p.Fill(Shapes.Union(Shapes.Circle(new Vector2(x + 6, 12.5f), 3.2f), Shapes.Circle(new Vector2(x + 10, 13.5f), 2.6f)), Mix(mud, shoe, 0.2f));
+                    }
                 }
             }
         }
-
-        return new Sprite(texture, new Rect(0, 0, width, height), new Vector2(0.5f), width / TreadTileLength, texture.Name);
     }
 
     /// <summary>The belt of a tracked car around its road wheels, its shoes and the dark space inside.</summary>

@@ -14,10 +14,14 @@ internal static partial class CarArt
     public static Sprite Wheel(int level)
     {
         const int size = 128;
-        var texture = new Texture($"wheel{level}", size, size);
-        var p = new Painter(texture, size);
-        DrawWheel(p, new Vector2(0.5f), 0.5f, level);
+        var texture = new Texture($"wheel{level}", size, size, Paint);
         return new Sprite(texture, new Rect(0, 0, size, size), new Vector2(0.5f), size, texture.Name);
+
+        void Paint(Texture texture)
+        {
+            var p = new Painter(texture, size);
+            DrawWheel(p, new Vector2(0.5f), 0.5f, level);
+        }
     }
 
     public static void DrawWheel(Painter p, Vector2 c, float radius, int level)

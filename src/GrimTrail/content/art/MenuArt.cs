@@ -38,52 +38,55 @@ internal static class MenuArt
 
     public static Texture Icon(MenuIcon icon)
     {
-        var texture = new Texture($"menu-{icon}", IconSize, IconSize);
-        var p = new Painter(texture);
-        switch (icon)
-        {
-            case MenuIcon.Coin:
-                Coin(p);
-                break;
-            case MenuIcon.Gear:
-                Gear(p);
-                break;
-            case MenuIcon.Cart:
-                Cart(p);
-                break;
-            case MenuIcon.Film:
-                Film(p);
-                break;
-            case MenuIcon.Map:
-                FoldedMap(p);
-                break;
-            case MenuIcon.RaceFlag:
-                RaceFlags(p);
-                break;
-            case MenuIcon.FreeRide:
-                FreeRide(p);
-                break;
-            case MenuIcon.Padlock:
-                Padlock(p, new Vector2(32, 38), 1);
-                break;
-            case MenuIcon.Engine:
-                Engine(p);
-                break;
-            case MenuIcon.Wheel:
-                CarArt.DrawWheel(p, new Vector2(32), 29, 3);
-                break;
-            case MenuIcon.ArrowLeft:
-                Arrow(p, left: true);
-                break;
-            case MenuIcon.ArrowRight:
-                Arrow(p, left: false);
-                break;
-            default:
-                BackCross(p);
-                break;
-        }
-
+        var texture = new Texture($"menu-{icon}", IconSize, IconSize, Paint);
         return texture;
+
+        void Paint(Texture texture)
+        {
+            var p = new Painter(texture);
+            switch (icon)
+            {
+                case MenuIcon.Coin:
+                    Coin(p);
+                    break;
+                case MenuIcon.Gear:
+                    Gear(p);
+                    break;
+                case MenuIcon.Cart:
+                    Cart(p);
+                    break;
+                case MenuIcon.Film:
+                    Film(p);
+                    break;
+                case MenuIcon.Map:
+                    FoldedMap(p);
+                    break;
+                case MenuIcon.RaceFlag:
+                    RaceFlags(p);
+                    break;
+                case MenuIcon.FreeRide:
+                    FreeRide(p);
+                    break;
+                case MenuIcon.Padlock:
+                    Padlock(p, new Vector2(32, 38), 1);
+                    break;
+                case MenuIcon.Engine:
+                    Engine(p);
+                    break;
+                case MenuIcon.Wheel:
+                    CarArt.DrawWheel(p, new Vector2(32), 29, 3);
+                    break;
+                case MenuIcon.ArrowLeft:
+                    Arrow(p, left: true);
+                    break;
+                case MenuIcon.ArrowRight:
+                    Arrow(p, left: false);
+                    break;
+                default:
+                    BackCross(p);
+                    break;
+            }
+        }
     }
 
     private static void Coin(Painter p)
@@ -293,26 +296,34 @@ internal static class MenuArt
     /// <summary>A round button's disc, dark glass with the panel's amber rim; its icon goes on top.</summary>
     public static Texture RoundButton(int size)
     {
-        var texture = new Texture($"menu-round{size}", size, size);
-        var p = new Painter(texture);
-        var c = new Vector2(size / 2f);
-        var r = (size / 2f) - 3;
-        p.Fill(Shapes.Circle(c + new Vector2(0, 2), r + 1), Ink.WithAlpha(0.6f));
-        p.Fill(Shapes.Circle(c, r), Vertical(0, size, (0, Hex("#3c2c48")), (1, Hex("#17101e"))));
-        p.Fill(Shapes.Ring(c, r - 1.5f, 3.5f), PanelRim);
-        p.Fill(Shapes.Intersect(Shapes.Circle(c, r - 4), Shapes.Box(Vector2.Zero, new Vector2(size, size * 0.4f))), Color.White.WithAlpha(0.07f));
+        var texture = new Texture($"menu-round{size}", size, size, Paint);
         return texture;
+
+        void Paint(Texture texture)
+        {
+            var p = new Painter(texture);
+            var c = new Vector2(size / 2f);
+            var r = (size / 2f) - 3;
+            p.Fill(Shapes.Circle(c + new Vector2(0, 2), r + 1), Ink.WithAlpha(0.6f));
+            p.Fill(Shapes.Circle(c, r), Vertical(0, size, (0, Hex("#3c2c48")), (1, Hex("#17101e"))));
+            p.Fill(Shapes.Ring(c, r - 1.5f, 3.5f), PanelRim);
+            p.Fill(Shapes.Intersect(Shapes.Circle(c, r - 4), Shapes.Box(Vector2.Zero, new Vector2(size, size * 0.4f))), Color.White.WithAlpha(0.07f));
+        }
     }
 
     /// <summary>A soft white halo behind a round button; the garage tints it (it pulses on the purchases button).</summary>
     public static Texture Halo(int size)
     {
-        var texture = new Texture($"menu-halo{size}", size, size);
-        var p = new Painter(texture);
-        var c = new Vector2(size / 2f);
-        var r = size / 2f;
-        p.Fill(Shapes.Circle(c, r - 1), Radial(c, r, (0, Color.White.WithAlpha(0.95f)), (0.62f, Color.White.WithAlpha(0.85f)), (0.75f, Color.White.WithAlpha(0.45f)), (1, Color.White.WithAlpha(0f))));
+        var texture = new Texture($"menu-halo{size}", size, size, Paint);
         return texture;
+
+        void Paint(Texture texture)
+        {
+            var p = new Painter(texture);
+            var c = new Vector2(size / 2f);
+            var r = size / 2f;
+            p.Fill(Shapes.Circle(c, r - 1), Radial(c, r, (0, Color.White.WithAlpha(0.95f)), (0.62f, Color.White.WithAlpha(0.85f)), (0.75f, Color.White.WithAlpha(0.45f)), (1, Color.White.WithAlpha(0f))));
+        }
     }
 
     /// <summary>A wide soft white glow, flashed behind a car when an upgrade is bought.</summary>
@@ -320,126 +331,152 @@ internal static class MenuArt
     {
         const int width = 256;
         const int height = 128;
-        var texture = new Texture("menu-glow", width, height);
-        var p = new Painter(texture);
-        var c = new Vector2(width / 2f, height / 2f);
-        p.Wash(point =>
-        {
-            var d = new Vector2((point.X - c.X) / c.X, (point.Y - c.Y) / c.Y).Length();
-            var a = MathF.Pow(Math.Clamp(1 - d, 0, 1), 1.5f);
-            return Color.White.WithAlpha(a);
-        });
+        var texture = new Texture("menu-glow", width, height, Paint);
         return texture;
+
+        void Paint(Texture texture)
+        {
+            var p = new Painter(texture);
+            var c = new Vector2(width / 2f, height / 2f);
+            p.Wash(point =>
+            {
+                var d = new Vector2((point.X - c.X) / c.X, (point.Y - c.Y) / c.Y).Length();
+                var a = MathF.Pow(Math.Clamp(1 - d, 0, 1), 1.5f);
+                return Color.White.WithAlpha(a);
+            });
+        }
     }
 
     /// <summary>A story level's marker on the map: a white disc with a dark rim (the map tints it).</summary>
     public static Texture MapMarker()
     {
-        var texture = new Texture("menu-marker", MarkerSize, MarkerSize);
-        var p = new Painter(texture);
-        var c = new Vector2(MarkerSize / 2f);
-        p.Fill(Shapes.Circle(c, 14), Ink);
-        p.Fill(Shapes.Circle(c, 11), Vertical(4, 28, (0, Color.White), (1, Hex("#d8d0c8"))));
-        p.Fill(Shapes.Circle(c + new Vector2(-3, -4), 3.5f), Color.White.WithAlpha(0.8f));
+        var texture = new Texture("menu-marker", MarkerSize, MarkerSize, Paint);
         return texture;
+
+        void Paint(Texture texture)
+        {
+            var p = new Painter(texture);
+            var c = new Vector2(MarkerSize / 2f);
+            p.Fill(Shapes.Circle(c, 14), Ink);
+            p.Fill(Shapes.Circle(c, 11), Vertical(4, 28, (0, Color.White), (1, Hex("#d8d0c8"))));
+            p.Fill(Shapes.Circle(c + new Vector2(-3, -4), 3.5f), Color.White.WithAlpha(0.8f));
+        }
     }
 
     /// <summary>The "you are here" pin: a teardrop whose point is the middle of its foot.</summary>
     public static Texture PositionPin()
     {
-        var texture = new Texture("menu-pin", PinWidth, PinHeight);
-        var p = new Painter(texture);
-        var head = new Vector2(PinWidth / 2f, 20);
-        var drop = Shapes.Union(Shapes.Circle(head, 17), Shapes.Polygon(head + new Vector2(-14, 9), head + new Vector2(14, 9), new Vector2(PinWidth / 2f, PinHeight - 3)));
-        p.Fill(Shapes.Grow(drop, 3), Ink);
-        p.Fill(drop, Vertical(3, PinHeight, (0, FuelLight), (0.5f, Fuel), (1, Hex("#b3461a"))));
-        p.Fill(Shapes.Circle(head, 8), Ink);
-        p.Fill(Shapes.Circle(head, 5.5f), Bone);
-        p.Fill(Shapes.Capsule(head + new Vector2(-10, -6), head + new Vector2(-6, -11), 3), Color.White.WithAlpha(0.55f));
+        var texture = new Texture("menu-pin", PinWidth, PinHeight, Paint);
         return texture;
+
+        void Paint(Texture texture)
+        {
+            var p = new Painter(texture);
+            var head = new Vector2(PinWidth / 2f, 20);
+            var drop = Shapes.Union(Shapes.Circle(head, 17), Shapes.Polygon(head + new Vector2(-14, 9), head + new Vector2(14, 9), new Vector2(PinWidth / 2f, PinHeight - 3)));
+            p.Fill(Shapes.Grow(drop, 3), Ink);
+            p.Fill(drop, Vertical(3, PinHeight, (0, FuelLight), (0.5f, Fuel), (1, Hex("#b3461a"))));
+            p.Fill(Shapes.Circle(head, 8), Ink);
+            p.Fill(Shapes.Circle(head, 5.5f), Bone);
+            p.Fill(Shapes.Capsule(head + new Vector2(-10, -6), head + new Vector2(-6, -11), 3), Color.White.WithAlpha(0.55f));
+        }
     }
 
     /// <summary>The map's track: an empty groove (<paramref name="filled"/> false) or the orange progress laid into it.</summary>
     public static Texture Track(int width, int height, bool filled)
     {
-        var texture = new Texture(filled ? $"menu-track-fill{width}" : $"menu-track{width}", width, height);
-        var p = new Painter(texture);
-        var mid = height / 2f;
-        var groove = Shapes.RoundedBox(new Vector2(width / 2f, mid), new Vector2(width - 4, height - 4), (height - 4) / 2f);
-        if (!filled)
-        {
-            p.Fill(Shapes.Grow(groove, 2), Bone.WithAlpha(0.85f));
-            p.Fill(groove, Vertical(2, height - 2, (0, Hex("#07050a")), (1, Hex("#2a1f32"))));
-            return texture;
-        }
-
-        var bar = Shapes.Grow(groove, -4);
-        p.Fill(bar, Vertical(6, height - 6, (0, FuelLight), (0.45f, Fuel), (1, Shade(Fuel, 0.65f))));
-        for (var x = 0; x < width + 20; x += 22)
-        {
-            p.Fill(Shapes.Intersect(bar, Shapes.Capsule(new Vector2(x, height), new Vector2(x + 12, 0), 5)), Color.White.WithAlpha(0.14f));
-        }
-
-        p.Fill(Shapes.Intersect(bar, Shapes.Capsule(new Vector2(12, mid - 3), new Vector2(width - 12, mid - 3), 2.5f)), Color.White.WithAlpha(0.4f));
+        var texture = new Texture(filled ? $"menu-track-fill{width}" : $"menu-track{width}", width, height, Paint);
         return texture;
+
+        void Paint(Texture texture)
+        {
+            var p = new Painter(texture);
+            var mid = height / 2f;
+            var groove = Shapes.RoundedBox(new Vector2(width / 2f, mid), new Vector2(width - 4, height - 4), (height - 4) / 2f);
+            if (!filled)
+            {
+                p.Fill(Shapes.Grow(groove, 2), Bone.WithAlpha(0.85f));
+                p.Fill(groove, Vertical(2, height - 2, (0, Hex("#07050a")), (1, Hex("#2a1f32"))));
+                return;
+            }
+
+            var bar = Shapes.Grow(groove, -4);
+            p.Fill(bar, Vertical(6, height - 6, (0, FuelLight), (0.45f, Fuel), (1, Shade(Fuel, 0.65f))));
+            for (var x = 0; x < width + 20; x += 22)
+            {
+                p.Fill(Shapes.Intersect(bar, Shapes.Capsule(new Vector2(x, height), new Vector2(x + 12, 0), 5)), Color.White.WithAlpha(0.14f));
+            }
+
+            p.Fill(Shapes.Intersect(bar, Shapes.Capsule(new Vector2(12, mid - 3), new Vector2(width - 12, mid - 3), 2.5f)), Color.White.WithAlpha(0.4f));
+        }
     }
 
     /// <summary>An upgrade's step bar of <paramref name="steps"/> cells: empty slots, or every cell lit (the garage shows the lit part up to the steps bought).</summary>
     public static Texture Steps(int stepWidth, int height, int steps, bool lit)
     {
         var width = stepWidth * steps;
-        var texture = new Texture($"menu-steps{stepWidth}x{height}-{(lit ? "lit" : "empty")}", width, height);
-        var p = new Painter(texture);
-        for (var i = 0; i < steps; i++)
+        var texture = new Texture($"menu-steps{stepWidth}x{height}-{(lit ? "lit" : "empty")}", width, height, Paint);
+        return texture;
+
+        void Paint(Texture texture)
         {
-            var cell = Shapes.RoundedBox(new Vector2((i + 0.5f) * stepWidth, height / 2f), new Vector2(stepWidth - 4, height - 2), 3.5f);
-            if (lit)
+            var p = new Painter(texture);
+            for (var i = 0; i < steps; i++)
             {
-                var inner = Shapes.Grow(cell, -1.5f);
-                p.Fill(inner, Vertical(2, height - 2, (0, Hex("#c8ff8a")), (0.5f, Hex("#62d94a")), (1, Hex("#2e8a24"))));
-                p.Fill(Shapes.Intersect(inner, Shapes.Capsule(new Vector2((i * stepWidth) + (stepWidth * 0.3f), height), new Vector2((i * stepWidth) + (stepWidth * 0.6f), 0), stepWidth * 0.2f)), Color.White.WithAlpha(0.18f));
-                p.Fill(Shapes.Intersect(inner, Shapes.Box(Vector2.Zero, new Vector2(width, height * 0.35f))), Color.White.WithAlpha(0.35f));
-            }
-            else
-            {
-                p.Fill(cell, Vertical(0, height, (0, Bone.WithAlpha(0.65f)), (1, Bone.WithAlpha(0.35f))));
-                p.Fill(Shapes.Grow(cell, -1.5f), Vertical(2, height - 2, (0, Hex("#0a070e")), (1, Hex("#3a2c44"))));
-                p.Fill(Shapes.Capsule(new Vector2((i * stepWidth) + 6, height - 5), new Vector2(((i + 1) * stepWidth) - 6, height - 5), 1.5f), Bone.WithAlpha(0.12f));
+                var cell = Shapes.RoundedBox(new Vector2((i + 0.5f) * stepWidth, height / 2f), new Vector2(stepWidth - 4, height - 2), 3.5f);
+                if (lit)
+                {
+                    var inner = Shapes.Grow(cell, -1.5f);
+                    p.Fill(inner, Vertical(2, height - 2, (0, Hex("#c8ff8a")), (0.5f, Hex("#62d94a")), (1, Hex("#2e8a24"))));
+                    p.Fill(Shapes.Intersect(inner, Shapes.Capsule(new Vector2((i * stepWidth) + (stepWidth * 0.3f), height), new Vector2((i * stepWidth) + (stepWidth * 0.6f), 0), stepWidth * 0.2f)), Color.White.WithAlpha(0.18f));
+                    p.Fill(Shapes.Intersect(inner, Shapes.Box(Vector2.Zero, new Vector2(width, height * 0.35f))), Color.White.WithAlpha(0.35f));
+                }
+                else
+                {
+                    p.Fill(cell, Vertical(0, height, (0, Bone.WithAlpha(0.65f)), (1, Bone.WithAlpha(0.35f))));
+                    p.Fill(Shapes.Grow(cell, -1.5f), Vertical(2, height - 2, (0, Hex("#0a070e")), (1, Hex("#3a2c44"))));
+                    p.Fill(Shapes.Capsule(new Vector2((i * stepWidth) + 6, height - 5), new Vector2(((i + 1) * stepWidth) - 6, height - 5), 1.5f), Bone.WithAlpha(0.12f));
+                }
             }
         }
-
-        return texture;
     }
 
     /// <summary>A page icon under the garage: the current page a lit amber dot, the others a dim ring.</summary>
     public static Texture PageDot(bool selected)
     {
-        var texture = new Texture(selected ? "menu-page-on" : "menu-page-off", PageDotSize, PageDotSize);
-        var p = new Painter(texture);
-        var c = new Vector2(PageDotSize / 2f);
-        p.Fill(Shapes.Circle(c, 7.5f), Ink.WithAlpha(0.9f));
-        if (selected)
-        {
-            p.Fill(Shapes.Circle(c, 6), Radial(c - new Vector2(2), 8, (0, FuelLight), (1, Fuel)));
-        }
-        else
-        {
-            p.Fill(Shapes.Circle(c, 6), Hex("#3a2c44"));
-            p.Fill(Shapes.Ring(c, 5, 2), Bone.WithAlpha(0.6f));
-        }
-
+        var texture = new Texture(selected ? "menu-page-on" : "menu-page-off", PageDotSize, PageDotSize, Paint);
         return texture;
+
+        void Paint(Texture texture)
+        {
+            var p = new Painter(texture);
+            var c = new Vector2(PageDotSize / 2f);
+            p.Fill(Shapes.Circle(c, 7.5f), Ink.WithAlpha(0.9f));
+            if (selected)
+            {
+                p.Fill(Shapes.Circle(c, 6), Radial(c - new Vector2(2), 8, (0, FuelLight), (1, Fuel)));
+            }
+            else
+            {
+                p.Fill(Shapes.Circle(c, 6), Hex("#3a2c44"));
+                p.Fill(Shapes.Ring(c, 5, 2), Bone.WithAlpha(0.6f));
+            }
+        }
     }
 
     /// <summary>A hint bubble: a warm light card with a dark rim, for dark text.</summary>
     public static Texture Bubble(int width, int height)
     {
-        var texture = new Texture($"menu-bubble{width}x{height}", width, height);
-        var p = new Painter(texture);
-        var card = Shapes.RoundedBox(new Vector2(width / 2f, height / 2f), new Vector2(width - 6, height - 6), 16);
-        p.Fill(Shapes.Grow(card, 3), Ink);
-        p.Fill(card, Vertical(3, height - 3, (0, Hex("#fff4dc")), (1, Hex("#f0d4a4"))));
+        var texture = new Texture($"menu-bubble{width}x{height}", width, height, Paint);
         return texture;
+
+        void Paint(Texture texture)
+        {
+            var p = new Painter(texture);
+            var card = Shapes.RoundedBox(new Vector2(width / 2f, height / 2f), new Vector2(width - 6, height - 6), 16);
+            p.Fill(Shapes.Grow(card, 3), Ink);
+            p.Fill(card, Vertical(3, height - 3, (0, Hex("#fff4dc")), (1, Hex("#f0d4a4"))));
+        }
     }
 
     /// <summary>A fat hint arrow pointing down (its tip the middle of its foot).</summary>
@@ -447,42 +484,53 @@ internal static class MenuArt
     {
         const int width = 56;
         const int height = 64;
-        var texture = new Texture("menu-hint-arrow", width, height);
-        var p = new Painter(texture);
-        var arrow = Shapes.Union(Shapes.RoundedBox(new Vector2(28, 18), new Vector2(20, 30), 4), Shapes.Polygon(new Vector2(4, 30), new Vector2(52, 30), new Vector2(28, 60)));
-        p.Fill(Shapes.Grow(arrow, 3), Ink);
-        p.Fill(arrow, Vertical(3, 60, (0, FuelLight), (1, Fuel)));
+        var texture = new Texture("menu-hint-arrow", width, height, Paint);
         return texture;
+
+        void Paint(Texture texture)
+        {
+            var p = new Painter(texture);
+            var arrow = Shapes.Union(Shapes.RoundedBox(new Vector2(28, 18), new Vector2(20, 30), 4), Shapes.Polygon(new Vector2(4, 30), new Vector2(52, 30), new Vector2(28, 60)));
+            p.Fill(Shapes.Grow(arrow, 3), Ink);
+            p.Fill(arrow, Vertical(3, 60, (0, FuelLight), (1, Fuel)));
+        }
     }
 
     /// <summary>A pill-shaped tag ("SOON") in signal red.</summary>
     public static Texture Badge(int width, int height)
     {
-        var texture = new Texture($"menu-badge{width}x{height}", width, height);
-        var p = new Painter(texture);
-        var pill = Shapes.RoundedBox(new Vector2(width / 2f, height / 2f), new Vector2(width - 4, height - 4), (height - 4) / 2f);
-        p.Fill(Shapes.Grow(pill, 2), Ink);
-        p.Fill(pill, Vertical(2, height - 2, (0, Hex("#ff7a5a")), (1, Hex("#b3261a"))));
+        var texture = new Texture($"menu-badge{width}x{height}", width, height, Paint);
         return texture;
+
+        void Paint(Texture texture)
+        {
+            var p = new Painter(texture);
+            var pill = Shapes.RoundedBox(new Vector2(width / 2f, height / 2f), new Vector2(width - 4, height - 4), (height - 4) / 2f);
+            p.Fill(Shapes.Grow(pill, 2), Ink);
+            p.Fill(pill, Vertical(2, height - 2, (0, Hex("#ff7a5a")), (1, Hex("#b3261a"))));
+        }
     }
 
     /// <summary>A small side view of a car on its wheels, for the map's row of cars reached.</summary>
     public static Texture CarIcon(CarSpec car, int width, int height)
     {
-        var texture = new Texture($"menu-car{car.Index}", width, height);
-        var extentX = car.BodySize.X + 0.7f;
-        var extentY = CarArt.CageRoom + (car.BodySize.Y / 2) + car.RideHeight + car.WheelRadius + 0.2f;
-        var unit = MathF.Min(width / extentX, height / extentY);
-        var p = new Painter(texture, unit);
-        var size = p.Size;
-        var bodyCenter = new Vector2(size.X / 2, size.Y - 0.1f - car.WheelRadius - car.RideHeight);
-        CarArt.DrawBody(p, bodyCenter, car);
-        foreach (var wheel in (ReadOnlySpan<Vector2>)[car.RearWheel, car.FrontWheel])
-        {
-            CarArt.DrawWheel(p, new Vector2(bodyCenter.X + wheel.X, bodyCenter.Y - wheel.Y), car.WheelRadius, 1);
-        }
-
+        var texture = new Texture($"menu-car{car.Index}", width, height, Paint);
         return texture;
+
+        void Paint(Texture texture)
+        {
+            var extentX = car.BodySize.X + 0.7f;
+            var extentY = CarArt.CageRoom + (car.BodySize.Y / 2) + car.RideHeight + car.WheelRadius + 0.2f;
+            var unit = MathF.Min(width / extentX, height / extentY);
+            var p = new Painter(texture, unit);
+            var size = p.Size;
+            var bodyCenter = new Vector2(size.X / 2, size.Y - 0.1f - car.WheelRadius - car.RideHeight);
+            CarArt.DrawBody(p, bodyCenter, car);
+            foreach (var wheel in (ReadOnlySpan<Vector2>)[car.RearWheel, car.FrontWheel])
+            {
+                CarArt.DrawWheel(p, new Vector2(bodyCenter.X + wheel.X, bodyCenter.Y - wheel.Y), car.WheelRadius, 1);
+            }
+        }
     }
 
     /// <summary>
@@ -493,77 +541,81 @@ internal static class MenuArt
     {
         const int w = ThumbnailWidth;
         const int h = ThumbnailHeight;
-        var texture = new Texture($"menu-level{index}", w, h);
-        var p = new Painter(texture);
-        var noise = new Noise(seed + 901 + index);
-        var card = Shapes.RoundedBox(new Vector2(w / 2f, h / 2f), new Vector2(w - 6, h - 6), 12);
-        // The level's own sky, sun and far ridge, as the run paints them.
-        var look = ArtLibrary.BackdropLook(level.Backdrop);
-        var sky = Vertical(0, h, look.Sky);
-        p.Fill(Shapes.Grow(card, 3), PanelRim);
-        p.Fill(card, sky);
-
-        var sun = new Vector2(50 + (noise.Hash(1, 1) * 140), 66);
-        p.Fill(Shapes.Intersect(card, Shapes.Circle(sun, 40)), Radial(sun, 40, (0, look.Glow.WithAlpha(0.5f)), (1, look.Glow.WithAlpha(0f))));
-        p.Fill(Shapes.Intersect(card, Shapes.Circle(sun, 11)), look.SunCore);
-
-        // A far ridge in haze.
-        float Ridge(float x) => 80 - (14 * noise.Value(x / 60, 0.5f, 64, 4)) - (6 * MathF.Sin((x / 23) + index));
-        var ridge = Shapes.Polygon(RidgePoints(Ridge, w, h));
-        p.Fill(Shapes.Intersect(card, ridge), look.Layers[0].WithAlpha(0.9f));
-
-        // The level's own ground over the last stretch before its finish line.
-        const float window = 150;
-        var to = level.FinishX + 22;
-        var from = MathF.Max(level.Start.X, to - window);
-        var lowest = float.MaxValue;
-        var highest = float.MinValue;
-        for (var i = 0; i <= 64; i++)
-        {
-            var y = level.HeightAt(from + ((to - from) * i / 64));
-            lowest = MathF.Min(lowest, y);
-            highest = MathF.Max(highest, y);
-        }
-
-        var span = MathF.Max(highest - lowest, 4);
-        float Ground(float x) => 122 - ((level.HeightAt(from + ((to - from) * x / w)) - lowest) / span * 38);
-        var ground = Shapes.Polygon(RidgePoints(Ground, w, h));
-        p.Fill(Shapes.Intersect(card, ground), Vertical(80, h, (0, Hex("#4a3028") * look.Earth), (1, Hex("#1e120e") * look.Earth)));
-        var road = Shapes.Intersect(card, Shapes.Subtract(ground, Shapes.Polygon(RidgePoints(x => Ground(x) + 3.5f, w, h))));
-        p.Fill(road, Hex("#c9a06a") * look.Edge);
-
-        // Dead trees along the far edge, and the finish flag where the course ends.
-        for (var i = 0; i < 3; i++)
-        {
-            var x = 20 + (noise.Hash(i, 7) * (w - 40));
-            var foot = new Vector2(x, Ground(x) + 2);
-            var height = 16 + (noise.Hash(i, 9) * 12);
-            p.Fill(Shapes.Intersect(card, Shapes.Capsule(foot, foot - new Vector2(0, height), 2.2f)), Hex("#1a0e1c"));
-            p.Fill(Shapes.Intersect(card, Shapes.Capsule(foot - new Vector2(0, height * 0.6f), foot - new Vector2(-7, height * 0.95f), 1.6f)), Hex("#1a0e1c"));
-            p.Fill(Shapes.Intersect(card, Shapes.Capsule(foot - new Vector2(0, height * 0.45f), foot - new Vector2(6, height * 0.8f), 1.6f)), Hex("#1a0e1c"));
-        }
-
-        var finishX = (level.FinishX - from) / (to - from) * w;
-        var pole = new Vector2(finishX, Ground(finishX) + 1);
-        p.Fill(Shapes.Intersect(card, Shapes.Capsule(pole, pole - new Vector2(0, 30), 4.6f)), Ink);
-        p.Fill(Shapes.Intersect(card, Shapes.Capsule(pole, pole - new Vector2(0, 30), 2.2f)), SteelLight);
-        for (var row = 0; row < 2; row++)
-        {
-            for (var col = 0; col < 3; col++)
-            {
-                var x0 = pole.X + 1 + (col * 5);
-                var y0 = pole.Y - 30 + (row * 5);
-                p.Fill(Shapes.Intersect(card, Shapes.Box(new Vector2(x0, y0), new Vector2(x0 + 5, y0 + 5))), (row + col) % 2 == 0 ? Bone : Ink);
-            }
-        }
-
-        // A soft vignette keeps the picture inside its frame.
-        p.Fill(card, point =>
-        {
-            var d = new Vector2((point.X - (w / 2f)) / (w / 2f), (point.Y - (h / 2f)) / (h / 2f)).Length();
-            return Ink.WithAlpha(Math.Clamp((d - 0.7f) * 0.6f, 0, 0.35f));
-        });
+        var texture = new Texture($"menu-level{index}", w, h, Paint);
         return texture;
+
+        void Paint(Texture texture)
+        {
+            var p = new Painter(texture);
+            var noise = new Noise(seed + 901 + index);
+            var card = Shapes.RoundedBox(new Vector2(w / 2f, h / 2f), new Vector2(w - 6, h - 6), 12);
+            // The level's own sky, sun and far ridge, as the run paints them.
+            var look = ArtLibrary.BackdropLook(level.Backdrop);
+            var sky = Vertical(0, h, look.Sky);
+            p.Fill(Shapes.Grow(card, 3), PanelRim);
+            p.Fill(card, sky);
+
+            var sun = new Vector2(50 + (noise.Hash(1, 1) * 140), 66);
+            p.Fill(Shapes.Intersect(card, Shapes.Circle(sun, 40)), Radial(sun, 40, (0, look.Glow.WithAlpha(0.5f)), (1, look.Glow.WithAlpha(0f))));
+            p.Fill(Shapes.Intersect(card, Shapes.Circle(sun, 11)), look.SunCore);
+
+            // A far ridge in haze.
+            float Ridge(float x) => 80 - (14 * noise.Value(x / 60, 0.5f, 64, 4)) - (6 * MathF.Sin((x / 23) + index));
+            var ridge = Shapes.Polygon(RidgePoints(Ridge, w, h));
+            p.Fill(Shapes.Intersect(card, ridge), look.Layers[0].WithAlpha(0.9f));
+
+            // The level's own ground over the last stretch before its finish line.
+            const float window = 150;
+            var to = level.FinishX + 22;
+            var from = MathF.Max(level.Start.X, to - window);
+            var lowest = float.MaxValue;
+            var highest = float.MinValue;
+            for (var i = 0; i <= 64; i++)
+            {
+                var y = level.HeightAt(from + ((to - from) * i / 64));
+                lowest = MathF.Min(lowest, y);
+                highest = MathF.Max(highest, y);
+            }
+
+            var span = MathF.Max(highest - lowest, 4);
+            float Ground(float x) => 122 - ((level.HeightAt(from + ((to - from) * x / w)) - lowest) / span * 38);
+            var ground = Shapes.Polygon(RidgePoints(Ground, w, h));
+            p.Fill(Shapes.Intersect(card, ground), Vertical(80, h, (0, Hex("#4a3028") * look.Earth), (1, Hex("#1e120e") * look.Earth)));
+            var road = Shapes.Intersect(card, Shapes.Subtract(ground, Shapes.Polygon(RidgePoints(x => Ground(x) + 3.5f, w, h))));
+            p.Fill(road, Hex("#c9a06a") * look.Edge);
+
+            // Dead trees along the far edge, and the finish flag where the course ends.
+            for (var i = 0; i < 3; i++)
+            {
+                var x = 20 + (noise.Hash(i, 7) * (w - 40));
+                var foot = new Vector2(x, Ground(x) + 2);
+                var height = 16 + (noise.Hash(i, 9) * 12);
+                p.Fill(Shapes.Intersect(card, Shapes.Capsule(foot, foot - new Vector2(0, height), 2.2f)), Hex("#1a0e1c"));
+                p.Fill(Shapes.Intersect(card, Shapes.Capsule(foot - new Vector2(0, height * 0.6f), foot - new Vector2(-7, height * 0.95f), 1.6f)), Hex("#1a0e1c"));
+                p.Fill(Shapes.Intersect(card, Shapes.Capsule(foot - new Vector2(0, height * 0.45f), foot - new Vector2(6, height * 0.8f), 1.6f)), Hex("#1a0e1c"));
+            }
+
+            var finishX = (level.FinishX - from) / (to - from) * w;
+            var pole = new Vector2(finishX, Ground(finishX) + 1);
+            p.Fill(Shapes.Intersect(card, Shapes.Capsule(pole, pole - new Vector2(0, 30), 4.6f)), Ink);
+            p.Fill(Shapes.Intersect(card, Shapes.Capsule(pole, pole - new Vector2(0, 30), 2.2f)), SteelLight);
+            for (var row = 0; row < 2; row++)
+            {
+                for (var col = 0; col < 3; col++)
+                {
+                    var x0 = pole.X + 1 + (col * 5);
+                    var y0 = pole.Y - 30 + (row * 5);
+                    p.Fill(Shapes.Intersect(card, Shapes.Box(new Vector2(x0, y0), new Vector2(x0 + 5, y0 + 5))), (row + col) % 2 == 0 ? Bone : Ink);
+                }
+            }
+
+            // A soft vignette keeps the picture inside its frame.
+            p.Fill(card, point =>
+            {
+                var d = new Vector2((point.X - (w / 2f)) / (w / 2f), (point.Y - (h / 2f)) / (h / 2f)).Length();
+                return Ink.WithAlpha(Math.Clamp((d - 0.7f) * 0.6f, 0, 0.35f));
+            });
+        }
     }
 
     private static Vector2[] RidgePoints(Func<float, float> top, int width, int height)

@@ -6,6 +6,7 @@ using GrimTrail.Engine.Audio;
 using GrimTrail.Engine.Screens;
 using GrimTrail.Engine.Ui;
 using GrimTrail.Frontend;
+using GrimTrail.Persistence;
 using GrimTrail.Progression;
 
 namespace GrimTrail.Content.Screens;
@@ -70,6 +71,14 @@ public static class MainMenuScreen
         GameScreens.FitTallWindows(runtime);
         var art = ArtLibrary.Of(runtime);
         var sounds = SoundLibrary.Of(runtime);
+
+        // The story level the menu leads to: its backdrop is painted while the menu shows.
+        var openCars = 0;
+        Profile.Of(runtime).ReadInto(ProfileKeys.open_cars, ref openCars);
+        if (GameData.Of(runtime).StoryLevel(openCars) is { } next)
+        {
+            _ = art.PaintBackdropAhead(next.Backdrop);
+        }
 
         // The controller is created first: everything after it finds it through its single instance.
         var root = screen.CreateObject("MainMenuManager");

@@ -140,6 +140,8 @@ public static class LevelTemplates
     /// </summary>
     private static void DressBackdrops(GameObject root, int variant, ArtLibrary art)
     {
+        // In a window the level's pictures are painted on workers from here, not by the first frame.
+        _ = art.PaintBackdropAhead(variant);
         var look = ArtLibrary.BackdropLook(variant);
         if (root.Screen.FindWithTag(GameTags.MainCamera)?.GetComponent<Camera>() is { } camera)
         {

@@ -77,10 +77,14 @@ public static class RateUsBuilder
     private static Sprite StarSprite()
     {
         const int size = 96;
-        var texture = new Texture("rate star", size, size);
-        var painter = new Painter(texture);
-        var centre = new Vector2(size / 2f, (size / 2f) + 3);
-        painter.FillOutlined(Shapes.Star(centre, 5, 44, 19), Color.White, new Color(40, 22, 30), 4);
+        var texture = new Texture("rate star", size, size, Paint);
         return new Sprite(texture, new Rect(0, 0, size, size), new Vector2(0.5f), 1, texture.Name);
+
+        void Paint(Texture texture)
+        {
+            var painter = new Painter(texture);
+            var centre = new Vector2(size / 2f, (size / 2f) + 3);
+            painter.FillOutlined(Shapes.Star(centre, 5, 44, 19), Color.White, new Color(40, 22, 30), 4);
+        }
     }
 }
