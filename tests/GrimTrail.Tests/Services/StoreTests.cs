@@ -267,13 +267,16 @@ public sealed class StoreTests
             var redelivery = runtime.Screens.Current!.FindComponent<UnfinishedPurchases>()!;
             var unit = MainMenuManager.instance!.get_money * product.Pack;
 
-            // Frames on the stopwatch until a third is granted, then on a clock where each grant takes 3 ms.
+            // Frames on the stopwatch until a third is granted (each frame grants at least one, whatever the
+            // machine's speed: how long they take is measured, not tested), then on a clock where each grant
+            // takes 3 ms, where the budget itself is checked.
             var frames = 1;
             while (redelivery.Pending > 2 * Count / 3)
             {
+                var before = redelivery.Pending;
                 runtime.RunFrame(Frame);
                 frames++;
-                Assert.True(redelivery.LastFrameMs < 100, $"a frame spent {redelivery.LastFrameMs} ms on purchases");
+                Assert.True(redelivery.Pending < before, $"a frame granted nothing, {before} pending");
             }
 
             long fake = 0;
