@@ -25,6 +25,9 @@ public sealed class UiButton : Component
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The keyboard's focus starts here when its layer opens (PLAY on a menu, a dialog's confirming button).</summary>
+    public bool IsDefaultFocus { get; set; }
+
     /// <summary>The graphic tinted by the state; unset, the object's image (or its first graphic).</summary>
     public UiGraphic? TargetGraphic { get; set; }
 

@@ -50,7 +50,14 @@ public sealed class UiSystem
     private ScrollView? draggedScrollView;
     private OnScreenButton? pressedOnScreenButton;
 
-    private UiSystem(GameRuntime runtime) => this.runtime = runtime;
+    private UiSystem(GameRuntime runtime)
+    {
+        this.runtime = runtime;
+        Focus = new UiFocus(this);
+    }
+
+    /// <summary>The keyboard's and gamepad's focus among the pressable elements on top.</summary>
+    public UiFocus Focus { get; }
 
     /// <summary>The UI of a runtime, made on first use.</summary>
     public static UiSystem Of(GameRuntime runtime)
@@ -260,7 +267,7 @@ public sealed class UiSystem
         return null;
     }
 
-    private static bool Covers(in UiDrawItem item, Rect whole)
+    internal static bool Covers(in UiDrawItem item, Rect whole)
     {
         const float Slack = 0.5f;
         var catches = item.Element is not UiGraphic graphic || graphic.RaycastTarget;
@@ -339,6 +346,7 @@ public sealed class UiSystem
         if (pointer.Delta != Vector2.Zero || pointer.GetButton(PointerButton.Primary))
         {
             OnScreenControlsFaint = false;
+            Focus.Hide();
         }
         else if (keyPresses != seenKeyPresses)
         {
@@ -373,6 +381,11 @@ public sealed class UiSystem
             EndPress(hit);
         }
 
+        if (pointer.Wheel != 0)
+        {
+            ScrollWheel(pointer.Wheel, hit, idle);
+        }
+
         for (var i = 0; i < buttons.Count; i++)
         {
             buttons[i].Tick(delta);
@@ -382,6 +395,31 @@ public sealed class UiSystem
         {
             scrollViews[i].Glide(delta);
         }
+    }
+
+    /// <summary>
+    /// The wheel scrolls the scroll view under the pointer, else the top-most one drawn above any veil
+    /// (a pointer outside the list, or none at all in a headless run).
+    /// </summary>
+    private void ScrollWheel(float notches, UiRect? hit, bool idle)
+    {
+        if (idle)
+        {
+            Build();
+        }
+
+        var view = hit is null ? null : FindInParents<ScrollView>(hit);
+        var whole = CanvasRect;
+        for (var i = items.Count - 1; i >= 0 && view is null; i--)
+        {
+            view = items[i].Node.GameObject.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } found ? found : null;
+            if (view is null && Covers(items[i], whole))
+            {
+                break;
+            }
+        }
+
+        view?.ScrollByNotches(notches);
     }
 
     internal static T? FindInParents<T>(UiRect node)
