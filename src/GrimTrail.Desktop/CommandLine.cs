@@ -196,6 +196,12 @@ internal sealed class CommandLine
     /// </summary>
     internal static PreferenceEntry ParseValue(string key, string text)
     {
+        // A control's key takes a key name as the script's key action does (G, LEFT_SHIFT) and stores its number.
+        if (Vehicles.ControlKeys.IsSetting(key) && KeyNames.Find(text) is { } named)
+        {
+            return PreferenceEntry.ForInt(key, (int)named);
+        }
+
         var number = ParseNumber(text) ?? throw new CommandLineException($"VALUE '{text}' is not a number (an integer, or a float with a '.')");
         if (!ProfileKeys.IsKnown(key))
         {

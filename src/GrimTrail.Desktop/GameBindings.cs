@@ -18,18 +18,36 @@ namespace GrimTrail.Desktop;
 /// </summary>
 internal static class GameBindings
 {
-    public static InputBindings Create(OnScreenButtonLookup onScreenButtons)
+    /// <summary>
+    /// The layout; with a profile, the first key of each driving control is the player's own
+    /// (<see cref="ControlKeys"/>), read again before every frame so a change in the controls panel acts at once.
+    /// </summary>
+    public static InputBindings Create(OnScreenButtonLookup onScreenButtons, Engine.Storage.IPreferences? profile = null)
     {
         ArgumentNullException.ThrowIfNull(onScreenButtons);
-        return new InputBindings { IsButtonActive = onScreenButtons.IsActive }
-            .BindKey(Key.W, DriveButtons.Gas)
-            .BindKey(Key.Up, DriveButtons.Gas)
-            .BindKey(Key.LeftShift, DriveButtons.Nitro)
-            .BindKey(Key.Space, DriveButtons.Nitro)
-            .BindKey(Key.A, DriveButtons.TiltLeft)
-            .BindKey(Key.Left, DriveButtons.TiltLeft)
-            .BindKey(Key.D, DriveButtons.TiltRight)
-            .BindKey(Key.Right, DriveButtons.TiltRight)
+        var bindings = new InputBindings { IsButtonActive = onScreenButtons.IsActive };
+        for (var i = 0; i < ControlKeys.SecondKeys.Length; i++)
+        {
+            bindings.BindKey(ControlKeys.Controls[i].Default, ControlKeys.Controls[i].Button);
+        }
+
+        for (var i = 0; i < ControlKeys.SecondKeys.Length; i++)
+        {
+            bindings.BindKey(ControlKeys.SecondKeys[i], ControlKeys.Controls[i].Button);
+        }
+
+        if (profile is not null)
+        {
+            bindings.Refresh = b =>
+            {
+                for (var i = 0; i < ControlKeys.SecondKeys.Length; i++)
+                {
+                    b.ReplaceKey(i, ControlKeys.KeyOf(profile, i));
+                }
+            };
+        }
+
+        return bindings
             .BindGamepad(GamepadControl.RightTriggerAxis, DriveButtons.Gas)
             .BindGamepad(GamepadControl.RightTrigger, DriveButtons.Gas)
             .BindGamepad(GamepadControl.FaceDown, DriveButtons.Gas)
@@ -126,6 +144,14 @@ internal sealed class MenuKeys : Component
 
     protected override void OnUpdate()
     {
+        // The player's own pause key (Esc by default; Esc backs out and pauses whatever it is).
+        var pause = ControlKeys.KeyOf(Persistence.Profile.Of(Runtime), ControlKeys.Controls.Length - 1);
+        if (pause != Key.Escape && Input.GetKeyDown(pause))
+        {
+            Input.ConsumeKey(pause);
+            Press(UiSystem.Of(Runtime).FindButtonOnTop(out _, Pause, Resume));
+        }
+
         var escape = Input.GetKeyDown(Key.Escape);
         var backspace = Input.GetKeyDown(Key.Backspace);
         if (!escape && !backspace)

@@ -38,6 +38,7 @@ internal sealed class GameSession : IDisposable
     private volatile bool stopRequested;
     private bool countsFps;
     private ScreenEntry? firstScreen;
+    private Host.InputBindings? bindings;
 
     private GameSession(CommandLine command, GameRuntime runtime, FileLogSink fileLog, IPreferences preferences, ScriptFile? script, DataDirectoryLock? directoryLock, string? profileProblem)
     {
@@ -58,6 +59,9 @@ internal sealed class GameSession : IDisposable
     public ScriptRunner? ScriptRunner { get; private set; }
 
     public OnScreenButtonLookup OnScreenButtons { get; }
+
+    /// <summary>The keys' and gamepad's layout with the player's own keys, for the window and a script's <c>press</c>.</summary>
+    public Host.InputBindings Bindings => bindings ??= GameBindings.Create(OnScreenButtons, Persistence.Profile.Of(Runtime));
 
     public RunJournal Journal { get; } = new();
 
@@ -267,7 +271,7 @@ internal sealed class GameSession : IDisposable
     {
         FrameTimes = new FrameTimes();
         countsFps = window;
-        ScriptRunner = Script is null ? null : new ScriptRunner(Script, Runtime, OnScreenButtons, screenshots) { Clicked = Recorder is { } recorder ? recorder.Clicked : null };
+        ScriptRunner = Script is null ? null : new ScriptRunner(Script, Runtime, OnScreenButtons, screenshots) { Clicked = Recorder is { } recorder ? recorder.Clicked : null, Bindings = Bindings };
     }
 
     /// <summary>A terminal's Ctrl+C or a system shutdown ends the game as its own quit would: saved, closed, reported.</summary>

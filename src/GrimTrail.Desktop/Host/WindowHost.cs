@@ -387,6 +387,11 @@ internal sealed class WindowHost
 
         SetPointerButton(input.Pointer, PointerButton.Primary, Raylib.IsMouseButtonDown(MouseButton.Left));
         SetPointerButton(input.Pointer, PointerButton.Secondary, Raylib.IsMouseButtonDown(MouseButton.Right));
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0)
+        {
+            input.Pointer.AddWheel(wheel);
+        }
 
         if (bindings is null)
         {
@@ -398,6 +403,7 @@ internal sealed class WindowHost
 
     private void ReadBindings(InputState input, UiSystem ui, InputBindings bindings, bool gamepad)
     {
+        bindings.Refresh?.Invoke(bindings);
         foreach (var (_, button) in bindings.KeyButtons)
         {
             Refresh(button);

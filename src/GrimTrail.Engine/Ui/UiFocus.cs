@@ -152,7 +152,7 @@ public sealed class UiFocus
                 return;
             }
 
-            Component? focusable = owner.GetComponent<UiButton>() is { IsInteractable: true } button
+            Component? focusable = owner.GetComponent<UiButton>() is { IsInteractable: true, Focusable: true } button
                 ? button
                 : owner.GetComponent<UiSlider>() is { IsInteractable: true } slider ? slider : null;
             if (focusable is not null && Shows(item, whole) && !layer.Contains(focusable))

@@ -1,0 +1,90 @@
+using System.Text.Json;
+
+namespace GrimTrail.Tests.Cli;
+
+/// <summary>Menus driven without a mouse, the wheel, and a script's keys held through the player's own bindings.</summary>
+public sealed class MenuKeysTests : IDisposable
+{
+    private readonly CliFixture cli = new();
+
+    [Fact]
+    public void Enter_on_the_main_menu_presses_play_and_starts_the_story_run()
+    {
+        var script = cli.WriteFile("enter.txt", "5 key ENTER\n6 quit\n");
+        var report = cli.PathOf("report.json");
+
+        var result = cli.Run("--headless", "--script", script, "--report", report);
+
+        Assert.Equal(0, result.ExitCode);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal("Game", json.RootElement.GetProperty("screen").GetString());
+    }
+
+    [Theory]
+    [InlineData("DOWN", "o_blood", "1")]
+    [InlineData("TAB", "o_music", "0")]
+    [InlineData("RIGHT", "o_music", "0")]
+    public void Keys_move_the_focus_through_the_settings_and_enter_presses_the_toggle_it_reached(string move, string key, string value)
+    {
+        // The first key shows the focus on the first toggle; the second moves it on.
+        var script = cli.WriteFile("settings.txt", $"5 click btn_settings\n5.2 key {move}\n5.3 key {move}\n5.4 key ENTER\n6 quit\n");
+
+        var result = cli.Run("--headless", "--script", script);
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Equal(value, Prefs("get", key));
+        Assert.Equal(1, cli.Run("prefs", "get", "o_sound").ExitCode);
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_the_achievements_list()
+    {
+        var before = cli.PathOf("before.json");
+        var after = cli.PathOf("after.json");
+        var script = cli.WriteFile("wheel.txt", $"5 click btn_achievements\n5.5 dump {before}\n5.6 wheel -3\n5.7 dump {after}\n5.8 wheel 3\n5.9 dump {before}.back\n6 quit\n");
+
+        var result = cli.Run("--headless", "--script", script);
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.NotEqual(FirstRow(before), FirstRow(after));
+        Assert.Equal(FirstRow(before), FirstRow(before + ".back"));
+    }
+
+    [Fact]
+    public void A_rebound_gas_key_drives_and_the_default_one_then_does_not()
+    {
+        Prefs("set", "key_gas", "G");
+        var rebound = new DriveScreen();
+        var old = new DriveScreen();
+        var pressG = cli.WriteFile("g.txt", "0 press G\n1 lift G\n1.2 quit\n");
+        var pressW = cli.WriteFile("w.txt", "0 press W\n1 lift W\n1.2 quit\n");
+
+        var first = cli.RunWith(rebound.Register, "--headless", "--screen", DriveScreen.Name, "--script", pressG);
+        var second = cli.RunWith(old.Register, "--headless", "--screen", DriveScreen.Name, "--script", pressW);
+
+        Assert.Equal((0, 0), (first.ExitCode, second.ExitCode));
+        Assert.Equal("71", Prefs("get", "key_gas"));
+
+        // Held from the frame after the pedal shows until lifted.
+        Assert.Equal(31, rebound.GasFrames[0]);
+        Assert.Equal(60, rebound.GasFrames[^1]);
+        Assert.Empty(old.GasFrames);
+    }
+
+    private static string FirstRow(string dump)
+    {
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        return json.RootElement.GetProperty("elements").EnumerateArray()
+            .Select(element => element.GetProperty("name").GetString()!)
+            .First(name => name.StartsWith("achievement_", StringComparison.Ordinal));
+    }
+
+    private string Prefs(params string[] arguments)
+    {
+        var result = cli.Run(["prefs", .. arguments]);
+        Assert.Equal(0, result.ExitCode);
+        return result.Output.Trim();
+    }
+
+    public void Dispose() => cli.Dispose();
+}
