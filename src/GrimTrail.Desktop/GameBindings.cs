@@ -93,6 +93,11 @@ internal sealed class MenuFocusKeys : Component
     protected override void OnUpdate()
     {
         var focus = UiSystem.Of(Runtime).Focus;
+        if (focus.KeysTaken)
+        {
+            return;
+        }
+
         var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         if (Pressed(Key.Up) && focus.Move(FocusMove.Up))
         {
@@ -144,6 +149,11 @@ internal sealed class MenuKeys : Component
 
     protected override void OnUpdate()
     {
+        if (UiSystem.Of(Runtime).Focus.KeysTaken)
+        {
+            return;
+        }
+
         // The player's own pause key (Esc by default; Esc backs out and pauses whatever it is).
         var pause = ControlKeys.KeyOf(Persistence.Profile.Of(Runtime), ControlKeys.Controls.Length - 1);
         if (pause != Key.Escape && Input.GetKeyDown(pause))

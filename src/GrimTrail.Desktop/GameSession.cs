@@ -274,6 +274,21 @@ internal sealed class GameSession : IDisposable
         ScriptRunner = Script is null ? null : new ScriptRunner(Script, Runtime, OnScreenButtons, screenshots) { Clicked = Recorder is { } recorder ? recorder.Clicked : null, Bindings = Bindings };
     }
 
+    private SortedDictionary<string, float> MixerVolumes()
+    {
+        var mixer = Engine.Audio.AudioSystem.Of(Runtime).Mixer;
+        var volumes = new SortedDictionary<string, float>(StringComparer.Ordinal);
+        foreach (var name in mixer.ParameterNames)
+        {
+            if (mixer.TryGetFloat(name, out var decibels))
+            {
+                volumes[name] = MathF.Round(decibels, 2);
+            }
+        }
+
+        return volumes;
+    }
+
     /// <summary>A terminal's Ctrl+C or a system shutdown ends the game as its own quit would: saved, closed, reported.</summary>
     private void HandleSignals()
     {
@@ -390,6 +405,7 @@ internal sealed class GameSession : IDisposable
             runs)
         {
             Sounds = new SortedDictionary<string, int>(new Dictionary<string, int>(Engine.Audio.AudioSystem.Of(Runtime).Plays), StringComparer.Ordinal),
+            Mixer = MixerVolumes(),
             Fps = countsFps && wall.Elapsed.TotalSeconds > 0 ? Math.Round(frames / wall.Elapsed.TotalSeconds, 1, MidpointRounding.AwayFromZero) : null,
         };
         try

@@ -41,6 +41,12 @@ public sealed class UiFocus
     /// <summary>Object names of buttons that only back out (a panel's close): never a layer's default.</summary>
     public IReadOnlyList<string> BackOutNames { get; set; } = [];
 
+    /// <summary>
+    /// A control waits for its new key (a keys panel): until it is cleared the keys that drive the
+    /// menus, Esc included, are the waiting control's alone.
+    /// </summary>
+    public bool KeysTaken { get; set; }
+
     /// <summary>The pointer moved: the ring hides until the next key.</summary>
     public void Hide() => IsVisible = false;
 
