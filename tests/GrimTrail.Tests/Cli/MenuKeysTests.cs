@@ -71,6 +71,54 @@ public sealed class MenuKeysTests : IDisposable
         Assert.Empty(old.GasFrames);
     }
 
+    [Fact]
+    public void The_keys_panel_swaps_a_key_another_control_holds_and_esc_keeps_the_old_key()
+    {
+        var dump = cli.PathOf("keys.json");
+        var script = cli.WriteFile("keys.txt", $"""
+            5 click btn_settings
+            5.1 click btn_keys
+            5.2 click btn_key_gas
+            5.3 key D
+            5.4 click btn_key_nitro
+            5.5 key ESCAPE
+            5.6 dump {dump}
+            6 quit
+            """);
+
+        var result = cli.Run("--headless", "--script", script);
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Equal(("68", "87"), (Prefs("get", "key_gas"), Prefs("get", "key_rot_r")));
+        Assert.Equal(1, cli.Run("prefs", "get", "key_nitro").ExitCode);
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        var texts = json.RootElement.GetProperty("elements").EnumerateArray()
+            .Where(e => e.GetProperty("name").GetString()!.StartsWith("btn_key_", StringComparison.Ordinal))
+            .ToDictionary(e => e.GetProperty("name").GetString()!, e => e.GetProperty("text").GetString());
+
+        // Esc gave nitro its key back and did not close the panel.
+        Assert.Equal(("D", "Shift", "W"), (texts["btn_key_gas"], texts["btn_key_nitro"], texts["btn_key_rot_r"]));
+    }
+
+    [Theory]
+    [InlineData(0, -80, -80)]
+    [InlineData(50, -20, -1)]
+    [InlineData(100, 0, 0)]
+    public void The_music_volume_sets_its_mixer_group_on_a_loudness_curve(int percent, float lowest, float highest)
+    {
+        Prefs("set", "o_vol_music", percent.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var report = cli.PathOf("report.json");
+
+        var result = cli.Run("--headless", "--frames", "330", "--report", report);
+
+        Assert.Equal(0, result.ExitCode);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var mixer = json.RootElement.GetProperty("mixer");
+        var music = mixer.GetProperty("volMusic").GetSingle();
+        Assert.InRange(music, lowest, highest);
+        Assert.Equal(0, mixer.GetProperty("volSfx").GetSingle());
+    }
+
     private static string FirstRow(string dump)
     {
         using var json = JsonDocument.Parse(File.ReadAllText(dump));
