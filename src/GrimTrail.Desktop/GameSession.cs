@@ -209,6 +209,14 @@ internal sealed class GameSession : IDisposable
         GameBindings.AddMenuKeys(runtime);
         var ui = Engine.Ui.UiSystem.Of(runtime);
         ui.TextMeasurer = LoadFontMetrics(log);
+        if (headless)
+        {
+            // No screen: the display settings are kept as given, as a 1920x1080 monitor would allow them.
+            var size = command.WindowSize is var (w, h) ? new Engine.Services.DisplaySize(w, h) : new Engine.Services.DisplaySize(1280, 720);
+            runtime.Services.Set<Engine.Services.IDisplay>(new Engine.Services.HeadlessDisplay(size, new Engine.Services.DisplaySize(1920, 1080)));
+            Frontend.DisplayPrefs.ApplyStored(runtime);
+        }
+
         if (headless && command.WindowSize is var (width, height))
         {
             // Headless, the UI is laid out at the size a window would have; a window keeps its own size current.

@@ -58,7 +58,7 @@ internal static class WindowCommand
             var replay = session.Player;
             var windowOptions = replay is null
                 ? new WindowOptions { Bindings = session.Bindings, Capture = session.AudioCapture }
-                : new WindowOptions { VSync = false, TargetFramesPerSecond = 0, ReportsFocus = false, Capture = session.AudioCapture };
+                : new WindowOptions { VSync = false, TargetFramesPerSecond = 0, ReportsFocus = false, AppliesStoredDisplay = false, Capture = session.AudioCapture };
             if (replay is not null)
             {
                 var pace = System.Diagnostics.Stopwatch.StartNew();

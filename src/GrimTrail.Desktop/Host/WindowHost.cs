@@ -150,6 +150,14 @@ internal sealed class WindowHost
             Raylib.ToggleBorderlessWindowed();
         }
 
+        // The display settings the player chose last time (none stored, the window stays as opened).
+        var display = new WindowDisplay(options);
+        runtime.Services.Set<Engine.Services.IDisplay>(display);
+        if (options.AppliesStoredDisplay)
+        {
+            Frontend.DisplayPrefs.ApplyStored(runtime);
+        }
+
         var mixer = options.Capture?.Mixer ?? new VoiceMixer();
         var audio = options.Audio ? RaylibAudioOutput.TryOpen(runtime.Log, mixer) : null;
         var audioSystem = AudioSystem.Of(runtime);
@@ -239,7 +247,7 @@ internal sealed class WindowHost
             // The key as the frame saw it: pressed on the keyboard or by a script's `key F11`.
             if (runtime.Input.GetKeyDown(Key.F11))
             {
-                Raylib.ToggleBorderlessWindowed();
+                Frontend.DisplayPrefs.ToggleFullScreen(runtime);
             }
 
             Raylib.BeginDrawing();

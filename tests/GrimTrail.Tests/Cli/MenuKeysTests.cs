@@ -119,6 +119,33 @@ public sealed class MenuKeysTests : IDisposable
         Assert.Equal(0, mixer.GetProperty("volSfx").GetSingle());
     }
 
+    [Fact]
+    public void The_display_panel_falls_back_to_a_size_the_monitor_offers_and_keeps_each_change()
+    {
+        // Headless, the display is a 1920x1080 monitor's.
+        Prefs("set", "o_window_w", "5000");
+        Prefs("set", "o_window_h", "3000");
+        Prefs("set", "o_fps_cap", "144");
+        var dump = cli.PathOf("display.json");
+        var script = cli.WriteFile("display.txt", $"""
+            5 click btn_settings
+            5.1 click btn_display
+            5.2 dump {dump}
+            5.3 click btn_display_mode
+            5.4 click btn_fps_cap
+            5.5 click btn_vsync
+            6 quit
+            """);
+
+        var result = cli.Run("--headless", "--script", script);
+
+        Assert.Equal(0, result.ExitCode);
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        var size = json.RootElement.GetProperty("elements").EnumerateArray().Single(e => e.GetProperty("name").GetString() == "btn_window_size");
+        Assert.Equal("1920 x 1080", size.GetProperty("text").GetString());
+        Assert.Equal(("1", "1920", "1080", "0", "0"), (Prefs("get", "o_display"), Prefs("get", "o_window_w"), Prefs("get", "o_window_h"), Prefs("get", "o_fps_cap"), Prefs("get", "o_vsync")));
+    }
+
     private static string FirstRow(string dump)
     {
         using var json = JsonDocument.Parse(File.ReadAllText(dump));

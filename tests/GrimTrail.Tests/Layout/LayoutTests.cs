@@ -46,6 +46,7 @@ public sealed class LayoutTests
         ["settings"] = new(GameScreens.MainMenuName, Seen, Clicks: ["btn_settings"]),
         ["clear save"] = new(GameScreens.MainMenuName, Seen, Clicks: ["btn_settings", "btn_clear_save"]),
         ["volume"] = new(GameScreens.MainMenuName, Seen, Clicks: ["btn_settings", "btn_volume"]),
+        ["display"] = new(GameScreens.MainMenuName, Seen, Clicks: ["btn_settings", "btn_display"]),
         ["keys"] = new(GameScreens.MainMenuName, Seen, Clicks: ["btn_settings", "btn_keys"]),
         ["keys, waiting"] = new(GameScreens.MainMenuName, Seen, Clicks: ["btn_settings", "btn_keys", "btn_key_nitro"]),
         ["quit dialog"] = new(GameScreens.MainMenuName, Seen, Clicks: ["btn_settings", "btn_quit"]),
@@ -159,6 +160,7 @@ public sealed class LayoutTests
         var prefs = new MemoryPreferences();
         setup.Profile?.Invoke(prefs);
         runtime.Services.Set<IPreferences>(prefs);
+        runtime.Services.Set<GrimTrail.Engine.Services.IDisplay>(new GrimTrail.Engine.Services.HeadlessDisplay(new(width, height), new(2560, 1440)));
         runtime.Services.Set(Data);
         runtime.Services.Set(Art);
         runtime.Services.Set(Sounds);

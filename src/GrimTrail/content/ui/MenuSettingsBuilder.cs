@@ -12,6 +12,8 @@ public sealed record MenuSettingsRefs(MenuPanel panel, SettingsBtn[] toggles, Ui
 {
     public MenuVolumeRefs? volume { get; init; }
 
+    public MenuDisplayRefs? display { get; init; }
+
     public MenuKeysRefs? keys { get; init; }
 }
 
@@ -103,13 +105,15 @@ public static class MenuSettingsBuilder
 
         // The settings' own panels, a row of buttons under the grid; each panel closes back to the settings.
         var volume = MenuSettingsPanelsBuilder.BuildVolume(context, canvas, panel);
+        var display = MenuSettingsPanelsBuilder.BuildDisplay(context, canvas, panel);
         var keys = MenuSettingsPanelsBuilder.BuildKeys(context, canvas, panel);
-        Open("btn_volume", "Volume", -195, volume.panel);
-        Open("btn_keys", "Keys", 195, keys.panel);
-        return new MenuSettingsRefs(panel, toggles, erase, clearSave, confirm, controls, quitButton) { volume = volume, keys = keys };
+        Open("btn_volume", "Volume", -260, volume.panel);
+        Open("btn_display", "Display", 0, display.panel);
+        Open("btn_keys", "Keys", 260, keys.panel);
+        return new MenuSettingsRefs(panel, toggles, erase, clearSave, confirm, controls, quitButton) { volume = volume, display = display, keys = keys };
 
         void Open(string name, string label, float x, MenuPanel opened)
-            => TextButton(context, panel.card, name, Top, new Vector2(x, -100 - (3 * RowStep)), new Vector2(360, 72), label + "...", onClick: () =>
+            => TextButton(context, panel.card, name, Top, new Vector2(x, -100 - (3 * RowStep)), new Vector2(240, 72), label + "...", onClick: () =>
             {
                 panel.root.SetActive(false);
                 opened.root.SetActive(true);

@@ -13,6 +13,8 @@ namespace GrimTrail.Content.Ui;
 
 public sealed record MenuVolumeRefs(MenuPanel panel, UiSlider slider_sfx, UiSlider slider_music);
 
+public sealed record MenuDisplayRefs(MenuPanel panel, UiButton btn_display_mode, UiButton btn_window_size, UiButton btn_vsync, UiButton btn_fps_cap);
+
 public sealed record MenuKeysRefs(MenuPanel panel, UiButton[] btn_keys, UiButton btn_keys_reset, UiText txt_keys_notice, KeyCapture capture);
 
 /// <summary>
@@ -62,6 +64,70 @@ public static class MenuSettingsPanelsBuilder
                 apply();
             });
             return slider;
+        }
+    }
+
+    public static readonly Vector2 DisplayPanelSize = new(820, 470);
+
+    /// <summary>
+    /// The display's settings, one button each that steps through its choices, applied at once: the mode
+    /// (window, borderless full screen, full screen), the window's size from those the monitor allows,
+    /// vertical sync and the frame-rate cap. Without a display (headless) they show and store nothing new.
+    /// </summary>
+    public static MenuDisplayRefs BuildDisplay(MenuContext context, GameObject canvas, MenuPanel settings)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        ArgumentNullException.ThrowIfNull(settings);
+        var runtime = context.Runtime;
+        MenuPanel? built = null;
+        var panel = built = Panel(context, canvas, "panel_display", DisplayPanelSize, "DISPLAY", () => Back(built!, settings));
+        var card = panel.card;
+        UiButton mode = null!, size = null!, vsync = null!, cap = null!;
+        mode = Row("display_mode", "Mode", 0, s => s with { Mode = (Engine.Services.DisplayMode)(((int)s.Mode + 1) % 3) });
+        size = Row("window_size", "Window size", 1, s =>
+        {
+            var sizes = Engine.Services.Display.Of(runtime)!.WindowSizes;
+            var at = -1;
+            for (var i = 0; i < sizes.Count; i++)
+            {
+                at = sizes[i] == s.WindowSize ? i : at;
+            }
+
+            return s with { WindowSize = sizes[(at + 1) % sizes.Count] };
+        });
+        vsync = Row("vsync", "Vertical sync", 2, s => s with { VSync = !s.VSync });
+        cap = Row("fps_cap", "Frame-rate cap", 3, s => s with { FpsCap = DisplayPrefs.FpsCaps[(Array.IndexOf(DisplayPrefs.FpsCaps, s.FpsCap) + 1) % DisplayPrefs.FpsCaps.Length] });
+        panel.root.AddComponent(new DisplayLabels { refresh = Show });
+        Show();
+        return new MenuDisplayRefs(panel, mode, size, vsync, cap);
+
+        UiButton Row(string name, string label, int row, Func<Engine.Services.DisplaySettings, Engine.Services.DisplaySettings> step)
+        {
+            var y = -120 - (row * 80);
+            Text(card, "txt_" + name, Top, new Vector2(-230, y), new Vector2(300, 56), label, 28, Engine.Ui.TextAlignment.MiddleLeft);
+            return TextButton(context, card, "btn_" + name, Top, new Vector2(170, y), new Vector2(400, 64), string.Empty, onClick: () =>
+            {
+                DisplayPrefs.Change(runtime, step);
+                Show();
+            });
+        }
+
+        void Show()
+        {
+            var display = Engine.Services.Display.Of(runtime);
+            var now = display is null ? default : DisplayPrefs.Read(Persistence.Profile.Of(runtime), display);
+            Label(mode, DisplayPrefs.ModeLabel(now.Mode));
+            Label(size, now.WindowSize.ToString());
+            Label(vsync, now.VSync ? "on" : "off");
+            Label(cap, DisplayPrefs.CapLabel(now.FpsCap));
+        }
+
+        static void Label(UiButton button, string text)
+        {
+            if (button.GameObject.Find("label")?.GetComponent<UiText>() is { } label)
+            {
+                label.Text = text;
+            }
         }
     }
 
@@ -115,6 +181,14 @@ public static class MenuSettingsPanelsBuilder
     }
 
     private static string Percent(int percent) => percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
+}
+
+/// <summary>The display panel shows the settings as they are each time it opens (F11 may have changed the mode).</summary>
+public sealed class DisplayLabels : Component
+{
+    public Action? refresh;
+
+    protected override void OnEnable() => refresh?.Invoke();
 }
 
 /// <summary>
