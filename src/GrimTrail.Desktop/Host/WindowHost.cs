@@ -34,6 +34,7 @@ internal sealed class WindowHost
     private RenderTexture2D blurTarget;
     private bool blurHistoryFresh = true;
     private Vector2 lastMouse = new(float.NaN);
+    private X11Clicks? clicks;
 
     /// <summary>Called once the window is open, before the first frame.</summary>
     public Action<GameRuntime>? Opened { get; set; }
@@ -167,6 +168,7 @@ internal sealed class WindowHost
             runtime.Log.Info("No gamepad: keyboard and mouse only");
         }
 
+        clicks = X11Clicks.TryOpen();
         var textures = new TextureCache();
         var world = new WorldDrawer(textures);
         var ui = new UiDrawer(textures, fontPath, atlases);
@@ -188,6 +190,8 @@ internal sealed class WindowHost
             textures.Dispose();
             audioSystem.Output = new SilentAudioOutput();
             audio?.Dispose();
+            clicks?.Dispose();
+            clicks = null;
             Raylib.CloseWindow();
         }
 
@@ -393,7 +397,14 @@ internal sealed class WindowHost
             input.Pointer.SetPosition(ui.Scaling.WindowToCanvas(mouse));
         }
 
-        SetPointerButton(input.Pointer, PointerButton.Primary, Raylib.IsMouseButtonDown(MouseButton.Left));
+        // A tap whose press and release both came since the last frame still presses, for one frame.
+        var left = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (clicks is not null && clicks.PressedSinceLastFrame() && !left && !pointerHeld[(int)PointerButton.Primary] && Raylib.IsCursorOnScreen())
+        {
+            input.Pointer.Tap(PointerButton.Primary);
+        }
+
+        SetPointerButton(input.Pointer, PointerButton.Primary, left);
         SetPointerButton(input.Pointer, PointerButton.Secondary, Raylib.IsMouseButtonDown(MouseButton.Right));
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0)
