@@ -104,7 +104,7 @@ public sealed class ScrollView : Component
     /// <summary>
     /// Scrolls by wheel notches, a third of the view's height (or width, for a view that only scrolls
     /// sideways) a notch; a positive turn goes back up the list (or to the left). Whoever keeps the
-    /// content within its bounds clamps it, as after a drag.
+    /// content within its bounds clamps it, as after a drag. The UI turns the wheel only into lists.
     /// </summary>
     public void ScrollByNotches(float notches)
     {

@@ -398,8 +398,9 @@ public sealed class UiSystem
     }
 
     /// <summary>
-    /// The wheel scrolls the scroll view under the pointer, else the top-most one drawn above any veil
-    /// (a pointer outside the list, or none at all in a headless run).
+    /// The wheel scrolls the list (a vertical scroll view) under the pointer, else the top-most one drawn
+    /// above any veil (a pointer outside the list, or none at all in a headless run). A view of pages
+    /// side by side (the garage) turns its pages by its own arrows and drags, never half a page by the wheel.
     /// </summary>
     private void ScrollWheel(float notches, UiRect? hit, bool idle)
     {
@@ -408,11 +409,11 @@ public sealed class UiSystem
             Build();
         }
 
-        var view = hit is null ? null : FindInParents<ScrollView>(hit);
+        var view = hit is null ? null : FindInParents<ScrollView>(hit) is { Vertical: true } under ? under : null;
         var whole = CanvasRect;
         for (var i = items.Count - 1; i >= 0 && view is null; i--)
         {
-            view = items[i].Node.GameObject.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } found ? found : null;
+            view = items[i].Node.GameObject.GetComponent<ScrollView>() is { IsActiveAndEnabled: true, Vertical: true } found ? found : null;
             if (view is null && Covers(items[i], whole))
             {
                 break;
