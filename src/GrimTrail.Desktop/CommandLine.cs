@@ -618,7 +618,7 @@ internal sealed class CommandLine
 
         public Option<string> Seed { get; } = Valued("--seed", "N", "Seeds every random draw, so a scripted run repeats exactly.");
 
-        public Option<string> Script { get; } = Valued("--script", "FILE", "Plays timed actions, one a line: TIME hold|release NAME, click TEXT, key NAME, screenshot FILE, quit.");
+        public Option<string> Script { get; } = Valued("--script", "FILE", "Plays timed actions, one a line: TIME hold|release NAME, click TEXT, key NAME, press|lift KEY, wheel N, screenshot FILE, dump FILE, quit.");
 
         public Option<string> QuitAfter { get; } = Valued("--quit-after", "SECONDS", "Ends the run after this much unscaled time.");
 
