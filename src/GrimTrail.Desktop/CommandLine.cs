@@ -196,6 +196,12 @@ internal sealed class CommandLine
     /// </summary>
     internal static PreferenceEntry ParseValue(string key, string text)
     {
+        // A control's key takes a key name as the script's key action does (G, LEFT_SHIFT) and stores its number.
+        if (Vehicles.ControlKeys.IsSetting(key) && KeyNames.Find(text) is { } named)
+        {
+            return PreferenceEntry.ForInt(key, (int)named);
+        }
+
         var number = ParseNumber(text) ?? throw new CommandLineException($"VALUE '{text}' is not a number (an integer, or a float with a '.')");
         if (!ProfileKeys.IsKnown(key))
         {
@@ -612,7 +618,7 @@ internal sealed class CommandLine
 
         public Option<string> Seed { get; } = Valued("--seed", "N", "Seeds every random draw, so a scripted run repeats exactly.");
 
-        public Option<string> Script { get; } = Valued("--script", "FILE", "Plays timed actions, one a line: TIME hold|release NAME, click TEXT, key NAME, screenshot FILE, quit.");
+        public Option<string> Script { get; } = Valued("--script", "FILE", "Plays timed actions, one a line: TIME hold|release NAME, click TEXT, key NAME, press|lift KEY, wheel N, screenshot FILE, dump FILE, quit.");
 
         public Option<string> QuitAfter { get; } = Valued("--quit-after", "SECONDS", "Ends the run after this much unscaled time.");
 

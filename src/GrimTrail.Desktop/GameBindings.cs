@@ -11,25 +11,43 @@ namespace GrimTrail.Desktop;
 /// The game's keyboard and gamepad layout. The left hand drives: W gas, A lean back, D lean forward,
 /// Left Shift or Space nitro; the arrows do the same for the right hand (Up gas, Left and Right lean).
 /// On a gamepad: right trigger or A gas, right bumper or X nitro, left stick or d-pad to lean,
-/// Start pauses. Nitro wins over gas on keys and pads (a held W does not hold "Gas" while Shift holds
+/// Start pauses; in menus the d-pad and stick move the focus and A presses it. Nitro wins over gas on keys and pads (a held W does not hold "Gas" while Shift holds
 /// "Nitro"), so holding gas and pressing nitro boosts; the on-screen pedals keep their own rule. Esc (or Start) also backs out of menus; Backspace and the gamepad's B only back out
 /// of menus, so B never pauses a run by accident. A key holds its virtual button only while the on-screen control of that name is
 /// showing, as a finger could only press a pedal that is there.
 /// </summary>
 internal static class GameBindings
 {
-    public static InputBindings Create(OnScreenButtonLookup onScreenButtons)
+    /// <summary>
+    /// The layout; with a profile, the first key of each driving control is the player's own
+    /// (<see cref="ControlKeys"/>), read again before every frame so a change in the controls panel acts at once.
+    /// </summary>
+    public static InputBindings Create(OnScreenButtonLookup onScreenButtons, Engine.Storage.IPreferences? profile = null)
     {
         ArgumentNullException.ThrowIfNull(onScreenButtons);
-        return new InputBindings { IsButtonActive = onScreenButtons.IsActive }
-            .BindKey(Key.W, DriveButtons.Gas)
-            .BindKey(Key.Up, DriveButtons.Gas)
-            .BindKey(Key.LeftShift, DriveButtons.Nitro)
-            .BindKey(Key.Space, DriveButtons.Nitro)
-            .BindKey(Key.A, DriveButtons.TiltLeft)
-            .BindKey(Key.Left, DriveButtons.TiltLeft)
-            .BindKey(Key.D, DriveButtons.TiltRight)
-            .BindKey(Key.Right, DriveButtons.TiltRight)
+        var bindings = new InputBindings { IsButtonActive = onScreenButtons.IsActive };
+        for (var i = 0; i < ControlKeys.SecondKeys.Length; i++)
+        {
+            bindings.BindKey(ControlKeys.Controls[i].Default, ControlKeys.Controls[i].Button);
+        }
+
+        for (var i = 0; i < ControlKeys.SecondKeys.Length; i++)
+        {
+            bindings.BindKey(ControlKeys.SecondKeys[i], ControlKeys.Controls[i].Button);
+        }
+
+        if (profile is not null)
+        {
+            bindings.Refresh = b =>
+            {
+                for (var i = 0; i < ControlKeys.SecondKeys.Length; i++)
+                {
+                    b.ReplaceKey(i, ControlKeys.KeyOf(profile, i));
+                }
+            };
+        }
+
+        return bindings
             .BindGamepad(GamepadControl.RightTriggerAxis, DriveButtons.Gas)
             .BindGamepad(GamepadControl.RightTrigger, DriveButtons.Gas)
             .BindGamepad(GamepadControl.FaceDown, DriveButtons.Gas)
@@ -41,7 +59,16 @@ internal static class GameBindings
             .BindGamepad(GamepadControl.DpadRight, DriveButtons.TiltRight)
             .YieldTo(DriveButtons.Gas, DriveButtons.Nitro)
             .BindGamepadToKey(GamepadControl.Start, Key.Escape)
-            .BindGamepadToKey(GamepadControl.FaceRight, Key.Backspace);
+            .BindGamepadToKey(GamepadControl.FaceRight, Key.Backspace)
+            .BindGamepadToKey(GamepadControl.FaceDown, Key.Enter)
+            .BindGamepadToKey(GamepadControl.DpadUp, Key.Up)
+            .BindGamepadToKey(GamepadControl.DpadDown, Key.Down)
+            .BindGamepadToKey(GamepadControl.DpadLeft, Key.Left)
+            .BindGamepadToKey(GamepadControl.DpadRight, Key.Right)
+            .BindGamepadToKey(GamepadControl.LeftStickUp, Key.Up)
+            .BindGamepadToKey(GamepadControl.LeftStickDown, Key.Down)
+            .BindGamepadToKey(GamepadControl.LeftStickLeft, Key.Left)
+            .BindGamepadToKey(GamepadControl.LeftStickRight, Key.Right);
     }
 
     /// <summary>Puts the Esc handling into the runtime's persistent objects, so it works on every screen.</summary>
@@ -49,7 +76,58 @@ internal static class GameBindings
     {
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.PersistentScreen.CreateObject("Host Menu Keys").AddComponent<MenuKeys>();
+        runtime.PersistentScreen.CreateObject("Host Menu Focus").AddComponent<MenuFocusKeys>();
+        UiSystem.Of(runtime).Focus.BackOutNames = [MenuKeys.Cancel, MenuKeys.Back];
     }
+}
+
+/// <summary>
+/// Menus by keyboard and gamepad (the d-pad and left stick stand for the arrows, A for Enter): the arrows
+/// move the focus to the nearest pressable element that way, Tab and Shift+Tab along the reading order;
+/// Enter, keypad Enter and Space press the focused element (the layer's default before any move, PLAY
+/// on the main menu). Left and Right move a focused slider. A key the focus used is used up; where
+/// nothing can take the focus (a run's road with its pedals) the keys are left to drive.
+/// </summary>
+internal sealed class MenuFocusKeys : Component
+{
+    protected override void OnUpdate()
+    {
+        var focus = UiSystem.Of(Runtime).Focus;
+        if (focus.KeysTaken)
+        {
+            return;
+        }
+
+        var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+        if (Pressed(Key.Up) && focus.Move(FocusMove.Up))
+        {
+            Input.ConsumeKey(Key.Up);
+        }
+        else if (Pressed(Key.Down) && focus.Move(FocusMove.Down))
+        {
+            Input.ConsumeKey(Key.Down);
+        }
+        else if (Pressed(Key.Left) && (focus.Nudge(-1) || focus.Move(FocusMove.Left)))
+        {
+            Input.ConsumeKey(Key.Left);
+        }
+        else if (Pressed(Key.Right) && (focus.Nudge(1) || focus.Move(FocusMove.Right)))
+        {
+            Input.ConsumeKey(Key.Right);
+        }
+        else if (Pressed(Key.Tab) && focus.Move(shift ? FocusMove.Previous : FocusMove.Next))
+        {
+            Input.ConsumeKey(Key.Tab);
+        }
+        else if ((Pressed(Key.Enter) || Pressed(Key.KeypadEnter) || Pressed(Key.Space)) && focus.PressFocused())
+        {
+            Input.ConsumeKey(Key.Enter);
+            Input.ConsumeKey(Key.KeypadEnter);
+            Input.ConsumeKey(Key.Space);
+        }
+    }
+
+    private bool Pressed(Key key) => Input.GetKeyDown(key);
 }
 
 /// <summary>
@@ -71,6 +149,19 @@ internal sealed class MenuKeys : Component
 
     protected override void OnUpdate()
     {
+        if (UiSystem.Of(Runtime).Focus.KeysTaken)
+        {
+            return;
+        }
+
+        // The player's own pause key (Esc by default; Esc backs out and pauses whatever it is).
+        var pause = ControlKeys.KeyOf(Persistence.Profile.Of(Runtime), ControlKeys.Controls.Length - 1);
+        if (pause != Key.Escape && Input.GetKeyDown(pause))
+        {
+            Input.ConsumeKey(pause);
+            Press(UiSystem.Of(Runtime).FindButtonOnTop(out _, Pause, Resume));
+        }
+
         var escape = Input.GetKeyDown(Key.Escape);
         var backspace = Input.GetKeyDown(Key.Backspace);
         if (!escape && !backspace)

@@ -39,6 +39,7 @@ internal sealed class GameSession : IDisposable
     private bool closed;
     private bool countsFps;
     private ScreenEntry? firstScreen;
+    private Host.InputBindings? bindings;
 
     private GameSession(CommandLine command, GameRuntime runtime, FileLogSink fileLog, IPreferences preferences, ScriptFile? script, DataDirectoryLock? directoryLock, string? profileProblem, StopSignal stop, TextWriter error)
     {
@@ -61,6 +62,9 @@ internal sealed class GameSession : IDisposable
     public ScriptRunner? ScriptRunner { get; private set; }
 
     public OnScreenButtonLookup OnScreenButtons { get; }
+
+    /// <summary>The keys' and gamepad's layout with the player's own keys, for the window and a script's <c>press</c>.</summary>
+    public Host.InputBindings Bindings => bindings ??= GameBindings.Create(OnScreenButtons, Persistence.Profile.Of(Runtime));
 
     public RunJournal Journal { get; } = new();
 
@@ -269,6 +273,14 @@ internal sealed class GameSession : IDisposable
         GameBindings.AddMenuKeys(runtime);
         var ui = Engine.Ui.UiSystem.Of(runtime);
         ui.TextMeasurer = LoadFontMetrics(log);
+        if (headless)
+        {
+            // No screen: the display settings are kept as given, as a 1920x1080 monitor would allow them.
+            var size = command.WindowSize is var (w, h) ? new Engine.Services.DisplaySize(w, h) : new Engine.Services.DisplaySize(1280, 720);
+            runtime.Services.Set<Engine.Services.IDisplay>(new Engine.Services.HeadlessDisplay(size, new Engine.Services.DisplaySize(1920, 1080)));
+            Frontend.DisplayPrefs.ApplyStored(runtime);
+        }
+
         if (headless && command.WindowSize is var (width, height))
         {
             // Headless, the UI is laid out at the size a window would have; a window keeps its own size current.
@@ -336,7 +348,22 @@ internal sealed class GameSession : IDisposable
     {
         FrameTimes = new FrameTimes();
         countsFps = window;
-        ScriptRunner = Script is null ? null : new ScriptRunner(Script, Runtime, OnScreenButtons, screenshots) { Clicked = Recorder is { } recorder ? recorder.Clicked : null };
+        ScriptRunner = Script is null ? null : new ScriptRunner(Script, Runtime, OnScreenButtons, screenshots) { Clicked = Recorder is { } recorder ? recorder.Clicked : null, Bindings = Bindings };
+    }
+
+    private SortedDictionary<string, float> MixerVolumes()
+    {
+        var mixer = Engine.Audio.AudioSystem.Of(Runtime).Mixer;
+        var volumes = new SortedDictionary<string, float>(StringComparer.Ordinal);
+        foreach (var name in mixer.ParameterNames)
+        {
+            if (mixer.TryGetFloat(name, out var decibels))
+            {
+                volumes[name] = MathF.Round(decibels, 2);
+            }
+        }
+
+        return volumes;
     }
 
     /// <summary>Why progress cannot be saved right now; null while it is being saved.</summary>
@@ -471,6 +498,7 @@ internal sealed class GameSession : IDisposable
             runs)
         {
             Sounds = new SortedDictionary<string, int>(new Dictionary<string, int>(Engine.Audio.AudioSystem.Of(Runtime).Plays), StringComparer.Ordinal),
+            Mixer = MixerVolumes(),
             Fps = countsFps && wall.Elapsed.TotalSeconds > 0 ? Math.Round(frames / wall.Elapsed.TotalSeconds, 1, MidpointRounding.AwayFromZero) : null,
             PhasesMs = PhaseMilliseconds.Of(Runtime.Phases, wall.Elapsed.TotalMilliseconds, drawing: countsFps),
         };

@@ -33,6 +33,11 @@ internal sealed record RunReport(
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public PhaseMilliseconds? PhasesMs { get; init; }
 
+    /// <summary>Each mixer group's volume parameter at exit, in decibels ("volSfx", "volMusic"), sorted by name.</summary>
+    [JsonPropertyName("mixer")]
+    [JsonPropertyOrder(3)]
+    public IReadOnlyDictionary<string, float> Mixer { get; init; } = new SortedDictionary<string, float>(StringComparer.Ordinal);
+
     /// <summary>Writes the report through a temporary file renamed over <paramref name="path"/>, so a reader never sees half of one.</summary>
     public void WriteTo(string path)
     {
@@ -142,6 +147,7 @@ internal sealed record RaceStandingEntry(
 [JsonSourceGenerationOptions(WriteIndented = false, DefaultIgnoreCondition = JsonIgnoreCondition.Never)]
 [JsonSerializable(typeof(RunReport))]
 [JsonSerializable(typeof(IReadOnlyDictionary<string, int>))]
+[JsonSerializable(typeof(IReadOnlyDictionary<string, float>))]
 internal sealed partial class ReportJsonContext : JsonSerializerContext;
 
 /// <summary>

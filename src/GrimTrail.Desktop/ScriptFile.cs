@@ -10,13 +10,16 @@ internal enum ScriptActionKind
     Release,
     Click,
     Key,
+    Press,
+    Lift,
+    Wheel,
     Screenshot,
     Dump,
     Quit,
 }
 
 /// <summary>One timed action of a script: at <see cref="Time"/> unscaled seconds since launch.</summary>
-internal sealed record ScriptAction(int Line, double Time, ScriptActionKind Kind, string Argument = "", Key Key = Key.None);
+internal sealed record ScriptAction(int Line, double Time, ScriptActionKind Kind, string Argument = "", Key Key = Key.None, int Notches = 0);
 
 /// <summary>A script line that cannot be run; names the file and the line.</summary>
 internal sealed class ScriptException(string message) : Exception(message);
@@ -25,7 +28,7 @@ internal sealed class ScriptException(string message) : Exception(message);
 /// A <c>--script</c> file: one timed action a line, <c>TIME ACTION [ARG]</c>. TIME is unscaled seconds
 /// since launch, a non-negative decimal. <c>#</c> starts a comment (a whole line or the end of one);
 /// blank lines are skipped. Actions: <c>hold NAME</c>, <c>release NAME</c>, <c>click TEXT</c> (TEXT is
-/// the rest of the line), <c>key NAME</c>, <c>screenshot FILE</c>, <c>dump FILE</c>, <c>quit</c>.
+/// the rest of the line), <c>key NAME</c>, <c>press KEY</c>, <c>lift KEY</c>, <c>wheel N</c>, <c>screenshot FILE</c>, <c>dump FILE</c>, <c>quit</c>.
 /// </summary>
 internal sealed class ScriptFile
 {
@@ -158,7 +161,7 @@ internal sealed class ScriptFile
         var time = ParseSeconds(timeText) ?? throw Bad(path, number, $"bad time '{timeText}' (seconds since launch, a number such as 2 or 1.5)");
         if (rest.Length == 0)
         {
-            throw Bad(path, number, "an action must follow the time (hold, release, click, key, screenshot, dump or quit)");
+            throw Bad(path, number, "an action must follow the time (hold, release, click, key, press, lift, wheel, screenshot, dump or quit)");
         }
 
         var (action, argument) = SplitWord(rest);
@@ -172,10 +175,16 @@ internal sealed class ScriptFile
                 return argument.Length == 0
                     ? throw Bad(path, number, "click needs TEXT (a button's object name or label)")
                     : new ScriptAction(number, time, ScriptActionKind.Click, argument);
-            case "key":
-                var name = OneWord(path, number, action, argument, "NAME");
+            case "key" or "press" or "lift":
+                var name = OneWord(path, number, action, argument, action == "key" ? "NAME" : "KEY");
                 var key = KeyNames.Find(name) ?? throw Bad(path, number, $"unknown key name '{name}' (such as ENTER, ESCAPE, KP_ENTER, SPACE, F11, A, ZERO, LEFT)");
-                return new ScriptAction(number, time, ScriptActionKind.Key, name, key);
+                var kind = action switch { "key" => ScriptActionKind.Key, "press" => ScriptActionKind.Press, _ => ScriptActionKind.Lift };
+                return new ScriptAction(number, time, kind, name, key);
+            case "wheel":
+                var notches = OneWord(path, number, action, argument, "N");
+                return int.TryParse(notches, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var turned) && turned is >= -1000 and <= 1000
+                    ? new ScriptAction(number, time, ScriptActionKind.Wheel, notches, Notches: turned)
+                    : throw Bad(path, number, $"wheel takes a whole number of notches (negative scrolls down), not '{notches}'");
             case "screenshot":
                 return new ScriptAction(number, time, ScriptActionKind.Screenshot, OneWord(path, number, action, argument, "FILE"));
             case "dump":
@@ -185,7 +194,7 @@ internal sealed class ScriptFile
                     ? new ScriptAction(number, time, ScriptActionKind.Quit)
                     : throw Bad(path, number, $"quit takes no argument, not '{argument}'");
             default:
-                throw Bad(path, number, $"unknown action '{action}' (hold, release, click, key, screenshot, dump or quit)");
+                throw Bad(path, number, $"unknown action '{action}' (hold, release, click, key, press, lift, wheel, screenshot, dump or quit)");
         }
     }
 

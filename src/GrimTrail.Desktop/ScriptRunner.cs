@@ -17,12 +17,19 @@ internal interface IScreenshotTaker
 /// <summary>
 /// Plays a script's actions before each frame, once their time has come (by the runtime's unscaled
 /// time), in file order. A held name presses its virtual button as a held key would: only while an
-/// active on-screen control of that name shows, and again as soon as one does.
+/// active on-screen control of that name shows, and again as soon as one does. A pressed key holds
+/// the key and, through <see cref="Bindings"/>, the virtual buttons it is bound to, as the keyboard would.
 /// </summary>
 internal sealed class ScriptRunner(ScriptFile script, GameRuntime runtime, OnScreenButtonLookup onScreenButtons, IScreenshotTaker? screenshots)
 {
     private readonly List<HeldName> held = [];
+    private readonly List<Key> pressedKeys = [];
+    private readonly Dictionary<string, bool> boundHeld = new(StringComparer.Ordinal);
+    private Func<Key, bool>? keyPressed;
     private int next;
+
+    /// <summary>The keys' bindings a <c>press</c> goes through; none, a pressed key holds only itself.</summary>
+    public Host.InputBindings? Bindings { get; init; }
 
     /// <summary>Told of every button a <c>click</c> pressed, by the text it was found by (a recording keeps them).</summary>
     public Action<string>? Clicked { get; init; }
@@ -57,6 +64,7 @@ internal sealed class ScriptRunner(ScriptFile script, GameRuntime runtime, OnScr
         }
 
         RefreshHeld();
+        RefreshBound();
         return !QuitRequested;
     }
 
@@ -95,6 +103,24 @@ internal sealed class ScriptRunner(ScriptFile script, GameRuntime runtime, OnScr
                 break;
             case ScriptActionKind.Key:
                 runtime.Input.TapKey(action.Key);
+                break;
+            case ScriptActionKind.Press:
+                if (!pressedKeys.Contains(action.Key))
+                {
+                    pressedKeys.Add(action.Key);
+                    runtime.Input.SetKey(action.Key, true);
+                }
+
+                break;
+            case ScriptActionKind.Lift:
+                if (pressedKeys.Remove(action.Key))
+                {
+                    runtime.Input.SetKey(action.Key, false);
+                }
+
+                break;
+            case ScriptActionKind.Wheel:
+                runtime.Input.Pointer.AddWheel(action.Notches);
                 break;
             case ScriptActionKind.Screenshot:
                 if (screenshots is null)
@@ -170,6 +196,28 @@ internal sealed class ScriptRunner(ScriptFile script, GameRuntime runtime, OnScr
             {
                 held[i] = name with { Pressed = pressed };
                 runtime.Input.SetButton(name.Name, pressed, InputSource.Script);
+            }
+        }
+    }
+
+    /// <summary>The virtual buttons the pressed keys hold through the bindings (their on-screen control showing).</summary>
+    private void RefreshBound()
+    {
+        if (Bindings is not { } bindings)
+        {
+            return;
+        }
+
+        bindings.Refresh?.Invoke(bindings);
+        keyPressed ??= pressedKeys.Contains;
+        foreach (var (_, button) in bindings.KeyButtons)
+        {
+            var now = bindings.Holds(button, keyPressed, null);
+            boundHeld.TryGetValue(button, out var was);
+            if (now != was)
+            {
+                boundHeld[button] = now;
+                runtime.Input.SetButton(button, now, InputSource.Keyboard);
             }
         }
     }

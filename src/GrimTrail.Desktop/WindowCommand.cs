@@ -57,8 +57,8 @@ internal static class WindowCommand
             // A replay takes no keys, pad or focus of its own, and keeps the recording's pace at --speed.
             var replay = session.Player;
             var windowOptions = replay is null
-                ? new WindowOptions { Bindings = GameBindings.Create(session.OnScreenButtons), Capture = session.AudioCapture }
-                : new WindowOptions { VSync = false, TargetFramesPerSecond = 0, ReportsFocus = false, Capture = session.AudioCapture };
+                ? new WindowOptions { Bindings = session.Bindings, Capture = session.AudioCapture }
+                : new WindowOptions { VSync = false, TargetFramesPerSecond = 0, ReportsFocus = false, AppliesStoredDisplay = false, Capture = session.AudioCapture };
             if (replay is not null)
             {
                 var pace = System.Diagnostics.Stopwatch.StartNew();

@@ -62,6 +62,15 @@ internal sealed class InputBindings
 
     public ReadOnlySpan<(GamepadControl Control, string Target)> GamepadClicks => CollectionsMarshal.AsSpan(gamepadClicks);
 
+    /// <summary>
+    /// Called before the keys are read each frame (the window's and a script's): the game's rebound keys
+    /// are brought in through <see cref="ReplaceKey"/>.
+    /// </summary>
+    public Action<InputBindings>? Refresh { get; set; }
+
+    /// <summary>The key binding in place <paramref name="index"/> (in binding order) now takes <paramref name="key"/>.</summary>
+    public void ReplaceKey(int index, Key key) => keyButtons[index] = (key, keyButtons[index].Button);
+
     /// <summary>The key holds a virtual button.</summary>
     public InputBindings BindKey(Key key, string virtualButton)
     {

@@ -51,10 +51,31 @@ internal sealed class UiDrawer(TextureCache textures, string fontPath, FontAtlas
         }
 
         SetClip(null);
+        DrawFocusRing(ui);
         if (frame % 600 == 0)
         {
             ForgetDestroyedTexts();
         }
+    }
+
+    /// <summary>
+    /// The keyboard's focus, while keys drive the menus: a bright outline a little outside the focused
+    /// element, over a dark one, so it reads on light and dark buttons alike.
+    /// </summary>
+    private void DrawFocusRing(UiSystem ui)
+    {
+        if (!ui.Focus.TryGetRing(out var canvasRect))
+        {
+            return;
+        }
+
+        var window = ToRectangle(scaling.CanvasToWindow(canvasRect));
+        var gap = MathF.Max(3, scaling.Scale * 6);
+        var thick = MathF.Max(2, scaling.Scale * 5);
+        var outer = new Rectangle(window.X - gap - thick, window.Y - gap - thick, window.Width + (2 * (gap + thick)), window.Height + (2 * (gap + thick)));
+        var inner = new Rectangle(window.X - gap, window.Y - gap, window.Width + (2 * gap), window.Height + (2 * gap));
+        Raylib.DrawRectangleRoundedLinesEx(outer, 0.2f, 8, thick * 0.6f, new Raylib_cs.Color(20, 16, 24, 220));
+        Raylib.DrawRectangleRoundedLinesEx(inner, 0.2f, 8, thick, new Raylib_cs.Color(255, 214, 90, 255));
     }
 
     /// <summary>Uploads the pictures of every image showing now, so the frame that first draws them does not.</summary>

@@ -36,6 +36,7 @@ internal sealed class WindowHost
     private RenderTexture2D blurTarget;
     private bool blurHistoryFresh = true;
     private Vector2 lastMouse = new(float.NaN);
+    private X11Clicks? clicks;
 
     /// <summary>Called once the window is open, before the first frame.</summary>
     public Action<GameRuntime>? Opened { get; set; }
@@ -152,6 +153,14 @@ internal sealed class WindowHost
             Raylib.ToggleBorderlessWindowed();
         }
 
+        // The display settings the player chose last time (none stored, the window stays as opened).
+        var display = new WindowDisplay(options);
+        runtime.Services.Set<Engine.Services.IDisplay>(display);
+        if (options.AppliesStoredDisplay)
+        {
+            Frontend.DisplayPrefs.ApplyStored(runtime);
+        }
+
         var mixer = options.Capture?.Mixer ?? new VoiceMixer();
         var audio = options.Audio ? RaylibAudioOutput.TryOpen(runtime.Log, mixer) : null;
         var audioSystem = AudioSystem.Of(runtime);
@@ -161,6 +170,7 @@ internal sealed class WindowHost
             runtime.Log.Info("No gamepad: keyboard and mouse only");
         }
 
+        clicks = X11Clicks.TryOpen();
         var textures = new TextureCache();
         var world = new WorldDrawer(textures);
         var ui = new UiDrawer(textures, fontPath, atlases);
@@ -182,6 +192,8 @@ internal sealed class WindowHost
             textures.Dispose();
             audioSystem.Output = new SilentAudioOutput();
             audio?.Dispose();
+            clicks?.Dispose();
+            clicks = null;
             Raylib.CloseWindow();
         }
 
@@ -241,7 +253,7 @@ internal sealed class WindowHost
             // The key as the frame saw it: pressed on the keyboard or by a script's `key F11`.
             if (runtime.Input.GetKeyDown(Key.F11))
             {
-                Raylib.ToggleBorderlessWindowed();
+                Frontend.DisplayPrefs.ToggleFullScreen(runtime);
             }
 
             var drawing = Stopwatch.GetTimestamp();
@@ -389,8 +401,20 @@ internal sealed class WindowHost
             input.Pointer.SetPosition(ui.Scaling.WindowToCanvas(mouse));
         }
 
-        SetPointerButton(input.Pointer, PointerButton.Primary, Raylib.IsMouseButtonDown(MouseButton.Left));
+        // A tap whose press and release both came since the last frame still presses, for one frame.
+        var left = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (clicks is not null && clicks.PressedSinceLastFrame() && !left && !pointerHeld[(int)PointerButton.Primary] && Raylib.IsCursorOnScreen())
+        {
+            input.Pointer.Tap(PointerButton.Primary);
+        }
+
+        SetPointerButton(input.Pointer, PointerButton.Primary, left);
         SetPointerButton(input.Pointer, PointerButton.Secondary, Raylib.IsMouseButtonDown(MouseButton.Right));
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0)
+        {
+            input.Pointer.AddWheel(wheel);
+        }
 
         if (bindings is null)
         {
@@ -402,6 +426,7 @@ internal sealed class WindowHost
 
     private void ReadBindings(InputState input, UiSystem ui, InputBindings bindings, bool gamepad)
     {
+        bindings.Refresh?.Invoke(bindings);
         foreach (var (_, button) in bindings.KeyButtons)
         {
             Refresh(button);

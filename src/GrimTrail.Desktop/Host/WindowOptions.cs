@@ -24,6 +24,9 @@ internal sealed record WindowOptions
     /// <summary>Tells the game when the window is hidden or shown again; a replay plays the recorded ones instead.</summary>
     public bool ReportsFocus { get; init; } = true;
 
+    /// <summary>The profile's display settings (mode, size, vertical sync, frame-rate cap) are applied as the window opens; a replay keeps its own pace.</summary>
+    public bool AppliesStoredDisplay { get; init; } = true;
+
     /// <summary>Opens the sound device; off, the game runs silent without trying.</summary>
     public bool Audio { get; init; } = true;
 

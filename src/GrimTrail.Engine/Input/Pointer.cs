@@ -18,6 +18,7 @@ public sealed class Pointer
     private Vector2 rawPosition;
     private Vector2 pressPosition;
     private Vector2 lastPosition;
+    private float rawWheel;
 
     /// <summary>Canvas units the pointer must travel while held before a drag begins.</summary>
     public float DragThreshold { get; set; } = 8;
@@ -37,6 +38,12 @@ public sealed class Pointer
     public Vector2 PressPosition => pressPosition;
 
     public void SetPosition(Vector2 position) => rawPosition = position;
+
+    /// <summary>Wheel notches turned this frame: positive away from the player (up), negative towards (down).</summary>
+    public float Wheel { get; private set; }
+
+    /// <summary>Adds wheel notches for the next frame (the mouse's wheel, a script's <c>wheel</c>).</summary>
+    public void AddWheel(float notches) => rawWheel += notches;
 
     public void SetButton(PointerButton button, bool held) => buttons[(int)button].Set(held);
 
@@ -65,6 +72,8 @@ public sealed class Pointer
             buttons[i].Latch();
         }
 
+        Wheel = rawWheel;
+        rawWheel = 0;
         lastPosition = Position;
         Position = rawPosition;
         Delta = Position - lastPosition;

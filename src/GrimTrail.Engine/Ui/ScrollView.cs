@@ -101,6 +101,33 @@ public sealed class ScrollView : Component
         }
     }
 
+    /// <summary>
+    /// Scrolls by wheel notches, a third of the view's height (or width, for a view that only scrolls
+    /// sideways) a notch; a positive turn goes back up the list (or to the left). Whoever keeps the
+    /// content within its bounds clamps it, as after a drag. The UI turns the wheel only into lists.
+    /// </summary>
+    public void ScrollByNotches(float notches)
+    {
+        if (Content is not { } content || notches == 0)
+        {
+            return;
+        }
+
+        Velocity = Vector2.Zero;
+        var size = Viewport.Layout.Rect.Size;
+        var position = content.AnchoredPosition;
+        if (Vertical)
+        {
+            position.Y -= notches * size.Y / 3;
+        }
+        else if (Horizontal)
+        {
+            position.X += notches * size.X / 3;
+        }
+
+        content.AnchoredPosition = position;
+    }
+
     internal void Glide(float unscaledDelta)
     {
         if (IsDragging || Content is not { } content || Velocity == Vector2.Zero || unscaledDelta <= 0)

@@ -25,6 +25,12 @@ public sealed class UiButton : Component
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Whether the keyboard's focus can land here; a button only the pointer and its own key press sets false.</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>The keyboard's focus starts here when its layer opens (PLAY on a menu, a dialog's confirming button).</summary>
+    public bool IsDefaultFocus { get; set; }
+
     /// <summary>The graphic tinted by the state; unset, the object's image (or its first graphic).</summary>
     public UiGraphic? TargetGraphic { get; set; }
 

@@ -21,6 +21,15 @@ public sealed class UiSlider : Component
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>How far one press of Left or Right moves the value while the slider has the keyboard's focus; 0 is a tenth of the range.</summary>
+    public float KeyStep
+    {
+        get => keyStep > 0 ? keyStep : (maxValue - minValue) / 10;
+        set => keyStep = value;
+    }
+
+    private float keyStep;
+
     public float MinValue
     {
         get => minValue;

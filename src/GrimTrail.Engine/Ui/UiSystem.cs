@@ -52,7 +52,14 @@ public sealed class UiSystem
     private ScrollView? draggedScrollView;
     private OnScreenButton? pressedOnScreenButton;
 
-    private UiSystem(GameRuntime runtime) => this.runtime = runtime;
+    private UiSystem(GameRuntime runtime)
+    {
+        this.runtime = runtime;
+        Focus = new UiFocus(this);
+    }
+
+    /// <summary>The keyboard's and gamepad's focus among the pressable elements on top.</summary>
+    public UiFocus Focus { get; }
 
     /// <summary>The UI of a runtime, made on first use.</summary>
     public static UiSystem Of(GameRuntime runtime)
@@ -291,7 +298,7 @@ public sealed class UiSystem
         return null;
     }
 
-    private static bool Covers(in UiDrawItem item, Rect whole)
+    internal static bool Covers(in UiDrawItem item, Rect whole)
     {
         const float Slack = 0.5f;
         var catches = item.Element is not UiGraphic graphic || graphic.RaycastTarget;
@@ -378,6 +385,7 @@ public sealed class UiSystem
         if (pointer.Delta != Vector2.Zero || pointer.GetButton(PointerButton.Primary))
         {
             OnScreenControlsFaint = false;
+            Focus.Hide();
         }
         else if (keyPresses != seenKeyPresses)
         {
@@ -410,6 +418,11 @@ public sealed class UiSystem
         else if (pressActive)
         {
             EndPress(hit);
+        }
+
+        if (pointer.Wheel != 0)
+        {
+            ScrollWheel(pointer.Wheel, hit, idle);
         }
 
         for (var i = 0; i < buttons.Count; i++)
@@ -473,6 +486,32 @@ public sealed class UiSystem
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// The wheel scrolls the list (a vertical scroll view) under the pointer, else the top-most one drawn
+    /// above any veil (a pointer outside the list, or none at all in a headless run). A view of pages
+    /// side by side (the garage) turns its pages by its own arrows and drags, never half a page by the wheel.
+    /// </summary>
+    private void ScrollWheel(float notches, UiRect? hit, bool idle)
+    {
+        if (idle)
+        {
+            Build();
+        }
+
+        var view = hit is null ? null : FindInParents<ScrollView>(hit) is { Vertical: true } under ? under : null;
+        var whole = CanvasRect;
+        for (var i = items.Count - 1; i >= 0 && view is null; i--)
+        {
+            view = items[i].Node.GameObject.GetComponent<ScrollView>() is { IsActiveAndEnabled: true, Vertical: true } found ? found : null;
+            if (view is null && Covers(items[i], whole))
+            {
+                break;
+            }
+        }
+
+        view?.ScrollByNotches(notches);
     }
 
     internal static T? FindInParents<T>(UiRect node)

@@ -26,6 +26,9 @@ public sealed class ConfirmMenu : Component
             return;
         }
 
+        // One press acts once: the menu focus does not also press what it has focused.
+        Input.ConsumeKey(Key.KeypadEnter);
+        Input.ConsumeKey(Key.Enter);
         if (up_btn is { IsDestroyed: false } button)
         {
             button.Upgrade();

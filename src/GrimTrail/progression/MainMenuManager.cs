@@ -57,7 +57,6 @@ public sealed class MainMenuManager : Component
     public float wheels_roll = 50;
 
     private const float SoundOn = 0;
-    private const float Silence = -80;
     private const int FreeRideScreen = 4;
     private const int NoPrice = 100000;
 
@@ -125,9 +124,9 @@ public sealed class MainMenuManager : Component
 
     public void SaveScore() => _profile.SetInt(ProfileKeys.total_score, total_score);
 
-    public void OptionsSound() => mixer?.SetFloat(AudioMixer.SfxVolume, o_sound ? SoundOn : Silence);
+    public void OptionsSound() => mixer?.SetFloat(AudioMixer.SfxVolume, Frontend.SoundVolume.Decibels(o_sound, Frontend.SoundVolume.PercentOf(_profile, Frontend.SoundVolume.SfxSetting), SoundOn));
 
-    public void OptionsMusic() => mixer?.SetFloat(AudioMixer.MusicVolume, o_music ? SoundOn : Silence);
+    public void OptionsMusic() => mixer?.SetFloat(AudioMixer.MusicVolume, Frontend.SoundVolume.Decibels(o_music, Frontend.SoundVolume.PercentOf(_profile, Frontend.SoundVolume.MusicSetting), SoundOn));
 
     /// <summary>Money granted by a money pack or a rewarded video; either also turns the adverts off.</summary>
     public void BuyMoneyPack(int _int)

@@ -149,11 +149,11 @@ public sealed partial class GameController : Component
 
         _profile.ReadInto(ProfileKeys.o_sound, ref o_sound);
 
-        mixer.SetFloat(AudioMixer.SfxVolume, o_sound ? SoundOn : Silence);
+        mixer.SetFloat(AudioMixer.SfxVolume, Frontend.SoundVolume.Decibels(o_sound, Frontend.SoundVolume.PercentOf(_profile, Frontend.SoundVolume.SfxSetting), SoundOn));
 
         _profile.ReadInto(ProfileKeys.o_music, ref o_music);
 
-        mixer.SetFloat(AudioMixer.MusicVolume, o_music ? SoundOn : Silence);
+        mixer.SetFloat(AudioMixer.MusicVolume, Frontend.SoundVolume.Decibels(o_music, Frontend.SoundVolume.PercentOf(_profile, Frontend.SoundVolume.MusicSetting), SoundOn));
 
         _profile.ReadInto(ProfileKeys.o_blood, ref o_blood);
     }

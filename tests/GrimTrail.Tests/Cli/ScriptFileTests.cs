@@ -19,6 +19,9 @@ public sealed class ScriptFileTests : IDisposable
             1     key kp_enter
             1     screenshot shots/one.png
             0.5   key ESCAPE
+            2 press g
+            2 wheel -3
+            2.5 lift G
             3 quit
             """.Replace("\n", "\r\n", StringComparison.Ordinal));
 
@@ -29,8 +32,11 @@ public sealed class ScriptFileTests : IDisposable
                 new ScriptAction(8, 0.5, ScriptActionKind.Key, "ESCAPE", Key.Escape),
                 new ScriptAction(6, 1, ScriptActionKind.Key, "kp_enter", Key.KeypadEnter),
                 new ScriptAction(7, 1, ScriptActionKind.Screenshot, "shots/one.png"),
+                new ScriptAction(9, 2, ScriptActionKind.Press, "g", Key.G),
+                new ScriptAction(10, 2, ScriptActionKind.Wheel, "-3", Notches: -3),
                 new ScriptAction(3, 2.5, ScriptActionKind.Release, "Gas"),
-                new ScriptAction(9, 3, ScriptActionKind.Quit),
+                new ScriptAction(11, 2.5, ScriptActionKind.Lift, "G", Key.G),
+                new ScriptAction(12, 3, ScriptActionKind.Quit),
             ],
             script.Actions);
         Assert.True(script.Quits);
@@ -65,6 +71,11 @@ public sealed class ScriptFileTests : IDisposable
     [InlineData("1 key KEY_ENTER", "unknown key name 'KEY_ENTER'")]
     [InlineData("1 key F13", "unknown key name 'F13'")]
     [InlineData("1 screenshot", "screenshot needs FILE")]
+    [InlineData("1 press", "press needs KEY")]
+    [InlineData("1 lift Gas", "unknown key name 'Gas'")]
+    [InlineData("1 wheel", "wheel needs N")]
+    [InlineData("1 wheel 1.5", "wheel takes a whole number")]
+    [InlineData("1 wheel down", "wheel takes a whole number")]
     [InlineData("1 quit now", "quit takes no argument")]
     [InlineData("-1 quit", "bad time '-1'")]
     [InlineData("+1 quit", "bad time '+1'")]

@@ -97,7 +97,7 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.Empty(Directory.GetFiles(cli.DataDirectory, "*.tmp"));
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         var root = json.RootElement;
-        Assert.Equal(["screen", "frames", "game_seconds", "wall_seconds", "frame_ms", "phases_ms", "runs", "sounds"], Names(root));
+        Assert.Equal(["screen", "frames", "game_seconds", "wall_seconds", "frame_ms", "phases_ms", "runs", "sounds", "mixer"], Names(root));
         Assert.Equal(JsonValueKind.Object, root.GetProperty("sounds").ValueKind);
         Assert.Equal(["p50", "p99", "max"], Names(root.GetProperty("frame_ms")));
         foreach (var member in new[] { "frames", "game_seconds", "wall_seconds" })

@@ -20,6 +20,9 @@ public sealed class MenuKeysTests
             canvas = screen.CreateObject("Canvas");
             canvas.AddComponent<Canvas>();
             pause = Button(canvas, "btn_pause", new Vector2(560, 300));
+
+            // As the run's own: Esc's and the pointer's, never the menu focus's (Space is nitro there).
+            pause.GetComponent<UiButton>()!.Focusable = false;
             settings = Panel(canvas, "panel_settings");
             Button(settings, "btn_back", new Vector2(-500, 300));
             map = Panel(canvas, "panel_map");

@@ -45,6 +45,10 @@ public sealed class LayoutTests
         ["map"] = new(GameScreens.MainMenuName, Seen, Clicks: ["btn_map"]),
         ["settings"] = new(GameScreens.MainMenuName, Seen, Clicks: ["btn_settings"]),
         ["clear save"] = new(GameScreens.MainMenuName, Seen, Clicks: ["btn_settings", "btn_clear_save"]),
+        ["volume"] = new(GameScreens.MainMenuName, Seen, Clicks: ["btn_settings", "btn_volume"]),
+        ["display"] = new(GameScreens.MainMenuName, Seen, Clicks: ["btn_settings", "btn_display"]),
+        ["keys"] = new(GameScreens.MainMenuName, Seen, Clicks: ["btn_settings", "btn_keys"]),
+        ["keys, waiting"] = new(GameScreens.MainMenuName, Seen, Clicks: ["btn_settings", "btn_keys", "btn_key_nitro"]),
         ["quit dialog"] = new(GameScreens.MainMenuName, Seen, Clicks: ["btn_settings", "btn_quit"]),
         ["race picker"] = new(GameScreens.MainMenuName, p => { Seen(p); p.SetInt(ProfileKeys.open_cars, 1); }, Clicks: ["btn_race"]),
         ["race locked"] = new(GameScreens.MainMenuName, Seen, Clicks: ["btn_race"]),
@@ -156,6 +160,7 @@ public sealed class LayoutTests
         var prefs = new MemoryPreferences();
         setup.Profile?.Invoke(prefs);
         runtime.Services.Set<IPreferences>(prefs);
+        runtime.Services.Set<GrimTrail.Engine.Services.IDisplay>(new GrimTrail.Engine.Services.HeadlessDisplay(new(width, height), new(2560, 1440)));
         runtime.Services.Set(Data);
         runtime.Services.Set(Art);
         runtime.Services.Set(Sounds);

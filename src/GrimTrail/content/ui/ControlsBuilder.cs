@@ -42,7 +42,8 @@ public static class ControlsBuilder
 
         var pauseNode = Node(panel, "btn_pause", TopRight, new Vector2(-20, -20), new Vector2(92, 92));
         pauseNode.AddComponent(new UiImage { Sprite = art.PauseIcon, RaycastTarget = true });
-        var pause = pauseNode.AddComponent<UiButton>();
+        // In a run the keys drive (Space is nitro): the pause button is for Esc and the pointer, never the menu focus.
+        var pause = pauseNode.AddComponent(new UiButton { Focusable = false });
         return new ControlsRefs(panel, gas, nitro, rotL, rotR, pause);
     }
 

@@ -62,7 +62,7 @@ public static class IntroBuilder
 
         // Shown when the player takes over on the first day, then gone after a while.
         var hint = Image(root, "controls_hint", Top, new Vector2(0, -170), new Vector2(760, 70), art.Panel(760, 70)).GameObject;
-        Text(hint, "txt_hint", Center, Vector2.Zero, new Vector2(740, 60), "W / \u2191 gas    Shift nitro    A D / \u2190 \u2192 lean    Esc pause", 26);
+        Text(hint, "txt_hint", Center, Vector2.Zero, new Vector2(740, 60), KeyHint(Persistence.Profile.Of(root.Runtime)), 26);
         hint.AddComponent(new DestroyAfter { seconds = 7 });
 
         // A tall window: the hint under the progress track, which runs under the HUD's panels there, and
@@ -79,5 +79,12 @@ public static class IntroBuilder
             cont = hint,
             captions = captions,
         });
+    }
+
+    /// <summary>The hint's line with the player's own keys: "W / ↑ gas    Shift nitro    A D / ← → lean    Esc pause" by default.</summary>
+    public static string KeyHint(Engine.Storage.IPreferences profile)
+    {
+        string Key(int index) => Vehicles.ControlKeys.NameOf(Vehicles.ControlKeys.KeyOf(profile, index));
+        return $"{Key(0)} / \u2191 gas    {Key(1)} nitro    {Key(2)} {Key(3)} / \u2190 \u2192 lean    {Key(4)} pause";
     }
 }

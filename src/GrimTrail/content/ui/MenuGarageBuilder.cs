@@ -127,6 +127,7 @@ public static class MenuGarageBuilder
         var go = TextButton(context, canvas, "btn_go", TopLeft, new Vector2(ViewportPosition.X + ViewportSize.X - 150, ViewportPosition.Y - 12), new Vector2(140, 64), "GO", art.ResumeIcon, newGame);
 
         var play = TextButton(context, playBand, "btn_new_game", BottomRight, new Vector2(-16, 16), new Vector2(364, 104), "PLAY", art.ResumeIcon, newGame);
+        play.IsDefaultFocus = true;
         var playLabel = play.GameObject.Find("label")!.GetComponent<UiText>()!;
         playLabel.FontSize = 52;
         playLabel.Color = new Color(255, 224, 138);

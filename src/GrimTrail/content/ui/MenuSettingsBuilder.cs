@@ -8,7 +8,14 @@ using static GrimTrail.Content.Ui.UiKit;
 
 namespace GrimTrail.Content.Ui;
 
-public sealed record MenuSettingsRefs(MenuPanel panel, SettingsBtn[] toggles, UiButton btn_clear_save, MenuPanel clear_save, UiButton btn_clear_save_confirm, UiButton btn_controls, UiButton btn_quit);
+public sealed record MenuSettingsRefs(MenuPanel panel, SettingsBtn[] toggles, UiButton btn_clear_save, MenuPanel clear_save, UiButton btn_clear_save_confirm, UiButton btn_controls, UiButton btn_quit)
+{
+    public MenuVolumeRefs? volume { get; init; }
+
+    public MenuDisplayRefs? display { get; init; }
+
+    public MenuKeysRefs? keys { get; init; }
+}
 
 /// <summary>
 /// The settings panel: the sound, music, blood, vibrate and ghost toggles, whether the on-screen controls
@@ -31,8 +38,8 @@ public static class MenuSettingsBuilder
 
     private const float RowStep = 84;
 
-    /// <summary>The settings card: three rows of the grid, then quit's and erase's rows.</summary>
-    public static readonly Vector2 PanelSize = new(820, 544);
+    /// <summary>The settings card: three rows of the grid, the row of the settings' own panels, then quit's and erase's rows.</summary>
+    public static readonly Vector2 PanelSize = new(820, 628);
 
     /// <summary>The place of the settings grid's cell <paramref name="index"/>, filled row by row, two a row.</summary>
     private static Vector2 Cell(int index) => new(index % 2 == 0 ? -195 : 195, -100 - (index / 2 * RowStep));
@@ -65,7 +72,7 @@ public static class MenuSettingsBuilder
             profile.SetInt(ControlsBuilder.ControlsSetting, always ? 1 : 0);
             controlsLabel.Text = always ? ControlsAlways : ControlsAuto;
         });
-        var quitButton = TextButton(context, panel.card, "btn_quit", Top, new Vector2(0, -100 - (3 * RowStep)), new Vector2(360, 72), "Quit", onClick: () =>
+        var quitButton = TextButton(context, panel.card, "btn_quit", Top, new Vector2(0, -100 - (4 * RowStep)), new Vector2(360, 72), "Quit", onClick: () =>
         {
             panel.root.SetActive(false);
             quit?.Invoke();
@@ -79,7 +86,7 @@ public static class MenuSettingsBuilder
             panel.root.SetActive(true);
         }, 44);
         dialog = clearSave;
-        var erase = TextButton(context, panel.card, "btn_clear_save", Top, new Vector2(0, -100 - (4 * RowStep)), new Vector2(360, 72), "Erase progress", onClick: () =>
+        var erase = TextButton(context, panel.card, "btn_clear_save", Top, new Vector2(0, -100 - (5 * RowStep)), new Vector2(360, 72), "Erase progress", onClick: () =>
         {
             panel.root.SetActive(false);
             clearSave.root.SetActive(true);
@@ -95,6 +102,21 @@ public static class MenuSettingsBuilder
         confirm.GameObject.GetComponent<UiImage>()!.Color = new Color(255, 150, 130);
         // Another game of ours, in the corner beside the erase button; it shows only once it has downloaded.
         UrlButtonBuilder.Build(context, canvas, panel.card, BottomLeft, new Vector2(16, 34));
-        return new MenuSettingsRefs(panel, toggles, erase, clearSave, confirm, controls, quitButton);
+
+        // The settings' own panels, a row of buttons under the grid; each panel closes back to the settings.
+        var volume = MenuSettingsPanelsBuilder.BuildVolume(context, canvas, panel);
+        var display = MenuSettingsPanelsBuilder.BuildDisplay(context, canvas, panel);
+        var keys = MenuSettingsPanelsBuilder.BuildKeys(context, canvas, panel);
+        Open("btn_volume", "Volume", -260, volume.panel);
+        Open("btn_display", "Display", 0, display.panel);
+        Open("btn_keys", "Keys", 260, keys.panel);
+        return new MenuSettingsRefs(panel, toggles, erase, clearSave, confirm, controls, quitButton) { volume = volume, display = display, keys = keys };
+
+        void Open(string name, string label, float x, MenuPanel opened)
+            => TextButton(context, panel.card, name, Top, new Vector2(x, -100 - (3 * RowStep)), new Vector2(240, 72), label + "...", onClick: () =>
+            {
+                panel.root.SetActive(false);
+                opened.root.SetActive(true);
+            });
     }
 }
