@@ -26,6 +26,14 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
     /// <summary>Seconds a run-over's blood splash stays.</summary>
     public const float BloodSeconds = 1f;
 
+    /// <summary>
+    /// The momentum a zombie run over takes from the car, as the mass it carries along at the car's
+    /// speed (at most <see cref="FastHitSpeed"/>: a faster hit flings it clear): about a twentieth of
+    /// the fresh truck, so a crowd of ten costs it a fifth of its speed or more, and a car driven
+    /// faster through it keeps more of its own.
+    /// </summary>
+    public const float HitMass = 6f;
+
     /// <summary>The push the gun gives each of the first three parts.</summary>
     public static readonly Vector2 ShotForce = new(2000, 0);
 
@@ -176,6 +184,7 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
 
         // Whatever way the car comes, the parts fly right and up: the lower bound is positive.
         var carVelocity = contact.OtherBody?.Velocity ?? Vector2.Zero;
+        PushBack(contact.OtherBody);
         _velocity = Vector2.Clamp(carVelocity * ImpactScale, new Vector2(_clamp_velocity.X), new Vector2(_clamp_velocity.Y));
         for (var i = 0; i < bodys.Length; i++)
         {
@@ -192,6 +201,25 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
         LeaveRemains();
         PlaySndVoice();
         CountKill();
+    }
+
+    /// <summary>A body in the way costs the car what it takes to carry it along: the car's body loses <see cref="HitMass"/> times its speed in momentum, that of a hit at <see cref="FastHitSpeed"/> at most.</summary>
+    private void PushBack(Rigidbody? hit)
+    {
+        var car = _gc?._car is { IsDestroyed: false } carObject ? carObject.GetComponent<Rigidbody>() : hit;
+        if (car is null || car.IsDestroyed)
+        {
+            return;
+        }
+
+        var velocity = car.Velocity;
+        var speed = velocity.Length();
+        if (speed > FastHitSpeed)
+        {
+            velocity *= FastHitSpeed / speed;
+        }
+
+        car.AddImpulse(-velocity * HitMass);
     }
 
     /// <summary>Killed by gunfire: the first three parts are pushed right. The gun splashes its own blood.</summary>
