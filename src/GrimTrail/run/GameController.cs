@@ -684,7 +684,7 @@ public sealed partial class GameController : Component
     /// <summary>A car that stopped on its roof could not go on: the line under "Very slow" says so.</summary>
     private void ShowSlowReason()
     {
-        if (txt_reason is not null && _car?.GetComponent<Vehicles.RideCounter>() is { isUpsideDown: true })
+        if (txt_reason is not null && _car?.GetComponent<Vehicles.RideCounter>() is { isOverturned: true })
         {
             txt_reason.Text = "Stuck on its roof";
         }

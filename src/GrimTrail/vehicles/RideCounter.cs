@@ -34,6 +34,9 @@ public sealed class RideCounter : Component
     /// <summary>The body is turned more than 120 degrees from upright: on the ground it lies on its roof (a tail-first landing at 100 degrees still falls back on its wheels).</summary>
     public bool isUpsideDown => Transform.Up.Y < -0.5f;
 
+    /// <summary>The body is turned more than 90 degrees from upright: lying on its roof or its back, the car cannot drive on.</summary>
+    public bool isOverturned => Transform.Up.Y < 0;
+
     protected override void OnStart() => _body ??= GetComponent<Rigidbody>();
 
     protected override void OnFixedUpdate()

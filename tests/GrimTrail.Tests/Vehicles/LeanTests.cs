@@ -61,11 +61,11 @@ public sealed class LeanTests(ITestOutputHelper output)
             }
         }
 
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"lean {lean}: air {ride.air_s:0.00} s, flips {ride.flips}, roof landings {ride.roof_landings}, upside down {ride.isUpsideDown}, ended {gc.isFinish}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"lean {lean}: air {ride.air_s:0.00} s, flips {ride.flips}, roof landings {ride.roof_landings}, overturned {ride.isOverturned}, ended {gc.isFinish}"));
         if (lean)
         {
             Assert.True(ride.roof_landings + ride.flips >= 1, $"roof landings {ride.roof_landings}, flips {ride.flips}");
-            Assert.True(ride.isUpsideDown, "the truck righted itself");
+            Assert.True(ride.isOverturned, "the truck righted itself");
             var run = Assert.Single(journal.Runs);
             Assert.Equal(RunResult.TooSlow, run.result);
             Assert.Equal(ride.roof_landings, run.ride.roof_landings);
@@ -76,17 +76,23 @@ public sealed class LeanTests(ITestOutputHelper output)
         {
             Assert.Equal(0, ride.roof_landings);
             Assert.Equal(0, ride.flips);
-            Assert.False(ride.isUpsideDown);
+            Assert.False(ride.isOverturned);
             Assert.True(ride.air_s > 1, $"{ride.air_s:0.00} s in the air");
         }
     }
 
-    /// <summary>Gas with a lean back on the flat start lifts the front wheel of a truck with an upgraded engine.</summary>
+    /// <summary>Gas with a lean back on the flat start, the truck standing on its wheels, lifts the front wheel of a truck with an upgraded engine.</summary>
     [Fact]
     public void Gas_with_a_lean_back_lifts_the_front_wheel_of_an_upgraded_truck()
     {
         var (runtime, _, _) = Story(engine: 3);
         var ride = GameController.instance!._car!.GetComponent<RideCounter>()!;
+        for (var f = 0; f < 60; f++)
+        {
+            runtime.RunFrame(Frame);
+        }
+
+        var before = ride.wheelie_s;
         runtime.Input.SetButton(DriveButtons.Gas, true);
         runtime.Input.SetButton(DriveButtons.TiltLeft, true);
         for (var f = 0; f < 120; f++)
@@ -94,8 +100,9 @@ public sealed class LeanTests(ITestOutputHelper output)
             runtime.RunFrame(Frame);
         }
 
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wheelie {ride.wheelie_s:0.00} s"));
-        Assert.True(ride.wheelie_s >= 0.3f, $"{ride.wheelie_s:0.00} s on the back wheel");
+        var wheelie = ride.wheelie_s - before;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wheelie {wheelie:0.00} s"));
+        Assert.True(wheelie >= 0.3f, $"{wheelie:0.00} s on the back wheel");
     }
 
     private static (GameRuntime Runtime, RunJournal Journal, Engine.Storage.IPreferences Profile) Story(int engine)
