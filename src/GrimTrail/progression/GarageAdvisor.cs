@@ -46,7 +46,7 @@ public static class GarageAdvisor
     /// <summary>
     /// What a round is worth, as a share of the run, when it clears a zombie the car would have ploughed
     /// into: the zombie would have taken about a twentieth of the car's speed (<see cref="World.Zombie.HitMass"/>
-    /// of the fresh truck's momentum), which the tank then burns to win back; the destruction scores all the same.
+    /// against the fresh truck's momentum), which the tank then burns to win back; the destruction scores all the same.
     /// </summary>
     public const double RoundWorth = 0.008;
 

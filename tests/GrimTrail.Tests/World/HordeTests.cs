@@ -10,23 +10,24 @@ using Xunit.Abstractions;
 
 namespace GrimTrail.Tests.World;
 
-/// <summary>A crowd of zombies on the first story level's plateau, ploughed through at the speed the truck has there.</summary>
+/// <summary>A crowd of zombies on the first story level's plateau (the level's own cleared away), ploughed through at the speed the truck has there.</summary>
 public sealed class HordeTests(ITestOutputHelper output)
 {
     private const float CrowdX = 185;
 
     [Fact]
-    public void A_crowd_of_ten_costs_the_fresh_truck_a_fifth_of_its_speed_and_a_fully_upgraded_one_less()
+    public void A_crowd_of_ten_costs_the_fresh_truck_a_fifth_of_its_speed_and_a_fully_upgraded_one_with_its_gun_less()
     {
         var bare = Plough(upgrades: 0, crowd: 10);
         var bareRoad = Plough(upgrades: 0, crowd: 0);
-        var full = Plough(upgrades: 5, crowd: 10, ammo: 0);
-        var fullRoad = Plough(upgrades: 5, crowd: 0, ammo: 0);
+        var full = Plough(upgrades: 5, crowd: 10);
+        var fullRoad = Plough(upgrades: 5, crowd: 0);
         var bareKept = bare.Exit / bareRoad.Exit;
         var fullKept = full.Exit / fullRoad.Exit;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare: HUD speed {bare.Entry:0.0} before the crowd, {bare.Lowest:0.0} at its lowest ({bare.Loss:P0} down; the empty road {bareRoad.Loss:P0}), {bare.Exit:0.0} past it against {bareRoad.Exit:0.0} on the empty road ({bareKept:P0} kept); full: {full.Entry:0.0}, {full.Lowest:0.0}, {full.Exit:0.0} against {fullRoad.Exit:0.0} ({fullKept:P0} kept); run over {bare.Kills} and {full.Kills}"));
 
         Assert.Equal(10, bare.Kills);
+        Assert.Equal(10, full.Kills);
         Assert.True(bare.Loss >= 0.2f, $"the crowd cost {bare.Loss:P0}");
         Assert.True(bareRoad.Loss < 0.1f, $"the empty road itself cost {bareRoad.Loss:P0}");
         Assert.True(fullKept > bareKept, $"fully upgraded kept {fullKept:P0}, bare {bareKept:P0}");
@@ -42,8 +43,8 @@ public sealed class HordeTests(ITestOutputHelper output)
         public float Loss => 1 - (Lowest / Entry);
     }
 
-    /// <summary>Every upgrade at <paramref name="upgrades"/> but the ammunition, at <paramref name="ammo"/> (none: the same): a gun would clear the crowd before the truck meets it.</summary>
-    private static Pass Plough(int upgrades, int crowd, int? ammo = null)
+    /// <summary>Every upgrade at <paramref name="upgrades"/>: from the first ammunition step on, the roof gun fires at the crowd.</summary>
+    private static Pass Plough(int upgrades, int crowd)
     {
         var (runtime, _, _) = RunScreenTests.Open(p =>
         {
@@ -51,11 +52,17 @@ public sealed class HordeTests(ITestOutputHelper output)
             p.SetInt(ProfileKeys.open_cars, 0);
             for (var kind = 0; kind < ProfileKeys.UpgradeKinds; kind++)
             {
-                p.SetInt(ProfileKeys.Upgrade(0, kind), kind == (int)UpgradeKind.Ammo ? ammo ?? upgrades : upgrades);
+                p.SetInt(ProfileKeys.Upgrade(0, kind), upgrades);
             }
         });
         var gc = GameController.instance!;
         var level = GameData.Of(runtime).StoryLevel(0)!;
+        // The level's own zombies leave the road, so that the crowd is all the truck meets.
+        foreach (var own in gc.Screen.FindComponents<GrimTrail.World.Zombie>(includeInactive: true))
+        {
+            runtime.DestroyNow(own.GameObject);
+        }
+
         var zombies = new List<GrimTrail.World.Zombie>();
         for (var i = 0; i < crowd; i++)
         {
