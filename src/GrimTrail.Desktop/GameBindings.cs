@@ -159,7 +159,8 @@ internal sealed class MenuKeys : Component
         if (pause != Key.Escape && Input.GetKeyDown(pause))
         {
             Input.ConsumeKey(pause);
-            Press(UiSystem.Of(Runtime).FindButtonOnTop(out _, Pause, Resume));
+            var top = UiSystem.Of(Runtime);
+            Press(top, top.FindButtonOnTop(out _, Pause, Resume));
         }
 
         var escape = Input.GetKeyDown(Key.Escape);

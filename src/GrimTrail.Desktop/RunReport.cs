@@ -53,16 +53,16 @@ internal sealed record RunReport(
                 run.mode, run.car, run.result, run.score, run.sc_dist, run.sc_dest, run.sc_speed,
                 Finite(run.dist_ui), run.kills, Finite(run.gaz), Finite(run.nitro), run.ammo, Finite(run.seconds),
                 race.race, race.place, race.time is { } time ? Finite(time) : null, race.cars,
-                [.. race.standings.Select(row => new RaceStandingEntry(row.car, row.player, row.place, row.time is { } seconds ? Finite(seconds) : null))]) { Ghost = run.ghost };
+                [.. race.standings.Select(row => new RaceStandingEntry(row.car, row.player, row.place, row.time is { } seconds ? Finite(seconds) : null))]) { Ghost = run.ghost, Ride = run.ride };
         }
 
         return new RunReportEntry(
             run.mode, run.car, run.result, run.score, run.sc_dist, run.sc_dest, run.sc_speed,
-            Finite(run.dist_ui), run.kills, Finite(run.gaz), Finite(run.nitro), run.ammo, Finite(run.seconds)) { Ghost = run.ghost };
+            Finite(run.dist_ui), run.kills, Finite(run.gaz), Finite(run.nitro), run.ammo, Finite(run.seconds)) { Ghost = run.ghost, Ride = run.ride };
     }
 
     /// <summary>JSON has no NaN or infinity: such a value is written as null rather than losing the report.</summary>
-    private static float? Finite(float value) => float.IsFinite(value) ? value : null;
+    internal static float? Finite(float value) => float.IsFinite(value) ? value : null;
 }
 
 /// <summary>
@@ -124,6 +124,22 @@ internal record RunReportEntry(
     [JsonPropertyOrder(2)]
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
     public bool Ghost { get; init; }
+
+    /// <summary>The car's flights, kept for the four members below.</summary>
+    [JsonIgnore]
+    public RideFigures Ride { get; init; }
+
+    [JsonPropertyName("air_s")]
+    public float? AirSeconds => RunReport.Finite(Ride.air_s);
+
+    [JsonPropertyName("wheelie_s")]
+    public float? WheelieSeconds => RunReport.Finite(Ride.wheelie_s);
+
+    [JsonPropertyName("flips")]
+    public int Flips => Ride.flips;
+
+    [JsonPropertyName("roof_landings")]
+    public int RoofLandings => Ride.roof_landings;
 }
 
 /// <summary>A race run: also the race index, the player's place and time (null when the player did not finish) and how many cars raced.</summary>

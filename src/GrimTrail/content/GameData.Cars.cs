@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using GrimTrail.Engine.Drawing;
 
 namespace GrimTrail.Content;
@@ -85,6 +86,22 @@ public sealed partial class GameData
                 check.Fail(at + ".drag", $"must be within 0..1, was {F(drag)}");
             }
 
+            var tiltAir = car.TiltAir is null ? CarSpec.DefaultTiltAir : check.Number(car.TiltAir, at + ".tiltAir");
+            var tiltGround = car.TiltGround is null ? (roadWheels > 0 ? CarSpec.DefaultTrackedTiltGround : CarSpec.DefaultTiltGround) : check.Number(car.TiltGround, at + ".tiltGround");
+            foreach (var (tilt, field) in new[] { (tiltAir, ".tiltAir"), (tiltGround, ".tiltGround") })
+            {
+                if (tilt is < 0 or > CarSpec.MaxTilt)
+                {
+                    check.Fail(at + field, $"must be within 0..{F(CarSpec.MaxTilt)}, was {F(tilt)}");
+                }
+            }
+
+            Vector2? centerOfMass = car.CenterOfMass is null ? null : check.Vector(car.CenterOfMass, at + ".centerOfMass", positive: false);
+            if (centerOfMass is { } com && bodySize.X > 0 && (MathF.Abs(com.X) > bodySize.X / 2 || com.Y > bodySize.Y / 2 || com.Y < -(rideHeight + wheelRadius)))
+            {
+                check.Fail(at + ".centerOfMass", $"is ({F(com.X)}, {F(com.Y)}), outside the car: x must lie within ±{F(bodySize.X / 2)} and y within {F(-(rideHeight + wheelRadius))}..{F(bodySize.Y / 2)}");
+            }
+
             var bodyMass = check.Positive(car.BodyMass, at + ".bodyMass");
             var wheelMass = check.Positive(car.WheelMass, at + ".wheelMass");
             SuspensionSpec suspension = new(0, 0, 0);
@@ -126,6 +143,9 @@ public sealed partial class GameData
                     DriverSeat = driverSeat,
                     Grip = grip,
                     Drag = drag,
+                    TiltAir = tiltAir,
+                    TiltGround = tiltGround,
+                    CenterOfMass = centerOfMass,
                 });
             }
         }

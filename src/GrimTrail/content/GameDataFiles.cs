@@ -49,6 +49,12 @@ internal sealed class CarFile
     public float? Grip { get; set; }
 
     public float? Drag { get; set; }
+
+    public float? TiltAir { get; set; }
+
+    public float? TiltGround { get; set; }
+
+    public VectorFile? CenterOfMass { get; set; }
 }
 
 internal sealed class SuspensionFile

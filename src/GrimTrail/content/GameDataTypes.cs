@@ -40,6 +40,25 @@ public sealed record CarSpec(
     /// <summary>Air drag of the body (linear damping): the lower, the faster the car keeps going.</summary>
     public float Drag { get; init; } = 0.2f;
 
+    /// <summary>The lean's strength in the air, torque per second (the controller's <c>RotationSpeed</c> while it flies).</summary>
+    public float TiltAir { get; init; } = DefaultTiltAir;
+
+    /// <summary>The lean's strength with the car on the ground, torque per second.</summary>
+    public float TiltGround { get; init; } = DefaultTiltGround;
+
+    /// <summary>The body's centre of mass from the body's centre; none: a little ahead and low (see the car templates).</summary>
+    public Vector2? CenterOfMass { get; init; }
+
+    public const float DefaultTiltAir = 3500;
+
+    public const float DefaultTiltGround = 10000;
+
+    /// <summary>A tracked car leans on the ground a hundred times harder unless its data says otherwise.</summary>
+    public const float DefaultTrackedTiltGround = 1000000;
+
+    /// <summary>The strongest lean a car's data may ask for, in the air or on the ground.</summary>
+    public const float MaxTilt = 10000000;
+
     /// <summary>The centres of every wheel from the rear to the front, road wheels included.</summary>
     public Vector2[] WheelCentres()
     {

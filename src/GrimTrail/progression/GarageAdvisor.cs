@@ -15,7 +15,8 @@ public readonly record struct GarageOffer(int kind, int level, int levels, int? 
 /// of fuel that grip is speed, and a faster car drives further on the same tank (and a tyre that slips
 /// less on a climb spins less of it away); stalled on a climb it
 /// is what takes the climb; with fuel to spare it is only a little time. An ammunition step is worth
-/// the rounds that clear the zombies it drove into. Before the car's first run the tank comes first.
+/// the rounds it adds that would have cleared zombies the last run ploughed into (its kills beyond the
+/// rounds it fired): each of those took a share of the car's speed the tank had to win back. Before the car's first run the tank comes first.
 /// The best worth for its price wins; when it is not yet affordable the money is kept for it, and a
 /// cheaper step is bought only from what that step does not wait for.
 /// It only advises: the garage's own buttons buy, with the garage's prices and its money check.
@@ -42,8 +43,12 @@ public static class GarageAdvisor
     /// <summary>What a grip step is worth, per share of grip, when the car finished or stopped with fuel to spare.</summary>
     public const float GripForTime = 0.2f;
 
-    /// <summary>What an ammunition step is worth per zombie the last run ran into.</summary>
-    public const float AmmoPerKill = 0.0002f;
+    /// <summary>
+    /// What a round is worth, as a share of the run, when it clears a zombie the car would have ploughed
+    /// into: the zombie would have taken about a twentieth of the car's speed (<see cref="World.Zombie.HitMass"/>
+    /// against the fresh truck's momentum), which the tank then burns to win back; the destruction scores all the same.
+    /// </summary>
+    public const double RoundWorth = 0.008;
 
     /// <summary>
     /// The kind to buy next (0..4), or -1 to buy nothing more: the car is locked, or nothing it needs is
@@ -140,9 +145,26 @@ public static class GarageAdvisor
             Fuel => range * fuelSeconds / tanks,
             Nitro => range * nitroSeconds / tanks,
             Wheels or Engine => grip * GripGain(offer.kind, offers),
-            Ammo => AmmoPerKill * (lastRun?.kills ?? 0),
+            Ammo => RoundWorth * RoundsUsed(offer, lastRun, car),
             _ => 0,
         };
+    }
+
+    /// <summary>
+    /// How many of the rounds the next ammunition step adds the last run would have fired: at the
+    /// zombies it ploughed into, its kills beyond the rounds it did fire.
+    /// </summary>
+    public static int RoundsUsed(GarageOffer offer, RunRecord? lastRun, int car)
+    {
+        if (lastRun is null)
+        {
+            return 0;
+        }
+
+        var fired = Math.Max(0, GameController.StartAmmo(offer.level, car) - lastRun.ammo);
+        var ploughed = Math.Max(0, lastRun.kills - fired);
+        var added = GameController.StartAmmo(offer.level + 1, car) - GameController.StartAmmo(offer.level, car);
+        return Math.Min(ploughed, added);
     }
 
     /// <summary>The share of grip the driven tyre gains from the next step of <paramref name="kind"/> (engine or wheels).</summary>

@@ -198,8 +198,11 @@ public sealed class Autopilot : Component
         }
         else if (airborne)
         {
-            // Level out for the landing: the body's attitude, a moment ahead, against the ground it meets.
-            var error = angle + soon - Math.Clamp(landingSlope, -35f, 35f);
+            // Level out for the landing: where the body's turn carries it once the lean is let go (its
+            // spin damping stops it after spin / damping degrees), against the ground it meets. The
+            // lean turns the body fast enough that a shorter look overshoots.
+            var coast = spin / MathF.Max(1f, carBody.AngularDamping);
+            var error = angle + MathF.CopySign(MathF.Max(MathF.Abs(soon), MathF.Abs(coast)), spin) - Math.Clamp(landingSlope, -35f, 35f);
             leanForward = error > 8f;
             leanBack = error < -8f;
             drive = error < -15f;

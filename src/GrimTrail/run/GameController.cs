@@ -102,6 +102,9 @@ public sealed partial class GameController : Component
     public UiText? img_ammo;
     public UiText? txt_game_complete;
     public UiText? txt_best;
+
+    /// <summary>The end panel's line under the caption: why the run ended, when the caption alone does not say.</summary>
+    public UiText? txt_reason;
     public GameObject[] backgrounds = [];
     public Camera2DFollow? _cam_follow;
     public Camera2DFollow? _cam_shake;
@@ -457,6 +460,7 @@ public sealed partial class GameController : Component
         {
             case RunResult.TooSlow:
                 Announce("caption", () => SetCaption("Very slow"));
+                Announce("reason", ShowSlowReason);
                 Announce("social event", () => SocialEventsManager.Instance?.LevelEnded3(cur_car));
                 break;
             case RunResult.OutOfFuel:
@@ -477,8 +481,14 @@ public sealed partial class GameController : Component
     public void JournalRun(int _result, RaceOutcome? race)
     {
         Runtime.Services.Get<RunJournal>()?.Add(new RunRecord(
-            mode, cur_car, _result, score, sc_dist, sc_dest, sc_speed, dist_ui, _run_kills, gaz, nitro, ammo, timer) { race = race, ghost = ghost });
+            mode, cur_car, _result, score, sc_dist, sc_dest, sc_speed, dist_ui, _run_kills, gaz, nitro, ammo, timer) { race = race, ghost = ghost, ride = Ride() });
     }
+
+    /// <summary>The player's car's flights so far (none without a ride counter).</summary>
+    public RideFigures Ride()
+        => _car?.GetComponent<Vehicles.RideCounter>() is { } ride
+            ? new RideFigures(ride.air_s, ride.wheelie_s, ride.flips, ride.roof_landings)
+            : default;
 
     public void CamShake()
     {
@@ -671,6 +681,15 @@ public sealed partial class GameController : Component
 
     /// <summary>One announcement of a run's end; a failure is logged and the run goes on to the next.</summary>
     private void Announce(string what, Action announce) => Announcements.Run(_log, "Run end: " + what, announce);
+
+    /// <summary>A car that stopped on its roof could not go on: the line under "Very slow" says so.</summary>
+    private void ShowSlowReason()
+    {
+        if (txt_reason is not null && _car?.GetComponent<Vehicles.RideCounter>() is { isOverturned: true })
+        {
+            txt_reason.Text = "Stuck on its roof";
+        }
+    }
 
     private void SetCaption(string caption)
     {

@@ -21,7 +21,13 @@ public sealed record RunRecord(
 
     /// <summary>A record run's ghost drove beside the player.</summary>
     public bool ghost { get; init; }
+
+    /// <summary>How the car flew and landed: seconds clear of the ground, seconds on the back wheel alone, full turns in the air, landings on the roof.</summary>
+    public RideFigures ride { get; init; }
 }
+
+/// <summary>The player's car's flights over one run (see <see cref="Vehicles.RideCounter"/>).</summary>
+public readonly record struct RideFigures(float air_s, float wheelie_s, int flips, int roof_landings);
 
 /// <summary>A race's result for the player: the race index, the place (1-based) and time in seconds, none when the player did not finish, and how many cars raced.</summary>
 public sealed record RaceOutcome(int race, int? place, float? time, int cars)

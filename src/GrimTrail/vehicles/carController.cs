@@ -46,6 +46,12 @@ public sealed partial class carController : Component
     public TimeSpan curDate;
     public float _pitch;
     public float RotationSpeed;
+
+    /// <summary>The car's lean strength in the air and on the ground, from its data.</summary>
+    public float tilt_air = 3500;
+
+    /// <summary>On the ground; negative: the plain default (a hundred times harder for a tracked car).</summary>
+    public float tilt_ground = -1;
     public float tmp_speed;
     public float tmp_max_speed;
     public float tmp_max_nitro;
@@ -257,7 +263,7 @@ public sealed partial class carController : Component
             _audio.Pitch = _pitch;
         }
 
-        RotationSpeed = isFly ? 3500 : isTank ? 1000000 : 10000;
+        RotationSpeed = isFly ? tilt_air : tilt_ground >= 0 ? tilt_ground : isTank ? 1000000 : 10000;
     }
 
     protected override void OnContactBegin(Contact contact)

@@ -27,6 +27,22 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
     /// <summary>Seconds a run-over's blood splash stays.</summary>
     public const float BloodSeconds = 1f;
 
+    /// <summary>
+    /// The momentum a zombie run over takes from the fresh truck, as the mass it carries along at the
+    /// truck's speed (at most <see cref="FastHitSpeed"/>: a faster hit flings it clear): about a
+    /// twenty-second of the truck, so a crowd of ten costs it a fifth of its speed or more. A heavier
+    /// car throws its zombies harder, so each takes more of its way but a smaller share of it: the
+    /// mass grows with the square root of the car's (<see cref="HitMassOf"/>). The roof gun clears the
+    /// zombies ahead before they are met, so an armed car keeps its speed.
+    /// </summary>
+    public const float HitMass = 6.5f;
+
+    /// <summary>The body mass of the fresh truck, that <see cref="HitMass"/> is counted against.</summary>
+    public const float FreshTruckMass = 140f;
+
+    /// <summary>The mass a zombie carries along against a car's body of <paramref name="carMass"/>.</summary>
+    public static float HitMassOf(float carMass) => HitMass * MathF.Sqrt(MathF.Max(0, carMass) / FreshTruckMass);
+
     /// <summary>The push the gun gives each of the first three parts.</summary>
     public static readonly Vector2 ShotForce = new(2000, 0);
 
@@ -200,6 +216,7 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
 
         // Whatever way the car comes, the parts fly right and up: the lower bound is positive.
         var carVelocity = contact.OtherBody?.Velocity ?? Vector2.Zero;
+        PushBack(contact.OtherBody);
         _velocity = Vector2.Clamp(carVelocity * ImpactScale, new Vector2(_clamp_velocity.X), new Vector2(_clamp_velocity.Y));
         for (var i = 0; i < bodys.Length; i++)
         {
@@ -216,6 +233,25 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
         LeaveRemains();
         PlaySndVoice();
         CountKill();
+    }
+
+    /// <summary>A body in the way costs the car what it takes to carry it along: the car's body loses <see cref="HitMassOf"/> its mass times its speed in momentum, that of a hit at <see cref="FastHitSpeed"/> at most.</summary>
+    private void PushBack(Rigidbody? hit)
+    {
+        var car = _gc?._car is { IsDestroyed: false } carObject ? carObject.GetComponent<Rigidbody>() : hit;
+        if (car is null || car.IsDestroyed)
+        {
+            return;
+        }
+
+        var velocity = car.Velocity;
+        var speed = velocity.Length();
+        if (speed > FastHitSpeed)
+        {
+            velocity *= FastHitSpeed / speed;
+        }
+
+        car.AddImpulse(-velocity * HitMassOf(car.Mass));
     }
 
     /// <summary>Killed by gunfire: the first three parts are pushed right. The gun splashes its own blood.</summary>

@@ -93,6 +93,21 @@ public sealed class CareerAdvisorTests
         Assert.Equal(GarageAdvisor.Fuel, GarageAdvisor.Next(lastCar, 20000, true, outOfFuel, fuelCapacity: 2, car: 7));
     }
 
+    [Theory]
+    [InlineData(0, 30, 0, 10)]   // no gun, thirty zombies ploughed into: the step's ten rounds all fire
+    [InlineData(0, 4, 0, 4)]     // only four in the way: four of the ten
+    [InlineData(1, 10, 0, 0)]    // ten rounds fired, ten kills: the gun cleared them all
+    [InlineData(1, 25, 0, 10)]   // ten fired, fifteen more ploughed into: the next ten would fire
+    [InlineData(1, 8, 2, 0)]     // rounds left over: another step would not fire
+    public void A_round_is_worth_a_zombie_it_clears_from_the_road(int ammoLevel, int kills, int ammoLeft, int used)
+    {
+        var offer = new GarageOffer(GarageAdvisor.Ammo, ammoLevel, 5, 120);
+        var last = Ended(1, 0, kills) with { ammo = ammoLeft };
+
+        Assert.Equal(used, GarageAdvisor.RoundsUsed(offer, last, car: 0));
+        Assert.Equal(used * GarageAdvisor.RoundWorth, GarageAdvisor.Worth(offer, [offer], last, 2, 0), 9);
+    }
+
     [Fact]
     public void It_never_buys_for_a_locked_car_nor_a_maxed_kind()
     {

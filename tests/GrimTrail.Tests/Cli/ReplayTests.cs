@@ -14,7 +14,7 @@ public sealed class ReplayTests : IDisposable
     {
         { "Game", 0, 1800 },
         { "Game", 4, 4200 },
-        { "Game", 7, 5700 },
+        { "Game", 7, 6600 },
         { "Race", 1, 1500 },
     };
 

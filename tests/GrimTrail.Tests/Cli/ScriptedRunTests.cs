@@ -111,12 +111,12 @@ public sealed class ScriptedRunTests : IDisposable
 
         var run = Assert.Single(root.GetProperty("runs").EnumerateArray());
         Assert.Equal(
-            ["mode", "car", "result", "score", "sc_dist", "sc_dest", "sc_speed", "dist_ui", "kills", "gaz", "nitro", "ammo", "seconds"],
+            ["mode", "car", "result", "score", "sc_dist", "sc_dest", "sc_speed", "dist_ui", "kills", "gaz", "nitro", "ammo", "seconds", "air_s", "wheelie_s", "flips", "roof_landings"],
             Names(run));
         Assert.Equal("story", run.GetProperty("mode").GetString());
         Assert.Equal("""{"car":2,"result":0,"sc_dist":1200,"sc_dest":340,"sc_speed":56,"kills":7,"gaz":0.25,"nitro":12.5,"ammo":30,"seconds":41.5}""",
             JsonSerializer.Serialize(run.EnumerateObject()
-                .Where(p => p.Name is not ("mode" or "score" or "dist_ui"))
+                .Where(p => p.Name is not ("mode" or "score" or "dist_ui" or "air_s" or "wheelie_s" or "flips" or "roof_landings"))
                 .ToDictionary(p => p.Name, p => p.Value)));
         Assert.Equal(JsonValueKind.Number, run.GetProperty("score").ValueKind);
         Assert.Equal(JsonValueKind.Number, run.GetProperty("dist_ui").ValueKind);

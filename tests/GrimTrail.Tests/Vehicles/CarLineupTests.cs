@@ -68,6 +68,8 @@ public sealed class CarLineupTests(ITestOutputHelper output)
         { "driverSeat", 5, "driverSeat.y", 3.0, "outside the body" },
         { "grip", 7, "grip", 5.0, "must be within 0.5..2" },
         { "drag", 2, "drag", -0.1, "must be within 0..1" },
+        { "tiltAir", 0, "tiltAir", -1.0, "must be within 0..10000000" },
+        { "tiltGround", 4, "tiltGround", 2e7, "must be within 0..10000000" },
     };
 
     [Theory]

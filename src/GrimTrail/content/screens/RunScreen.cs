@@ -361,6 +361,7 @@ public static class RunScreen
         controller.score_menu = tally.score_menu;
         controller.txt_game_complete = tally.txt_game_complete;
         controller.txt_best = tally.txt_best;
+        controller.txt_reason = tally.txt_reason;
         tally.score_menu.AddComponent(new CompleteMenu
         {
             txt_dist = tally.txt_dist,

@@ -81,7 +81,7 @@ public static class CarTemplates
             BodySize = new Vector2(car.BodySize.X, bodyHeight),
             BodyOffset = new Vector2(0, (car.BodySize.Y - bodyHeight) * 0.5f),
             BodyMass = car.BodyMass * MassScale,
-            CenterOfMass = new Vector2(CenterOfMassAhead, -car.BodySize.Y * CenterOfMassDrop),
+            CenterOfMass = car.CenterOfMass ?? new Vector2(CenterOfMassAhead, -car.BodySize.Y * CenterOfMassDrop),
             WheelRadius = car.WheelRadius,
             WheelMass = car.WheelMass * WheelMassScale,
             SuspensionFrequency = car.Suspension.Frequency,
@@ -237,6 +237,8 @@ public static class CarTemplates
         var screen = parts.Root.Screen;
 
         parts.Body.AngularDamping = car.IsTracked ? TrackedAngularDamping : AngularDamping;
+        parts.Controller.tilt_air = car.TiltAir;
+        parts.Controller.tilt_ground = car.TiltGround;
         parts.Body.LinearDamping = car.Drag;
         parts.Root.AddComponent(new SpriteRenderer { Sprite = art.CarBody(index, car.Colors), SortingOrder = BodyOrder });
 
@@ -323,6 +325,15 @@ public static class CarTemplates
         {
             return;
         }
+
+        // What the run report tells of the car's flights, wheelies and landings.
+        parts.Root.AddComponent(new RideCounter
+        {
+            front = parts.FrontWheel.AddComponent<GroundTouch>(),
+            back = parts.BackWheel.AddComponent<GroundTouch>(),
+            hull = parts.Root.AddComponent<GroundTouch>(),
+            _body = parts.Body,
+        });
 
         var gun = GunRig.Build(parts.Root, GunSpec.MonsterTruck with
         {

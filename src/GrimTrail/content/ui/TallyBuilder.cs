@@ -19,7 +19,11 @@ public sealed record TallyRefs(
     UiButton btn_main_menu,
     UiButton btn_restart,
     UiButton btn_leave,
-    UiText txt_best);
+    UiText txt_best)
+{
+    /// <summary>Under the caption: why a run ended, where the caption alone does not tell.</summary>
+    public UiText? txt_reason { get; init; }
+}
 
 /// <summary>The tally at the end of a run, in the middle of the screen; inactive until the run ends.</summary>
 public static class TallyBuilder
@@ -42,6 +46,8 @@ public static class TallyBuilder
         ArgumentNullException.ThrowIfNull(art);
         var (root, panel) = DimmedPanel(canvas.GameObject, "score_menu", new Vector2(PanelWidth, PanelHeight), art);
         var caption = Text(panel, "txt_game_complete", Top, new Vector2(0, -22), new Vector2(580, 76), string.Empty, 58);
+        var reason = Text(panel, "txt_reason", Top, new Vector2(0, -88), new Vector2(560, 28), string.Empty, 22, outline: false);
+        reason.Color = new Color(214, 196, 180);
 
         var dist = Row(panel, 0, "Distance", "txt_dist", "0");
         var dest = Row(panel, 1, "Destruction", "txt_dest", "0");
@@ -68,7 +74,7 @@ public static class TallyBuilder
         }
 
         root.SetActive(false);
-        return new TallyRefs(root, caption, dist, dest, speed, score, money, slider, menu, restart, leave, best);
+        return new TallyRefs(root, caption, dist, dest, speed, score, money, slider, menu, restart, leave, best) { txt_reason = reason };
     }
 
     private static UiText Row(GameObject panel, int index, string label, string name, string initial)
