@@ -39,7 +39,7 @@ public sealed class UiSystem
     private readonly List<UiButton> buttons = [];
     private readonly List<ScrollView> scrollViews = [];
     private readonly List<UiDrawItem> items = [];
-    private readonly List<UiAspectLayout> aspectLayouts = [];
+    private readonly List<UiShapeLayout> shapeLayouts = [];
     private bool canvasesUnsorted;
     private readonly List<UiRect> modals = [];
     private int modalStart = -1;
@@ -154,9 +154,9 @@ public sealed class UiSystem
         }
 
         var size = Scaling.CanvasSize;
-        for (var i = 0; i < aspectLayouts.Count; i++)
+        for (var i = 0; i < shapeLayouts.Count; i++)
         {
-            aspectLayouts[i].Apply(tall: size.Y > size.X);
+            shapeLayouts[i].Apply(tall: size.Y > size.X);
         }
 
         var ordered = Canvases;
@@ -328,9 +328,9 @@ public sealed class UiSystem
 
     internal void Add(UiButton button) => buttons.Add(button);
 
-    internal void Add(UiAspectLayout layout) => aspectLayouts.Add(layout);
+    internal void Add(UiShapeLayout layout) => shapeLayouts.Add(layout);
 
-    internal void Remove(UiAspectLayout layout) => aspectLayouts.Remove(layout);
+    internal void Remove(UiShapeLayout layout) => shapeLayouts.Remove(layout);
 
     internal void Remove(UiButton button)
     {

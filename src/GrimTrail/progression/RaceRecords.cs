@@ -45,7 +45,16 @@ public sealed class RaceBestLine : Component
 {
     public UiText? text;
 
-    protected override void OnEnable() => Show();
+    // What the line was last written from, so a frame that changes nothing builds no text.
+    private bool shown;
+    private bool shownNew;
+    private RunRecordEntry? shownBest;
+
+    protected override void OnEnable()
+    {
+        shown = false;
+        Show();
+    }
 
     protected override void OnUpdate() => Show();
 
@@ -56,10 +65,14 @@ public sealed class RaceBestLine : Component
             return;
         }
 
-        var line = gc.new_best ? "New best!" : gc.best is { } best ? "Best " + RunRecords.Figure(best) : string.Empty;
-        if (text.Text != line)
+        if (shown && shownNew == gc.new_best && ReferenceEquals(shownBest, gc.best))
         {
-            text.Text = line;
+            return;
         }
+
+        shown = true;
+        shownNew = gc.new_best;
+        shownBest = gc.best;
+        text.Text = gc.new_best ? "New best!" : gc.best is { } best ? "Best " + RunRecords.Figure(best) : string.Empty;
     }
 }

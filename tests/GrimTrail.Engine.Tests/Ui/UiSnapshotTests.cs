@@ -60,7 +60,7 @@ public sealed class UiSnapshotTests
         var ui = new UiFixture();
         var box = ui.Element("box", new Vector2(100, 100), new Vector2(50, 50));
         var rect = box.GetComponent<UiRect>()!;
-        ui.Canvas.GameObject.AddComponent<UiAspectLayout>().Add(rect, r => r.AnchoredPosition = new Vector2(10, 0), r => r.AnchoredPosition = new Vector2(0, 10));
+        ui.Canvas.GameObject.AddComponent<UiShapeLayout>().Add(rect, r => r.AnchoredPosition = new Vector2(10, 0), r => r.AnchoredPosition = new Vector2(0, 10));
 
         ui.Ui.Build();
         Assert.Equal(new Vector2(10, 0), rect.AnchoredPosition);

@@ -74,7 +74,7 @@ public sealed class AudioOutTests
         Assert.Equal(1, sounds["music-run"]);
 
         // The file holds every frame's sound, and every peak stays under -0.3 dBFS.
-        var (samples, rate) = Spectrum.ReadWav(wav);
+        var (samples, rate) = SignalMeasures.ReadWav(wav);
         Assert.Equal(Rate, rate);
         Assert.Equal(80 * 60 * Rate / 60, samples.Length);
         var peak = samples.Max(MathF.Abs);
@@ -96,15 +96,15 @@ public sealed class AudioOutTests
         {
             var wav = cli.PathOf(name);
             Assert.Equal(0, cli.Run("--headless", "--screen", "Game", "--seed", "2", "--script", script, "--audio-out", wav).ExitCode);
-            return Spectrum.ReadWav(wav).Samples;
+            return SignalMeasures.ReadWav(wav).Samples;
         }
 
         var samples = Capture("engine.wav");
         var gas = Stretch(samples, 2.2, 2.9);
         var coasting = Stretch(samples, 4.8, 5.8);
 
-        var louder = Spectrum.Decibels(gas) - Spectrum.Decibels(coasting);
-        var brighter = Spectrum.Centroid(gas, Rate) / Spectrum.Centroid(coasting, Rate);
+        var louder = SignalMeasures.Decibels(gas) - SignalMeasures.Decibels(coasting);
+        var brighter = SignalMeasures.Centroid(gas, Rate) / SignalMeasures.Centroid(coasting, Rate);
         Assert.True(louder >= 3, $"the gas is {louder:0.0} dB louder");
         Assert.True(brighter >= 1.2, $"the gas's centroid is {brighter:0.00} times the coasting one");
         Assert.True(DeepestDip(Stretch(samples, 0.5, 5.9)) < 30, "the engine loop gaps");

@@ -78,11 +78,11 @@ public sealed class SoundTests
             var (low, total) = (0.0, 0.0);
             for (var at = 0; at + 2048 <= music.Samples.Length; at += music.Samples.Length / 30)
             {
-                var spectrum = Spectrum.Power(music.Samples.AsSpan(at, 2048));
-                for (var k = 1; k < spectrum.Length; k++)
+                var power = SignalMeasures.Power(music.Samples.AsSpan(at, 2048));
+                for (var k = 1; k < power.Length; k++)
                 {
-                    total += spectrum[k];
-                    low += k * music.SampleRate / 2048.0 < 250 ? spectrum[k] : 0;
+                    total += power[k];
+                    low += k * music.SampleRate / 2048.0 < 250 ? power[k] : 0;
                 }
             }
 

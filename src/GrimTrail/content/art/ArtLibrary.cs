@@ -89,7 +89,7 @@ public sealed class ArtLibrary
 
     /// <summary>
     /// A library whose pictures are those of every other library made here with the same seed and cars
-    /// (equal specs, not only the same list): a picture one of them drew, the others take as it is. Its
+    /// (equal car data, not only the same list): a picture one of them drew, the others take as it is. Its
     /// drawing ahead, its progress and its count are its own.
     /// </summary>
     public static ArtLibrary Shared(IReadOnlyList<CarSpec> cars, int seed = DefaultSeed)

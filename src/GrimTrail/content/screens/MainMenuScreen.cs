@@ -139,14 +139,14 @@ public static class MainMenuScreen
         // sign-in corner in the top bar. Tall: the sign-in corner on a second row under the bar, the bands one
         // over the other under it, the upgrades overlapping the garage band's empty top.
         var corner = games.btn_sign_in.GameObject.Parent!.GetComponent<UiRect>()!;
-        canvas.GameObject.AddComponent<UiAspectLayout>()
+        canvas.GameObject.AddComponent<UiShapeLayout>()
             .Add(stage.GetComponent<UiRect>()!, r => r.StretchAcross(CanvasScaling.DefaultReference.Y, 0.5f), r => r.Stretch())
             .Add(garageBand.GetComponent<UiRect>()!, r => r.Place(UiKit.TopLeft, Vector2.Zero, GarageBand), r => r.Place(UiKit.Top, new Vector2(0, -TallStageTop), GarageBand))
             .Add(upgradesBand.GetComponent<UiRect>()!, r => r.Place(UiKit.TopRight, Vector2.Zero, UpgradesBand), r => r.Place(UiKit.Top, new Vector2(0, -TallStageTop - GarageBand.Y + TallOverlap), TallUpgradesBand))
             .Add(corner, r => r.AnchoredPosition = MenuGamesBuilder.CornerPosition, r => r.AnchoredPosition = MenuGamesBuilder.TallCornerPosition);
 
         // A card wider than a tall window is drawn smaller there, whole.
-        var shapes = canvas.GameObject.GetComponent<UiAspectLayout>()!;
+        var shapes = canvas.GameObject.GetComponent<UiShapeLayout>()!;
         foreach (var card in new[] { shop.card, map.panel.card, modePanels.race.card, modePanels.race_locked.card, modePanels.free_ride.card, modePanels.free_ride_locked.card, settings.panel.card, games.achievements.card, games.leaderboard.card })
         {
             var rect = card.GetComponent<UiRect>()!;

@@ -121,8 +121,8 @@ public static class RunScreen
             return null;
         }
 
-        var spec = data.Cars[car];
-        return new GhostDress(art.CarBody(car), art.Driver, spec.DriverSeat, art.Wheel(0), CarArt.WheelDrawRadius(spec) * 2);
+        var carData = data.Cars[car];
+        return new GhostDress(art.CarBody(car), art.Driver, carData.DriverSeat, art.Wheel(0), CarArt.WheelDrawRadius(carData) * 2);
     }
 
     /// <summary>Gap between two cars on the start grid; the opponents line up ahead of the player.</summary>

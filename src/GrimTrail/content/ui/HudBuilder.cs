@@ -42,7 +42,7 @@ public static class HudBuilder
         var track = Image(hud, "progress_track", Top, new Vector2(0, -40), new Vector2(TrackWidth, 28), art.ProgressTrack);
 
         // A tall window is too narrow for it between the two panels: it runs under them there.
-        hud.AddComponent<UiAspectLayout>().Add(track.Rect, r => r.AnchoredPosition = new Vector2(0, -40), r => r.AnchoredPosition = new Vector2(0, -TallTrackTop));
+        hud.AddComponent<UiShapeLayout>().Add(track.Rect, r => r.AnchoredPosition = new Vector2(0, -40), r => r.AnchoredPosition = new Vector2(0, -TallTrackTop));
         var save = Marker(track.GameObject, "marker_save", new Vector2(32, 44), art.SaveMarker);
         var car = Marker(track.GameObject, "marker_car", new Vector2(44, 44), art.CarMarker);
 

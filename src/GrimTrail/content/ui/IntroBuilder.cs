@@ -67,7 +67,7 @@ public static class IntroBuilder
 
         // A tall window: the hint under the progress track, which runs under the HUD's panels there, and
         // the caption card, wider than the window, drawn smaller.
-        root.AddComponent<UiAspectLayout>()
+        root.AddComponent<UiShapeLayout>()
             .Add(hint.GetComponent<UiRect>()!, r => r.AnchoredPosition = new Vector2(0, -170), r => r.AnchoredPosition = new Vector2(0, -HudBuilder.TallTrackTop - 50))
             .Add(panel.GetComponent<UiRect>()!, r => r.Scale = Vector2.One, r => r.Scale = new Vector2(0.88f));
         hint.SetActive(false);

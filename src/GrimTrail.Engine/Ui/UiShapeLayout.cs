@@ -8,7 +8,7 @@ namespace GrimTrail.Engine.Ui;
 /// canvas before it lays out (so a resize, or a window opened tall, is laid out right in the same
 /// frame), and again only when the canvas changes shape.
 /// </summary>
-public sealed class UiAspectLayout : Component
+public sealed class UiShapeLayout : Component
 {
     private readonly List<(UiRect Rect, Action<UiRect> Wide, Action<UiRect> Tall)> entries = [];
     private bool? appliedTall;
@@ -17,7 +17,7 @@ public sealed class UiAspectLayout : Component
     public bool? IsTall => appliedTall;
 
     /// <summary>Places <paramref name="rect"/> by <paramref name="wide"/> on a wide canvas and by <paramref name="tall"/> on a tall one.</summary>
-    public UiAspectLayout Add(UiRect rect, Action<UiRect> wide, Action<UiRect> tall)
+    public UiShapeLayout Add(UiRect rect, Action<UiRect> wide, Action<UiRect> tall)
     {
         ArgumentNullException.ThrowIfNull(rect);
         ArgumentNullException.ThrowIfNull(wide);

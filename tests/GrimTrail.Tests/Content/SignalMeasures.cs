@@ -3,7 +3,7 @@ using System.Numerics;
 namespace GrimTrail.Tests.Content;
 
 /// <summary>Measures of sound for the tests: power spectra (Hann window, radix-2 FFT), levels and 16-bit WAV files.</summary>
-internal static class Spectrum
+internal static class SignalMeasures
 {
     /// <summary>The power of each frequency bin 0..n/2 of a Hann-windowed stretch whose length is a power of two.</summary>
     public static double[] Power(ReadOnlySpan<float> samples)
