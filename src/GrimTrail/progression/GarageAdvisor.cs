@@ -16,7 +16,7 @@ public readonly record struct GarageOffer(int kind, int level, int levels, int? 
 /// less on a climb spins less of it away); stalled on a climb it
 /// is what takes the climb; with fuel to spare it is only a little time. An ammunition step is worth
 /// the rounds it adds that would have cleared zombies the last run ploughed into (its kills beyond the
-/// rounds it fired): each of those took a share of the car's speed the tank had to win back. Before the car's first run the tank comes first.
+/// rounds it fired, once the gun had run dry): each of those took a share of the car's speed the tank had to win back. Before the car's first run the tank comes first.
 /// The best worth for its price wins; when it is not yet affordable the money is kept for it, and a
 /// cheaper step is bought only from what that step does not wait for.
 /// It only advises: the garage's own buttons buy, with the garage's prices and its money check.
@@ -152,7 +152,7 @@ public static class GarageAdvisor
 
     /// <summary>
     /// How many of the rounds the next ammunition step adds the last run would have fired: at the
-    /// zombies it ploughed into, its kills beyond the rounds it did fire.
+    /// zombies it ploughed into, its kills beyond the rounds it did fire, and only when the gun ran dry.
     /// </summary>
     public static int RoundsUsed(GarageOffer offer, RunRecord? lastRun, int car)
     {
@@ -161,7 +161,14 @@ public static class GarageAdvisor
             return 0;
         }
 
-        var fired = Math.Max(0, GameController.StartAmmo(offer.level, car) - lastRun.ammo);
+        // A gun that still had rounds when the run ended was not short of them: the zombies it ploughed
+        // into came faster than it fires or out of its sight, and more rounds would have stayed in it.
+        if (lastRun.ammo > 0)
+        {
+            return 0;
+        }
+
+        var fired = GameController.StartAmmo(offer.level, car);
         var ploughed = Math.Max(0, lastRun.kills - fired);
         var added = GameController.StartAmmo(offer.level + 1, car) - GameController.StartAmmo(offer.level, car);
         return Math.Min(ploughed, added);

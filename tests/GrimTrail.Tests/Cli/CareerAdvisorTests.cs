@@ -99,6 +99,7 @@ public sealed class CareerAdvisorTests
     [InlineData(1, 10, 0, 0)]    // ten rounds fired, ten kills: the gun cleared them all
     [InlineData(1, 25, 0, 10)]   // ten fired, fifteen more ploughed into: the next ten would fire
     [InlineData(1, 8, 2, 0)]     // rounds left over: another step would not fire
+    [InlineData(2, 40, 5, 0)]    // many ploughed into, yet five rounds still in the gun at the end: it was not short of them
     public void A_round_is_worth_a_zombie_it_clears_from_the_road(int ammoLevel, int kills, int ammoLeft, int used)
     {
         var offer = new GarageOffer(GarageAdvisor.Ammo, ammoLevel, 5, 120);

@@ -81,28 +81,44 @@ public sealed class LeanTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>Gas with a lean back on the flat start, the truck standing on its wheels, lifts the front wheel of a truck with an upgraded engine.</summary>
+    /// <summary>
+    /// Gas with a lean back on the flat start, the truck standing on its wheels, lifts the front wheel of
+    /// a truck with an upgraded engine, and for longer than a bare engine does (the drive's push tips the
+    /// nose up too). Held the whole two seconds, neither goes over backwards.
+    /// </summary>
     [Fact]
-    public void Gas_with_a_lean_back_lifts_the_front_wheel_of_an_upgraded_truck()
+    public void Gas_with_a_lean_back_lifts_the_front_wheel_the_longer_the_stronger_the_engine()
     {
-        var (runtime, _, _) = Story(engine: 3);
-        var ride = GameController.instance!._car!.GetComponent<RideCounter>()!;
+        var bare = Wheelie(engine: 0);
+        var upgraded = Wheelie(engine: 3);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"engine 0: {bare.Seconds:0.00} s, nose up at most {bare.Highest:0} deg; engine 3: {upgraded.Seconds:0.00} s, at most {upgraded.Highest:0} deg"));
+        Assert.True(upgraded.Seconds >= 0.3f, $"{upgraded.Seconds:0.00} s on the back wheel");
+        Assert.True(upgraded.Seconds > bare.Seconds, $"engine 3 {upgraded.Seconds:0.00} s, engine 0 {bare.Seconds:0.00} s");
+        Assert.All([bare, upgraded], w => Assert.False(w.Overturned, "the truck went over backwards"));
+    }
+
+    private (float Seconds, float Highest, bool Overturned) Wheelie(int engine)
+    {
+        var (runtime, _, _) = Story(engine);
+        var car = GameController.instance!._car!;
+        var ride = car.GetComponent<RideCounter>()!;
+        var body = car.GetComponent<Rigidbody>()!;
         for (var f = 0; f < 60; f++)
         {
             runtime.RunFrame(Frame);
         }
 
         var before = ride.wheelie_s;
+        var highest = float.NegativeInfinity;
         runtime.Input.SetButton(DriveButtons.Gas, true);
         runtime.Input.SetButton(DriveButtons.TiltLeft, true);
         for (var f = 0; f < 120; f++)
         {
             runtime.RunFrame(Frame);
+            highest = MathF.Max(highest, body.Rotation);
         }
 
-        var wheelie = ride.wheelie_s - before;
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wheelie {wheelie:0.00} s"));
-        Assert.True(wheelie >= 0.3f, $"{wheelie:0.00} s on the back wheel");
+        return (ride.wheelie_s - before, highest, ride.isOverturned);
     }
 
     private static (GameRuntime Runtime, RunJournal Journal, Engine.Storage.IPreferences Profile) Story(int engine)
