@@ -49,7 +49,10 @@ public sealed class BackdropTests
         var camera = runtime.CurrentScreen!.FindWithTag(GameTags.MainCamera)!;
         Assert.Same(camera, paralax._cam);
         string[] far = ["FarMountains", "MidHills", "RuinedCity", "DeadTrees"];
-        Assert.Equal(far.Select(name => "strip_" + name), paralax.layers.Select(layer => layer.Children.Single().Name));
+        Assert.Equal(far.Select(name => "strip_" + name), paralax.layers.Select(layer => Strip(layer).Name));
+
+        // The haze under the skyline travels with the city's layer, so the skyline never sinks behind a band held to the view.
+        Assert.Same(paralax.layers[2], shown.Find("haze")!.Parent);
 
         // The longest course's worth of travel, forwards and back, and a climb and a dip on the way.
         var span = GameData.Of(runtime).Levels.Values.Max(level => level.Terrain.ToX - level.Terrain.FromX);
@@ -66,7 +69,7 @@ public sealed class BackdropTests
                 Assert.True(Vector2.Distance(expected, layer.LocalPosition) < 1e-2f, $"layer {i} at {layer.LocalPosition} for a travel of {travel}, expected {expected}");
 
                 // Wherever the camera went, the strip reaches past both edges of a wide view.
-                var strip = paralax.layers[i].Children.Single();
+                var strip = Strip(paralax.layers[i]);
                 var xs = strip.GetComponent<MeshFilter>()!.Mesh!.Vertices.Select(v => strip.Transform.TransformPoint(v).X).ToArray();
                 Assert.True(xs.Min() < view.X - 40 && xs.Max() > view.X + 40, $"layer {i} spans {xs.Min()}..{xs.Max()} around a view at {view.X}");
             }
@@ -159,4 +162,6 @@ public sealed class BackdropTests
         Assert.Equal(look.Clear, runtime.CurrentScreen!.FindWithTag(GameTags.MainCamera)!.GetComponent<Camera>()!.BackgroundColor);
         Assert.Equal(look.Haze, shown.Find("haze")!.GetComponent<MeshFilter>()!.Mesh!.ColorAt(0));
     }
+
+    private static GameObject Strip(GameObject layer) => layer.Children.Single(child => child.Name.StartsWith("strip_", StringComparison.Ordinal));
 }

@@ -296,11 +296,15 @@ public static class RunScreen
 
         root.AddComponent(new Paralax { _cam = camera, layers = layers });
 
-        // Below the city the dusk haze is solid: where the course dips, no sky shows under the skyline.
-        var haze = screen.CreateObject("haze", root);
+        // Below the city the dusk haze is solid: where the course dips, no sky shows under the skyline. It
+        // stands on the city's layer and travels with it, so a camera high over a drop sees the skyline
+        // sink into the haze with its feet, never cut off by a band that keeps to the view.
+        var city = layers[(int)BackdropLayer.RuinedCity];
+        var haze = screen.CreateObject("haze", city);
         haze.Transform.LocalPosition = new Vector2(0, -40);
         var hazeColor = variant == 0 ? new Color(46, 26, 56) : new Color(52, 30, 46);
-        haze.AddComponent(new MeshFilter { Mesh = Quad(100, 36.5f, 1, hazeColor) });
+        var hazeWidth = 2 * ((Paralax.Factor((int)BackdropLayer.RuinedCity) * travel) + StripMargin);
+        haze.AddComponent(new MeshFilter { Mesh = Quad(hazeWidth, 36.5f, 1, hazeColor) });
         haze.AddComponent(new MeshRenderer { SortingOrder = -65 });
 
         root.SetActive(false);
