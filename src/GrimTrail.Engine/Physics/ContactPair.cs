@@ -49,7 +49,10 @@ internal sealed class ContactPair
     /// <summary>The sum of the four objects' component versions when <see cref="Listened"/> was worked out; -1 before.</summary>
     public int ListenersVersion { get; set; } = -1;
 
-    /// <summary>Whether a component of either side took this pair's calls, as of <see cref="ListenersVersion"/>.</summary>
+    /// <summary>
+    /// Whether a component of either side takes this pair's stay calls or (for a contact) its end, which
+    /// reads the points of the last stay, as of <see cref="ListenersVersion"/>.
+    /// </summary>
     public bool Listened { get; set; }
 
     /// <summary>What the first collider's components get.</summary>

@@ -48,6 +48,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Body> resting = [];
     private readonly QueryReportFixtureDelegate findDynamic;
     private readonly FarRest farRest;
+    private readonly nkast.Aether.Physics2D.Collision.DynamicTreeBroadPhase<FixtureProxy>? broadPhase;
     private bool dynamicFound;
 
     internal PhysicsWorld(Screen screen)
@@ -58,6 +59,7 @@ public sealed class PhysicsWorld : IDisposable
         world.ContactManager.EndContact = OnEndContact;
         findDynamic = FindDynamic;
         farRest = new FarRest(world);
+        broadPhase = world.ContactManager.BroadPhase as nkast.Aether.Physics2D.Collision.DynamicTreeBroadPhase<FixtureProxy>;
         Array.Fill(layerMasks, uint.MaxValue);
     }
 
@@ -450,6 +452,13 @@ public sealed class PhysicsWorld : IDisposable
         resting.Clear();
     }
 
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "FindNewContacts")]
+    private static extern void FindNewContacts(ContactManager contacts);
+
+    /// <summary>The proxies moved since the broad phase last looked for new pairs.</summary>
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_moveCount")]
+    private static extern ref int MoveCount(nkast.Aether.Physics2D.Collision.DynamicTreeBroadPhase<FixtureProxy> broadPhase);
+
     [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_awake")]
     private static extern ref bool BodyAwake(Body body);
 
@@ -631,7 +640,15 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
 
-        body.SetTransform(position.ToAether(), rotation * PhysicsConversions.DegreesToRadians);
+        // The library's SetTransform, with its search for new pairs made only when a proxy moved: with
+        // nothing moved it finds nothing (a body without colliders, or one still inside its fat box).
+        var at = position.ToAether();
+        body.SetTransformIgnoreContacts(ref at, rotation * PhysicsConversions.DegreesToRadians);
+        if (broadPhase is null || MoveCount(broadPhase) > 0)
+        {
+            FindNewContacts(world.ContactManager);
+        }
+
         if (body.BodyType != BodyType.Static)
         {
             body.Awake = true;
@@ -1046,8 +1063,9 @@ public sealed class PhysicsWorld : IDisposable
         for (var i = 0; i < touchingSnapshot.Count; i++)
         {
             var pair = touchingSnapshot[i];
-            // A pair nobody on either side listens to is passed over: its points are only read by
-            // listeners (one added while it touches sees the points of the last refresh).
+            // A pair nobody on either side takes stays (or, for a contact, its end) from is passed
+            // over: its points are only read by those calls (a component added while it touches sees
+            // the points of the last refresh), and a begin-only listener's stay would do nothing.
             if (pair.Ended || !pair.BeginDelivered || pair.BeganInStep == stepNumber || !AnyListensNow(pair))
             {
                 continue;
@@ -1135,8 +1153,9 @@ public sealed class PhysicsWorld : IDisposable
     private static readonly Action<Component, Collider> TriggerStay = static (component, other) => component.OnTriggerStay(other);
     private static readonly Action<Component, Collider> TriggerEnd = static (component, other) => component.OnTriggerEnd(other);
 
+    // Stays go only to the components that take them: the base call does nothing.
     private void DeliverContact(GameObject? target, ContactPhase phase, Contact contact)
-        => Deliver(target, ComponentCalls.Contacts, contact, phase switch
+        => Deliver(target, phase == ContactPhase.Stay ? ComponentCalls.ContactStay : ComponentCalls.Contacts, contact, phase switch
         {
             ContactPhase.Begin => ContactBegin,
             ContactPhase.Stay => ContactStay,
@@ -1144,7 +1163,7 @@ public sealed class PhysicsWorld : IDisposable
         });
 
     private void DeliverTrigger(GameObject? target, ContactPhase phase, Collider other)
-        => Deliver(target, ComponentCalls.Triggers, other, phase switch
+        => Deliver(target, phase == ContactPhase.Stay ? ComponentCalls.TriggerStay : ComponentCalls.Triggers, other, phase switch
         {
             ContactPhase.Begin => TriggerBegin,
             ContactPhase.Stay => TriggerStay,
@@ -1181,7 +1200,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// <see cref="AnyListens"/> for a touching pair, worked out again only when a component came to or
+    /// <see cref="AnyListens"/> to a touching pair's stays (or its end), worked out again only when a component came to or
     /// left one of its objects (the versions only grow, so their sum changes with any of them).
     /// </summary>
     private static bool AnyListensNow(ContactPair pair)
@@ -1189,7 +1208,7 @@ public sealed class PhysicsWorld : IDisposable
         var version = VersionOf(pair.First.GameObject) + VersionOf(pair.FirstBodyObject) + VersionOf(pair.Second.GameObject) + VersionOf(pair.SecondBodyObject);
         if (version != pair.ListenersVersion)
         {
-            pair.Listened = AnyListens(pair, pair.IsTrigger ? ComponentCalls.Triggers : ComponentCalls.Contacts);
+            pair.Listened = AnyListens(pair, pair.IsTrigger ? ComponentCalls.TriggerStay : ComponentCalls.ContactStay | ComponentCalls.ContactEnd);
             pair.ListenersVersion = version;
         }
 
