@@ -38,6 +38,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Component> receivers = [];
     private Body? ground;
     private bool syncOrderDirty;
+    private int syncedHierarchyVersion;
     private bool jointsDirty;
     private bool disposed;
     private int stepNumber;
@@ -894,31 +895,61 @@ public sealed class PhysicsWorld : IDisposable
             bodies.Sort(DepthOrder.Instance);
         }
 
+        // A change of parent anywhere may have changed a chain of transforms without a version seeing it.
+        var hierarchy = Transform.HierarchyVersion;
+        var hierarchyChanged = hierarchy != syncedHierarchyVersion;
+        syncedHierarchyVersion = hierarchy;
         for (var i = 0; i < bodies.Count; i++)
         {
             var rigidbody = bodies[i];
             if (rigidbody.Body is { } body && body.BodyType != BodyType.Static)
             {
-                // A body asleep at the top of the hierarchy stands where its transform was put when it
-                // fell asleep: a transform moved by code takes its body along at once and wakes it.
-                if (!body.Awake && rigidbody.Transform.Parent is null)
+                var transform = rigidbody.Transform;
+                if (transform.Parent is null)
                 {
-                    if (rigidbody.SyncedAsleep)
+                    // A body asleep at the top of the hierarchy stands where its transform was put when it
+                    // fell asleep: a transform moved by code takes its body along at once and wakes it.
+                    if (!body.Awake)
                     {
-                        continue;
+                        if (rigidbody.SyncedAsleep)
+                        {
+                            continue;
+                        }
+
+                        rigidbody.SyncedAsleep = true;
+                    }
+                    else
+                    {
+                        rigidbody.SyncedAsleep = false;
                     }
 
-                    rigidbody.SyncedAsleep = true;
-                }
-                else
-                {
-                    rigidbody.SyncedAsleep = false;
+                    transform.SetFromPhysics(body.Position.ToEngine(), body.Rotation * PhysicsConversions.RadiansToDegrees);
+                    continue;
                 }
 
-                rigidbody.Transform.SetFromPhysics(body.Position.ToEngine(), body.Rotation * PhysicsConversions.RadiansToDegrees);
+                // A child's local pose is worked out against its parents': written again from the same
+                // body pose and the same chain it would come out the same (the parts of a zombie lying
+                // asleep out of sight), so it is left as it is.
+                rigidbody.SyncedAsleep = false;
+                var position = body.Position;
+                var rotation = body.Rotation;
+                if (rigidbody.Synced && !hierarchyChanged && Same(position.X, rigidbody.SyncedPosition.X) && Same(position.Y, rigidbody.SyncedPosition.Y)
+                    && Same(rotation, rigidbody.SyncedRotation) && transform.ChainVersion() == rigidbody.SyncedChainVersion)
+                {
+                    continue;
+                }
+
+                transform.SetFromPhysics(position.ToEngine(), rotation * PhysicsConversions.RadiansToDegrees);
+                rigidbody.Synced = true;
+                rigidbody.SyncedPosition = position;
+                rigidbody.SyncedRotation = rotation;
+                rigidbody.SyncedChainVersion = transform.ChainVersion();
             }
         }
     }
+
+    /// <summary>The same float to the bit (a zero's sign included).</summary>
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     private bool OnBeginContact(AetherContact contact)
     {

@@ -431,4 +431,14 @@ public sealed class Rigidbody : Component
 
     /// <summary>The world synced the transform from the body once it was asleep; it skips the body until it wakes.</summary>
     internal bool SyncedAsleep { get; set; }
+
+    /// <summary>Whether the physics sync last wrote this body's transform with the values below (false until it has, and after a change of hierarchy).</summary>
+    internal bool Synced { get; set; }
+
+    /// <summary>The library pose the sync last wrote into the transform, and the chain's version after it.</summary>
+    internal nkast.Aether.Physics2D.Common.Vector2 SyncedPosition { get; set; }
+
+    internal float SyncedRotation { get; set; }
+
+    internal int SyncedChainVersion { get; set; }
 }
