@@ -47,6 +47,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private (AetherVector Force, float Torque)[] heldForces = [];
     private readonly List<Body> resting = [];
+    private readonly List<Body> restCandidates = [];
     private readonly QueryReportFixtureDelegate findDynamic;
     private readonly FarRest farRest;
     private readonly nkast.Aether.Physics2D.Collision.DynamicTreeBroadPhase<FixtureProxy>? broadPhase;
@@ -341,9 +342,9 @@ public sealed class PhysicsWorld : IDisposable
     private void HoldResting(float seconds)
     {
         resting.Clear();
+        restCandidates.Clear();
         var list = world.BodyList;
         var fastest = 0f;
-        var candidates = false;
         for (var i = 0; i < list.Count; i++)
         {
             var body = list[i];
@@ -354,27 +355,30 @@ public sealed class PhysicsWorld : IDisposable
                     fastest = MathF.Max(fastest, body.LinearVelocity.LengthSquared());
                 }
             }
-            else
+            else if (IsResting(body))
             {
-                candidates |= IsResting(body);
+                restCandidates.Add(body);
             }
         }
 
-        if (!candidates)
+        if (restCandidates.Count == 0)
         {
             return;
         }
 
+        // In the library's order, as before: nothing changes a candidate's rest between the two looks.
         var grow = new AetherVector((2 * MathF.Sqrt(fastest) * seconds) + RestMargin);
-        for (var i = 0; i < list.Count; i++)
+        for (var i = 0; i < restCandidates.Count; i++)
         {
-            var body = list[i];
-            if (IsResting(body) && !DynamicNear(body, grow))
+            var body = restCandidates[i];
+            if (!DynamicNear(body, grow))
             {
                 BodyAwake(body) = false;
                 resting.Add(body);
             }
         }
+
+        restCandidates.Clear();
     }
 
     private static bool IsResting(Body body)
