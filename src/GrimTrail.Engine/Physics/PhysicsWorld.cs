@@ -1107,7 +1107,7 @@ public sealed class PhysicsWorld : IDisposable
             }
 
             RefreshPoints(pair);
-            Deliver(pair, ContactPhase.Stay);
+            DeliverStay(pair);
         }
 
         touchingSnapshot.Clear();
@@ -1178,6 +1178,71 @@ public sealed class PhysicsWorld : IDisposable
             DeliverContact(pair.FirstBodyObject, phase, pair.FirstView);
             DeliverContact(pair.Second.GameObject, phase, pair.SecondView);
             DeliverContact(pair.SecondBodyObject, phase, pair.SecondView);
+        }
+    }
+
+    /// <summary>
+    /// The stay calls of a pair, as <see cref="Deliver(ContactPair, ContactPhase)"/> makes them: each
+    /// object's takers, gathered when the object is reached, called in order. The takers are kept with
+    /// the pair and gathered again only when the object's components changed.
+    /// </summary>
+    private void DeliverStay(ContactPair pair)
+    {
+        if (pair.IsTrigger)
+        {
+            DeliverStay(pair, 0, pair.First.GameObject, pair.Second, TriggerStay, ComponentCalls.TriggerStay);
+            DeliverStay(pair, 1, pair.FirstBodyObject, pair.Second, TriggerStay, ComponentCalls.TriggerStay);
+            DeliverStay(pair, 2, pair.Second.GameObject, pair.First, TriggerStay, ComponentCalls.TriggerStay);
+            DeliverStay(pair, 3, pair.SecondBodyObject, pair.First, TriggerStay, ComponentCalls.TriggerStay);
+        }
+        else
+        {
+            DeliverStay(pair, 0, pair.First.GameObject, pair.FirstView, ContactStay, ComponentCalls.ContactStay);
+            DeliverStay(pair, 1, pair.FirstBodyObject, pair.FirstView, ContactStay, ComponentCalls.ContactStay);
+            DeliverStay(pair, 2, pair.Second.GameObject, pair.SecondView, ContactStay, ComponentCalls.ContactStay);
+            DeliverStay(pair, 3, pair.SecondBodyObject, pair.SecondView, ContactStay, ComponentCalls.ContactStay);
+        }
+    }
+
+    private void DeliverStay<T>(ContactPair pair, int side, GameObject? target, T argument, Action<Component, T> call, ComponentCalls calls)
+    {
+        if (target is null)
+        {
+            return;
+        }
+
+        var takers = pair.StayReceivers[side];
+        if (pair.StayVersions[side] != target.ComponentsVersion)
+        {
+            pair.StayVersions[side] = target.ComponentsVersion;
+            takers.Clear();
+            var components = target.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if ((components[i].Calls & calls) != 0)
+                {
+                    takers.Add(components[i]);
+                }
+            }
+        }
+
+        // Not gathered again during the calls: like a copy, the list stays as it was when the object was reached.
+        for (var i = 0; i < takers.Count; i++)
+        {
+            var component = takers[i];
+            if (!component.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                call(component, argument);
+            }
+            catch (Exception error) when (Screen.Runtime.CatchComponentErrors)
+            {
+                Report(component, error);
+            }
         }
     }
 
