@@ -343,11 +343,17 @@ public sealed class PhysicsWorld : IDisposable
     {
         resting.Clear();
         restCandidates.Clear();
-        var list = world.BodyList;
+
+        // The bodies of the rigidbodies are all the library's moving ones: the others are the static
+        // bodies of colliders without one (a ground's, a trigger's), which neither rest nor reach.
         var fastest = 0f;
-        for (var i = 0; i < list.Count; i++)
+        for (var i = 0; i < bodies.Count; i++)
         {
-            var body = list[i];
+            if (bodies[i].Body is not { } body)
+            {
+                continue;
+            }
+
             if (body.BodyType == BodyType.Dynamic)
             {
                 if (body.Awake)
@@ -366,7 +372,7 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
 
-        // In the library's order, as before: nothing changes a candidate's rest between the two looks.
+        // Each candidate on its own: nothing one is held for changes another's rest or reach.
         var grow = new AetherVector((2 * MathF.Sqrt(fastest) * seconds) + RestMargin);
         for (var i = 0; i < restCandidates.Count; i++)
         {
