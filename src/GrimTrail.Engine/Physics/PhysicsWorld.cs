@@ -264,6 +264,13 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
 
+        // An empty world (the kept objects' screen, as a rule) has nothing to step, sync or tell.
+        if (world.BodyList.Count == 0 && !jointsDirty && touching.Count == 0 && begun.Count == 0 && ended.Count == 0 && maybeEnded.Count == 0)
+        {
+            stepNumber++;
+            return;
+        }
+
         var began = Stopwatch.GetTimestamp();
         long library = 0;
         if (jointsDirty)
