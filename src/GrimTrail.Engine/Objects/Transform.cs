@@ -46,6 +46,12 @@ public sealed class Transform
     /// <summary>Raised after this transform was moved by code (not by the physics sync).</summary>
     internal Action? Moved { get; set; }
 
+    /// <summary>
+    /// How many of the <see cref="Moved"/> listeners would do anything about a move now (a body that
+    /// follows its transform, a collider in the simulation); with none, the call is left out.
+    /// </summary>
+    internal int MovedInterest { get; set; }
+
     public Vector2 LocalPosition
     {
         get => localPosition;
@@ -172,7 +178,11 @@ public sealed class Transform
     private void NotifyMoved()
     {
         Version++;
-        Moved?.Invoke();
+        if (MovedInterest > 0)
+        {
+            Moved?.Invoke();
+        }
+
         var children = GameObject.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
