@@ -921,8 +921,9 @@ public sealed class PhysicsWorld : IDisposable
             var rigidbody = bodies[i];
             if (rigidbody.Body is { } body && body.BodyType != BodyType.Static)
             {
-                var transform = rigidbody.Transform;
-                if (transform.Parent is null)
+                var owner = rigidbody.GameObject;
+                var transform = owner.Transform;
+                if (owner.Parent is null)
                 {
                     // A body asleep at the top of the hierarchy stands where its transform was put when it
                     // fell asleep: a transform moved by code takes its body along at once and wakes it.
