@@ -11,8 +11,15 @@ internal enum ComponentCalls
     Update = 1,
     FixedUpdate = 2,
     LateUpdate = 4,
+    /// <summary>Any of the contact calls.</summary>
     Contacts = 8,
+
+    /// <summary>Any of the trigger calls.</summary>
     Triggers = 16,
+
+    ContactStay = 32,
+    ContactEnd = 64,
+    TriggerStay = 128,
 }
 
 internal static class ComponentCallsInspector
@@ -44,9 +51,24 @@ internal static class ComponentCallsInspector
             calls |= ComponentCalls.Contacts;
         }
 
+        if (Overrides(type, "OnContactStay"))
+        {
+            calls |= ComponentCalls.ContactStay;
+        }
+
+        if (Overrides(type, "OnContactEnd"))
+        {
+            calls |= ComponentCalls.ContactEnd;
+        }
+
         if (Overrides(type, "OnTriggerBegin") || Overrides(type, "OnTriggerStay") || Overrides(type, "OnTriggerEnd"))
         {
             calls |= ComponentCalls.Triggers;
+        }
+
+        if (Overrides(type, "OnTriggerStay"))
+        {
+            calls |= ComponentCalls.TriggerStay;
         }
 
         return calls;

@@ -270,6 +270,7 @@ public sealed class GameObject
         }
 
         Parent = parent;
+        Transform.HierarchyChanged();
         if (parent is not null)
         {
             if (parent.Screen != Screen)
@@ -342,6 +343,7 @@ public sealed class GameObject
         {
             parent.children.Remove(this);
             Parent = null;
+            Transform.HierarchyChanged();
         }
         else
         {

@@ -18,8 +18,39 @@ public sealed class Transform
 
     public Transform? Parent => GameObject.Parent?.Transform;
 
+    /// <summary>
+    /// Counts the changes of this transform's own values, by code or by the physics sync: the physics
+    /// sync passes over a body whose pose and whose chain of transforms are as it left them.
+    /// </summary>
+    internal int Version { get; private set; }
+
+    /// <summary>Counts the changes of any object's parent, in every runtime: a change of a chain of transforms that <see cref="Version"/> does not see.</summary>
+    internal static int HierarchyVersion => Volatile.Read(ref hierarchyVersion);
+
+    private static int hierarchyVersion;
+
+    internal static void HierarchyChanged() => Interlocked.Increment(ref hierarchyVersion);
+
+    /// <summary>The sum of the versions of this transform and of its parents'; it grows with any of them.</summary>
+    internal int ChainVersion()
+    {
+        var sum = Version;
+        for (var node = GameObject.Parent; node is not null; node = node.Parent)
+        {
+            sum += node.Transform.Version;
+        }
+
+        return sum;
+    }
+
     /// <summary>Raised after this transform was moved by code (not by the physics sync).</summary>
     internal Action? Moved { get; set; }
+
+    /// <summary>
+    /// How many of the <see cref="Moved"/> listeners would do anything about a move now (a body that
+    /// follows its transform, a collider in the simulation); with none, the call is left out.
+    /// </summary>
+    internal int MovedInterest { get; set; }
 
     public Vector2 LocalPosition
     {
@@ -119,6 +150,7 @@ public sealed class Transform
     /// <summary>Written by the physics sync: no notification back to the body.</summary>
     internal void SetFromPhysics(Vector2 position, float rotation)
     {
+        Version++;
         if (Parent is { } parent)
         {
             localPosition = parent.InverseTransformPoint(position);
@@ -145,7 +177,12 @@ public sealed class Transform
 
     private void NotifyMoved()
     {
-        Moved?.Invoke();
+        Version++;
+        if (MovedInterest > 0)
+        {
+            Moved?.Invoke();
+        }
+
         var children = GameObject.ChildList;
         for (var i = 0; i < children.Count; i++)
         {

@@ -13,6 +13,9 @@ namespace GrimTrail.Engine.Physics;
 public abstract class Collider : Component
 {
     private readonly Action onMoved;
+    private bool wantsSimulation;
+    private bool listening;
+    private bool countedInterest;
     private readonly Action onLayerChanged;
     private readonly Action onParentChanged;
     private bool isTrigger;
@@ -140,7 +143,26 @@ public abstract class Collider : Component
     /// <summary>A static body of its own when no body is above it.</summary>
     internal Body? StaticBody { get; set; }
 
-    internal bool WantsSimulation { get; set; }
+    internal bool WantsSimulation
+    {
+        get => wantsSimulation;
+        set
+        {
+            wantsSimulation = value;
+            RefreshMovedInterest();
+        }
+    }
+
+    /// <summary>Counts this collider on its transform while it is in the simulation, when a move concerns it (see <see cref="OnTransformMoved"/>).</summary>
+    private void RefreshMovedInterest()
+    {
+        var interested = listening && wantsSimulation;
+        if (interested != countedInterest)
+        {
+            countedInterest = interested;
+            Transform.MovedInterest += interested ? 1 : -1;
+        }
+    }
 
     internal Body? HostBody => AttachedRigidbody?.Body ?? StaticBody;
 
@@ -155,6 +177,8 @@ public abstract class Collider : Component
     internal override void OnAttached()
     {
         Transform.Moved += onMoved;
+        listening = true;
+        RefreshMovedInterest();
         GameObject.LayerChanged += onLayerChanged;
         GameObject.ParentChanged += onParentChanged;
     }
@@ -166,6 +190,8 @@ public abstract class Collider : Component
     protected internal override void OnDestroy()
     {
         Transform.Moved -= onMoved;
+        listening = false;
+        RefreshMovedInterest();
         GameObject.LayerChanged -= onLayerChanged;
         GameObject.ParentChanged -= onParentChanged;
     }

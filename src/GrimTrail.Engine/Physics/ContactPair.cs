@@ -49,8 +49,20 @@ internal sealed class ContactPair
     /// <summary>The sum of the four objects' component versions when <see cref="Listened"/> was worked out; -1 before.</summary>
     public int ListenersVersion { get; set; } = -1;
 
-    /// <summary>Whether a component of either side took this pair's calls, as of <see cref="ListenersVersion"/>.</summary>
+    /// <summary>
+    /// Whether a component of either side takes this pair's stay calls or (for a contact) its end, which
+    /// reads the points of the last stay, as of <see cref="ListenersVersion"/>.
+    /// </summary>
     public bool Listened { get; set; }
+
+    /// <summary>
+    /// The components taking this pair's stays on each of its four objects (the first collider's, the
+    /// first body's, the second collider's, the second body's), in the objects' order, gathered again
+    /// when an object's <see cref="GameObject.ComponentsVersion"/> moves on from <see cref="StayVersions"/>.
+    /// </summary>
+    public List<Component>[] StayReceivers { get; } = [[], [], [], []];
+
+    public int[] StayVersions { get; } = new int[4];
 
     /// <summary>What the first collider's components get.</summary>
     public Contact FirstView { get; } = new();
@@ -70,6 +82,7 @@ internal sealed class ContactPair
         EndPending = false;
         Ended = false;
         ListenersVersion = -1;
+        ForgetStayReceivers();
         var firstBody = first.AttachedRigidbody;
         var secondBody = second.AttachedRigidbody;
         FirstBodyObject = firstBody is not null && firstBody.GameObject != first.GameObject ? firstBody.GameObject : null;
@@ -87,6 +100,7 @@ internal sealed class ContactPair
     /// <summary>Drops the references so a pooled pair keeps nothing alive.</summary>
     public void Clear()
     {
+        ForgetStayReceivers();
         First = null!;
         Second = null!;
         FirstBodyObject = null;
@@ -100,5 +114,14 @@ internal sealed class ContactPair
         SecondView.OtherCollider = null!;
         SecondView.Body = null;
         SecondView.OtherBody = null;
+    }
+
+    private void ForgetStayReceivers()
+    {
+        for (var i = 0; i < StayReceivers.Length; i++)
+        {
+            StayReceivers[i].Clear();
+            StayVersions[i] = -1;
+        }
     }
 }

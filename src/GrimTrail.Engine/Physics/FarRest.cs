@@ -35,8 +35,35 @@ internal sealed class FarRest
     public void Apply(float from, float to, uint layers)
     {
         WakeReturning(from, to);
+
+        // A group rests only with an awake body of its own outside the span on a layer that may rest:
+        // with none such, the grouping would find nothing to rest.
+        if (!AnyMayRest(from, to, layers))
+        {
+            return;
+        }
+
         Group();
         RestOutside(from, to, layers);
+    }
+
+    private bool AnyMayRest(float from, float to, uint layers)
+    {
+        var list = world.BodyList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var body = list[i];
+            if (body.BodyType == BodyType.Dynamic && body.Awake && body.Enabled && body.Tag is Rigidbody rigidbody)
+            {
+                var x = body.Position.X;
+                if (!(x >= from && x <= to) && Layers.Contains(layers, rigidbody.GameObject.Layer))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     private void WakeReturning(float from, float to)

@@ -38,6 +38,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Component> receivers = [];
     private Body? ground;
     private bool syncOrderDirty;
+    private int syncedHierarchyVersion;
     private bool jointsDirty;
     private bool disposed;
     private int stepNumber;
@@ -46,8 +47,10 @@ public sealed class PhysicsWorld : IDisposable
 
     private (AetherVector Force, float Torque)[] heldForces = [];
     private readonly List<Body> resting = [];
+    private readonly List<Body> restCandidates = [];
     private readonly QueryReportFixtureDelegate findDynamic;
     private readonly FarRest farRest;
+    private readonly nkast.Aether.Physics2D.Collision.DynamicTreeBroadPhase<FixtureProxy>? broadPhase;
     private bool dynamicFound;
 
     internal PhysicsWorld(Screen screen)
@@ -58,6 +61,7 @@ public sealed class PhysicsWorld : IDisposable
         world.ContactManager.EndContact = OnEndContact;
         findDynamic = FindDynamic;
         farRest = new FarRest(world);
+        broadPhase = world.ContactManager.BroadPhase as nkast.Aether.Physics2D.Collision.DynamicTreeBroadPhase<FixtureProxy>;
         Array.Fill(layerMasks, uint.MaxValue);
     }
 
@@ -260,6 +264,13 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
 
+        // An empty world (the kept objects' screen, as a rule) has nothing to step, sync or tell.
+        if (world.BodyList.Count == 0 && !jointsDirty && touching.Count == 0 && begun.Count == 0 && ended.Count == 0 && maybeEnded.Count == 0)
+        {
+            stepNumber++;
+            return;
+        }
+
         var began = Stopwatch.GetTimestamp();
         long library = 0;
         if (jointsDirty)
@@ -338,12 +349,18 @@ public sealed class PhysicsWorld : IDisposable
     private void HoldResting(float seconds)
     {
         resting.Clear();
-        var list = world.BodyList;
+        restCandidates.Clear();
+
+        // The bodies of the rigidbodies are all the library's moving ones: the others are the static
+        // bodies of colliders without one (a ground's, a trigger's), which neither rest nor reach.
         var fastest = 0f;
-        var candidates = false;
-        for (var i = 0; i < list.Count; i++)
+        for (var i = 0; i < bodies.Count; i++)
         {
-            var body = list[i];
+            if (bodies[i].Body is not { } body)
+            {
+                continue;
+            }
+
             if (body.BodyType == BodyType.Dynamic)
             {
                 if (body.Awake)
@@ -351,27 +368,30 @@ public sealed class PhysicsWorld : IDisposable
                     fastest = MathF.Max(fastest, body.LinearVelocity.LengthSquared());
                 }
             }
-            else
+            else if (IsResting(body))
             {
-                candidates |= IsResting(body);
+                restCandidates.Add(body);
             }
         }
 
-        if (!candidates)
+        if (restCandidates.Count == 0)
         {
             return;
         }
 
+        // Each candidate on its own: nothing one is held for changes another's rest or reach.
         var grow = new AetherVector((2 * MathF.Sqrt(fastest) * seconds) + RestMargin);
-        for (var i = 0; i < list.Count; i++)
+        for (var i = 0; i < restCandidates.Count; i++)
         {
-            var body = list[i];
-            if (IsResting(body) && !DynamicNear(body, grow))
+            var body = restCandidates[i];
+            if (!DynamicNear(body, grow))
             {
                 BodyAwake(body) = false;
                 resting.Add(body);
             }
         }
+
+        restCandidates.Clear();
     }
 
     private static bool IsResting(Body body)
@@ -449,6 +469,13 @@ public sealed class PhysicsWorld : IDisposable
 
         resting.Clear();
     }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "FindNewContacts")]
+    private static extern void FindNewContacts(ContactManager contacts);
+
+    /// <summary>The proxies moved since the broad phase last looked for new pairs.</summary>
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_moveCount")]
+    private static extern ref int MoveCount(nkast.Aether.Physics2D.Collision.DynamicTreeBroadPhase<FixtureProxy> broadPhase);
 
     [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_awake")]
     private static extern ref bool BodyAwake(Body body);
@@ -631,7 +658,15 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
 
-        body.SetTransform(position.ToAether(), rotation * PhysicsConversions.DegreesToRadians);
+        // The library's SetTransform, with its search for new pairs made only when a proxy moved: with
+        // nothing moved it finds nothing (a body without colliders, or one still inside its fat box).
+        var at = position.ToAether();
+        body.SetTransformIgnoreContacts(ref at, rotation * PhysicsConversions.DegreesToRadians);
+        if (broadPhase is null || MoveCount(broadPhase) > 0)
+        {
+            FindNewContacts(world.ContactManager);
+        }
+
         if (body.BodyType != BodyType.Static)
         {
             body.Awake = true;
@@ -877,31 +912,62 @@ public sealed class PhysicsWorld : IDisposable
             bodies.Sort(DepthOrder.Instance);
         }
 
+        // A change of parent anywhere may have changed a chain of transforms without a version seeing it.
+        var hierarchy = Transform.HierarchyVersion;
+        var hierarchyChanged = hierarchy != syncedHierarchyVersion;
+        syncedHierarchyVersion = hierarchy;
         for (var i = 0; i < bodies.Count; i++)
         {
             var rigidbody = bodies[i];
             if (rigidbody.Body is { } body && body.BodyType != BodyType.Static)
             {
-                // A body asleep at the top of the hierarchy stands where its transform was put when it
-                // fell asleep: a transform moved by code takes its body along at once and wakes it.
-                if (!body.Awake && rigidbody.Transform.Parent is null)
+                var owner = rigidbody.GameObject;
+                var transform = owner.Transform;
+                if (owner.Parent is null)
                 {
-                    if (rigidbody.SyncedAsleep)
+                    // A body asleep at the top of the hierarchy stands where its transform was put when it
+                    // fell asleep: a transform moved by code takes its body along at once and wakes it.
+                    if (!body.Awake)
                     {
-                        continue;
+                        if (rigidbody.SyncedAsleep)
+                        {
+                            continue;
+                        }
+
+                        rigidbody.SyncedAsleep = true;
+                    }
+                    else
+                    {
+                        rigidbody.SyncedAsleep = false;
                     }
 
-                    rigidbody.SyncedAsleep = true;
-                }
-                else
-                {
-                    rigidbody.SyncedAsleep = false;
+                    transform.SetFromPhysics(body.Position.ToEngine(), body.Rotation * PhysicsConversions.RadiansToDegrees);
+                    continue;
                 }
 
-                rigidbody.Transform.SetFromPhysics(body.Position.ToEngine(), body.Rotation * PhysicsConversions.RadiansToDegrees);
+                // A child's local pose is worked out against its parents': written again from the same
+                // body pose and the same chain it would come out the same (the parts of a zombie lying
+                // asleep out of sight), so it is left as it is.
+                rigidbody.SyncedAsleep = false;
+                var position = body.Position;
+                var rotation = body.Rotation;
+                if (rigidbody.Synced && !hierarchyChanged && Same(position.X, rigidbody.SyncedPosition.X) && Same(position.Y, rigidbody.SyncedPosition.Y)
+                    && Same(rotation, rigidbody.SyncedRotation) && transform.ChainVersion() == rigidbody.SyncedChainVersion)
+                {
+                    continue;
+                }
+
+                transform.SetFromPhysics(position.ToEngine(), rotation * PhysicsConversions.RadiansToDegrees);
+                rigidbody.Synced = true;
+                rigidbody.SyncedPosition = position;
+                rigidbody.SyncedRotation = rotation;
+                rigidbody.SyncedChainVersion = transform.ChainVersion();
             }
         }
     }
+
+    /// <summary>The same float to the bit (a zero's sign included).</summary>
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     private bool OnBeginContact(AetherContact contact)
     {
@@ -1046,15 +1112,16 @@ public sealed class PhysicsWorld : IDisposable
         for (var i = 0; i < touchingSnapshot.Count; i++)
         {
             var pair = touchingSnapshot[i];
-            // A pair nobody on either side listens to is passed over: its points are only read by
-            // listeners (one added while it touches sees the points of the last refresh).
+            // A pair nobody on either side takes stays (or, for a contact, its end) from is passed
+            // over: its points are only read by those calls (a component added while it touches sees
+            // the points of the last refresh), and a begin-only listener's stay would do nothing.
             if (pair.Ended || !pair.BeginDelivered || pair.BeganInStep == stepNumber || !AnyListensNow(pair))
             {
                 continue;
             }
 
             RefreshPoints(pair);
-            Deliver(pair, ContactPhase.Stay);
+            DeliverStay(pair);
         }
 
         touchingSnapshot.Clear();
@@ -1128,6 +1195,71 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// The stay calls of a pair, as <see cref="Deliver(ContactPair, ContactPhase)"/> makes them: each
+    /// object's takers, gathered when the object is reached, called in order. The takers are kept with
+    /// the pair and gathered again only when the object's components changed.
+    /// </summary>
+    private void DeliverStay(ContactPair pair)
+    {
+        if (pair.IsTrigger)
+        {
+            DeliverStay(pair, 0, pair.First.GameObject, pair.Second, TriggerStay, ComponentCalls.TriggerStay);
+            DeliverStay(pair, 1, pair.FirstBodyObject, pair.Second, TriggerStay, ComponentCalls.TriggerStay);
+            DeliverStay(pair, 2, pair.Second.GameObject, pair.First, TriggerStay, ComponentCalls.TriggerStay);
+            DeliverStay(pair, 3, pair.SecondBodyObject, pair.First, TriggerStay, ComponentCalls.TriggerStay);
+        }
+        else
+        {
+            DeliverStay(pair, 0, pair.First.GameObject, pair.FirstView, ContactStay, ComponentCalls.ContactStay);
+            DeliverStay(pair, 1, pair.FirstBodyObject, pair.FirstView, ContactStay, ComponentCalls.ContactStay);
+            DeliverStay(pair, 2, pair.Second.GameObject, pair.SecondView, ContactStay, ComponentCalls.ContactStay);
+            DeliverStay(pair, 3, pair.SecondBodyObject, pair.SecondView, ContactStay, ComponentCalls.ContactStay);
+        }
+    }
+
+    private void DeliverStay<T>(ContactPair pair, int side, GameObject? target, T argument, Action<Component, T> call, ComponentCalls calls)
+    {
+        if (target is null)
+        {
+            return;
+        }
+
+        var takers = pair.StayReceivers[side];
+        if (pair.StayVersions[side] != target.ComponentsVersion)
+        {
+            pair.StayVersions[side] = target.ComponentsVersion;
+            takers.Clear();
+            var components = target.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if ((components[i].Calls & calls) != 0)
+                {
+                    takers.Add(components[i]);
+                }
+            }
+        }
+
+        // Not gathered again during the calls: like a copy, the list stays as it was when the object was reached.
+        for (var i = 0; i < takers.Count; i++)
+        {
+            var component = takers[i];
+            if (!component.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                call(component, argument);
+            }
+            catch (Exception error) when (Screen.Runtime.CatchComponentErrors)
+            {
+                Report(component, error);
+            }
+        }
+    }
+
     private static readonly Action<Component, Contact> ContactBegin = static (component, contact) => component.OnContactBegin(contact);
     private static readonly Action<Component, Contact> ContactStay = static (component, contact) => component.OnContactStay(contact);
     private static readonly Action<Component, Contact> ContactEnd = static (component, contact) => component.OnContactEnd(contact);
@@ -1135,8 +1267,9 @@ public sealed class PhysicsWorld : IDisposable
     private static readonly Action<Component, Collider> TriggerStay = static (component, other) => component.OnTriggerStay(other);
     private static readonly Action<Component, Collider> TriggerEnd = static (component, other) => component.OnTriggerEnd(other);
 
+    // Stays go only to the components that take them: the base call does nothing.
     private void DeliverContact(GameObject? target, ContactPhase phase, Contact contact)
-        => Deliver(target, ComponentCalls.Contacts, contact, phase switch
+        => Deliver(target, phase == ContactPhase.Stay ? ComponentCalls.ContactStay : ComponentCalls.Contacts, contact, phase switch
         {
             ContactPhase.Begin => ContactBegin,
             ContactPhase.Stay => ContactStay,
@@ -1144,7 +1277,7 @@ public sealed class PhysicsWorld : IDisposable
         });
 
     private void DeliverTrigger(GameObject? target, ContactPhase phase, Collider other)
-        => Deliver(target, ComponentCalls.Triggers, other, phase switch
+        => Deliver(target, phase == ContactPhase.Stay ? ComponentCalls.TriggerStay : ComponentCalls.Triggers, other, phase switch
         {
             ContactPhase.Begin => TriggerBegin,
             ContactPhase.Stay => TriggerStay,
@@ -1181,7 +1314,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// <see cref="AnyListens"/> for a touching pair, worked out again only when a component came to or
+    /// <see cref="AnyListens"/> to a touching pair's stays (or its end), worked out again only when a component came to or
     /// left one of its objects (the versions only grow, so their sum changes with any of them).
     /// </summary>
     private static bool AnyListensNow(ContactPair pair)
@@ -1189,7 +1322,7 @@ public sealed class PhysicsWorld : IDisposable
         var version = VersionOf(pair.First.GameObject) + VersionOf(pair.FirstBodyObject) + VersionOf(pair.Second.GameObject) + VersionOf(pair.SecondBodyObject);
         if (version != pair.ListenersVersion)
         {
-            pair.Listened = AnyListens(pair, pair.IsTrigger ? ComponentCalls.Triggers : ComponentCalls.Contacts);
+            pair.Listened = AnyListens(pair, pair.IsTrigger ? ComponentCalls.TriggerStay : ComponentCalls.ContactStay | ComponentCalls.ContactEnd);
             pair.ListenersVersion = version;
         }
 

@@ -63,9 +63,28 @@ public sealed class PolygonCollider : Collider
         }
     }
 
+    /// <summary>
+    /// The library's merge of repeated points (each point once, in the order first met), with its set
+    /// made large enough at once: a ground's outline has thousands of points.
+    /// </summary>
+    private static Vertices MergeIdenticalPoints(Vertices outline)
+    {
+        var seen = new HashSet<AetherVector>(outline.Count);
+        var merged = new Vertices(outline.Count);
+        for (var i = 0; i < outline.Count; i++)
+        {
+            if (seen.Add(outline[i]))
+            {
+                merged.Add(outline[i]);
+            }
+        }
+
+        return merged;
+    }
+
     private void AddOutline(Vertices outline)
     {
-        outline = SimplifyTools.MergeIdenticalPoints(outline);
+        outline = MergeIdenticalPoints(outline);
         outline = SimplifyTools.CollinearSimplify(outline, 0f);
         if (outline.Count < 3 || MathF.Abs(outline.GetSignedArea()) < 1e-6f)
         {

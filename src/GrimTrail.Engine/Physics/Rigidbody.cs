@@ -26,6 +26,10 @@ public enum RigidbodyType
 public sealed class Rigidbody : Component
 {
     private readonly Action onMoved;
+    private Body? body;
+    private bool followsTransform = true;
+    private bool listening;
+    private bool countedInterest;
     private readonly Action onParentChanged;
     private RigidbodyType bodyType = RigidbodyType.Dynamic;
     private float mass;
@@ -242,7 +246,15 @@ public sealed class Rigidbody : Component
 
     public Vector2 WorldCenterOfMass => Body is { } body ? body.WorldCenter.ToEngine() : Transform.Position;
 
-    internal Body? Body { get; set; }
+    internal Body? Body
+    {
+        get => body;
+        set
+        {
+            body = value;
+            RefreshMovedInterest();
+        }
+    }
 
     internal List<Collider> AttachedColliders { get; } = [];
 
@@ -335,6 +347,8 @@ public sealed class Rigidbody : Component
     internal override void OnAttached()
     {
         Transform.Moved += onMoved;
+        listening = true;
+        RefreshMovedInterest();
         GameObject.ParentChanged += onParentChanged;
     }
 
@@ -345,6 +359,8 @@ public sealed class Rigidbody : Component
     protected internal override void OnDestroy()
     {
         Transform.Moved -= onMoved;
+        listening = false;
+        RefreshMovedInterest();
         GameObject.ParentChanged -= onParentChanged;
     }
 
@@ -417,7 +433,26 @@ public sealed class Rigidbody : Component
     /// body stays where the physics has it and each step puts the transform back on it: for a body that
     /// is left alone for a while (its object's code poses it again before anything depends on it).
     /// </summary>
-    public bool FollowsTransform { get; set; } = true;
+    public bool FollowsTransform
+    {
+        get => followsTransform;
+        set
+        {
+            followsTransform = value;
+            RefreshMovedInterest();
+        }
+    }
+
+    /// <summary>Counts this body on its transform while a move would take the body along (see <see cref="OnTransformMoved"/>).</summary>
+    private void RefreshMovedInterest()
+    {
+        var interested = listening && followsTransform && body is not null;
+        if (interested != countedInterest)
+        {
+            countedInterest = interested;
+            Transform.MovedInterest += interested ? 1 : -1;
+        }
+    }
 
     private void OnTransformMoved()
     {
@@ -431,4 +466,14 @@ public sealed class Rigidbody : Component
 
     /// <summary>The world synced the transform from the body once it was asleep; it skips the body until it wakes.</summary>
     internal bool SyncedAsleep { get; set; }
+
+    /// <summary>Whether the physics sync last wrote this body's transform with the values below (false until it has, and after a change of hierarchy).</summary>
+    internal bool Synced { get; set; }
+
+    /// <summary>The library pose the sync last wrote into the transform, and the chain's version after it.</summary>
+    internal nkast.Aether.Physics2D.Common.Vector2 SyncedPosition { get; set; }
+
+    internal float SyncedRotation { get; set; }
+
+    internal int SyncedChainVersion { get; set; }
 }

@@ -88,7 +88,16 @@ public sealed partial class Camera2DFollow : Component
             shakeDuration = 0;
         }
 
-        Transform.Position = new Vector2(placed.X, placed.Y);
+        // A camera come to rest is left where it is: placing it again would move nothing, yet take its
+        // box's body through the physics once more.
+        var position = new Vector2(placed.X, placed.Y);
+        var current = Transform.Position;
+        if (BitConverter.SingleToInt32Bits(position.X) != BitConverter.SingleToInt32Bits(current.X)
+            || BitConverter.SingleToInt32Bits(position.Y) != BitConverter.SingleToInt32Bits(current.Y))
+        {
+            Transform.Position = position;
+        }
+
         m_LastTargetPosition = targetPosition;
     }
 

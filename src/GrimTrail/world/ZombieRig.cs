@@ -235,6 +235,17 @@ public sealed class ZombieWalkCycle : Component
     private bool _holding;
     private bool _bodiesLeft;
 
+    /// <summary>Out of view: the poses are still to be worked out from the step of the walk and the place kept here.</summary>
+    private bool _posesPending;
+    private float _posesPhase;
+
+    /// <summary>The transforms' own values from the zombie's up to the top of its hierarchy, as they were when the poses were kept.</summary>
+    private readonly (Vector2 Position, float Rotation, Vector2 Scale)[] _posesChain = new (Vector2, float, Vector2)[KeptDepth];
+    private int _posesDepth;
+
+    /// <summary>Transforms from the zombie's up whose values are kept; a zombie held deeper works its poses out at once.</summary>
+    private const int KeptDepth = 4;
+
     protected override void OnStart()
     {
         _zombie = GetComponent<Zombie>();
@@ -259,15 +270,6 @@ public sealed class ZombieWalkCycle : Component
         var speed = _zombie?.speed ?? 0;
         var rate = speed > 0 && stride > 0 ? speed / stride : idle_rate;
         _phase = (_phase + (Time.DeltaTime * rate * MathF.PI)) % MathF.Tau;
-        var swing = MathF.Sin(_phase);
-        var sway = MathF.Sin(_phase * 2);
-
-        _held[0] = PoseOf(ZombieRig.LegCentre, ZombieRig.Hip, leg_swing * swing);
-        _held[1] = PoseOf(ZombieRig.LegCentre, ZombieRig.Hip, -leg_swing * swing);
-        _held[2] = PoseOf(ZombieRig.ArmCentre, ZombieRig.Shoulder, arm_swing * sway);
-        _held[3] = PoseOf(ZombieRig.ArmCentre, ZombieRig.Shoulder, -arm_swing * sway);
-        _held[4] = PoseOf(ZombieRig.HeadCentre, ZombieRig.Neck, head_nod * sway);
-        _held[5] = PoseOf(ZombieRig.TorsoCentre, ZombieRig.Hip, 0);
 
         // Out of view the poses are kept, not given: moving a part moves its body, which is most of a
         // walk's cost. Nothing meets the parts meanwhile (their colliders are off while the zombie
@@ -275,13 +277,71 @@ public sealed class ZombieWalkCycle : Component
         _holding = true;
         if (_zombie is not { IsOutOfView: true })
         {
+            HoldPoses();
             CatchUp();
+            return;
         }
-        else if (!_bodiesLeft)
+
+        // Nor are they worked out until something needs them: the step of the walk and where the
+        // zombie stood are kept, and the poses come out of them as they would have now.
+        if (!KeepPlace())
+        {
+            HoldPoses();
+        }
+
+        if (!_bodiesLeft)
         {
             // Nor are the parts' bodies carried along as the zombie walks: they wait where they are.
             LeaveBodies(true);
         }
+    }
+
+    /// <summary>Works out the parts' poses of this step of the walk, where the zombie stands now.</summary>
+    private void HoldPoses()
+    {
+        _posesPending = false;
+        var swing = MathF.Sin(_phase);
+        var sway = MathF.Sin(_phase * 2);
+        _held[0] = PoseOf(ZombieRig.LegCentre, ZombieRig.Hip, leg_swing * swing);
+        _held[1] = PoseOf(ZombieRig.LegCentre, ZombieRig.Hip, -leg_swing * swing);
+        _held[2] = PoseOf(ZombieRig.ArmCentre, ZombieRig.Shoulder, arm_swing * sway);
+        _held[3] = PoseOf(ZombieRig.ArmCentre, ZombieRig.Shoulder, -arm_swing * sway);
+        _held[4] = PoseOf(ZombieRig.HeadCentre, ZombieRig.Neck, head_nod * sway);
+        _held[5] = PoseOf(ZombieRig.TorsoCentre, ZombieRig.Hip, 0);
+    }
+
+    /// <summary>Keeps the step of the walk and the values of the transforms from the zombie's up; false for a hierarchy too deep to keep.</summary>
+    private bool KeepPlace()
+    {
+        var depth = 0;
+        for (var node = Transform; node is not null; node = node.Parent)
+        {
+            if (depth == KeptDepth)
+            {
+                return false;
+            }
+
+            _posesChain[depth++] = (node.LocalPosition, node.LocalRotation, node.LocalScale);
+        }
+
+        _posesDepth = depth;
+        _posesPhase = _phase;
+        _posesPending = true;
+        return true;
+    }
+
+    /// <summary>The poses <see cref="HoldPoses"/> would have worked out at the step and the place kept out of view.</summary>
+    private void HoldKeptPoses()
+    {
+        _posesPending = false;
+        var swing = MathF.Sin(_posesPhase);
+        var sway = MathF.Sin(_posesPhase * 2);
+        _held[0] = KeptPoseOf(ZombieRig.LegCentre, ZombieRig.Hip, leg_swing * swing);
+        _held[1] = KeptPoseOf(ZombieRig.LegCentre, ZombieRig.Hip, -leg_swing * swing);
+        _held[2] = KeptPoseOf(ZombieRig.ArmCentre, ZombieRig.Shoulder, arm_swing * sway);
+        _held[3] = KeptPoseOf(ZombieRig.ArmCentre, ZombieRig.Shoulder, -arm_swing * sway);
+        _held[4] = KeptPoseOf(ZombieRig.HeadCentre, ZombieRig.Neck, head_nod * sway);
+        _held[5] = KeptPoseOf(ZombieRig.TorsoCentre, ZombieRig.Hip, 0);
     }
 
     private void LeaveBodies(bool left)
@@ -305,6 +365,11 @@ public sealed class ZombieWalkCycle : Component
         }
 
         _holding = false;
+        if (_posesPending)
+        {
+            HoldKeptPoses();
+        }
+
         if (_bodiesLeft)
         {
             LeaveBodies(false);
@@ -325,5 +390,28 @@ public sealed class ZombieWalkCycle : Component
     {
         var local = pivot + Transform.RotateDegrees(centre - pivot, degrees);
         return (Transform.TransformPoint(local), Transform.Rotation + degrees);
+    }
+
+    /// <summary>
+    /// <see cref="PoseOf"/> against the transforms' values kept out of view: the same sums in the same
+    /// order as <see cref="Engine.Objects.Transform.TransformPoint"/> and <see cref="Engine.Objects.Transform.Rotation"/> make up the chain.
+    /// </summary>
+    private (Vector2 Position, float Rotation) KeptPoseOf(Vector2 centre, Vector2 pivot, float degrees)
+    {
+        var point = pivot + Transform.RotateDegrees(centre - pivot, degrees);
+        for (var i = 0; i < _posesDepth; i++)
+        {
+            var (position, rotation, scale) = _posesChain[i];
+            point = Transform.RotateDegrees(point * scale, rotation) + position;
+        }
+
+        // A rotation adds the parent's first: the top's value, then each one below it.
+        var turned = _posesChain[_posesDepth - 1].Rotation;
+        for (var i = _posesDepth - 2; i >= 0; i--)
+        {
+            turned += _posesChain[i].Rotation;
+        }
+
+        return (point, turned + degrees);
     }
 }

@@ -24,6 +24,9 @@ internal sealed record ZombieSetup
     public float Speed { get; init; } = 1;
 
     public bool CutScene { get; init; }
+
+    /// <summary>An object the zombie is placed under (as a level's groups hold theirs), with its own place, turn and scale; none puts it at the top.</summary>
+    public (Vector2 Position, float Rotation, Vector2 Scale)? Holder { get; init; }
 }
 
 /// <summary>
@@ -59,7 +62,16 @@ internal sealed class ZombieScene
                 }
 
                 screen.CreateObject("SoundManager").AddComponent(new SoundManager { audio_voice = [Voice] });
-                var root = screen.CreateObject("zombie");
+                GameObject? holder = null;
+                if (Setup.Holder is { } held)
+                {
+                    holder = screen.CreateObject("holder");
+                    holder.Transform.Position = held.Position;
+                    holder.Transform.Rotation = held.Rotation;
+                    holder.Transform.LocalScale = held.Scale;
+                }
+
+                var root = screen.CreateObject("zombie", holder);
                 root.Transform.Position = Setup.ZombieAt;
                 Parts = ZombieRig.Build(root, ZombieLook.Default, Setup.Speed, Setup.CutScene);
             });

@@ -1,6 +1,7 @@
 using System.Numerics;
 using GrimTrail.Engine.Audio;
 using GrimTrail.Engine.Drawing;
+using GrimTrail.Engine.Objects;
 using GrimTrail.Engine.Physics;
 using GrimTrail.World;
 using nkast.Aether.Physics2D;
@@ -73,6 +74,36 @@ public sealed class ZombieTests
         Assert.InRange(head.Position.Y - root.Position.Y, 1.5f, 1.7f);
         Assert.InRange(head.Position.X - root.Position.X, -0.5f, 0.5f);
         Assert.InRange(z.Parts.LegFront.Transform.Position.X - root.Position.X, -0.3f, 0.3f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_poses_kept_out_of_view_are_to_the_bit_the_ones_worked_out_in_view(bool held)
+    {
+        // Two runs of one seed, a standing zombie in each: one seen, one far beside the view.
+        var setup = new ZombieSetup
+        {
+            ZombieAt = new Vector2(0, 0.6f),
+            Speed = 0,
+            Holder = held ? (new Vector2(3, 1), 10f, new Vector2(1.2f, 0.9f)) : null,
+        };
+        var seen = new ZombieScene(setup);
+        var unseen = new ZombieScene(setup);
+        unseen.Scene.Follow.Transform.Position = new Vector2(-60, 0);
+
+        seen.Frames(30);
+        unseen.Frames(30);
+        Assert.False(seen.Zombie.IsOutOfView);
+        Assert.True(unseen.Zombie.IsOutOfView);
+
+        unseen.Parts.Walk.CatchUp();
+        GameObject[] Parts(ZombieParts parts) => [parts.Head, parts.Torso, parts.ArmFront, parts.ArmBack, parts.LegFront, parts.LegBack];
+        foreach (var (a, b) in Parts(seen.Parts).Zip(Parts(unseen.Parts)))
+        {
+            Assert.Equal(a.Transform.LocalPosition, b.Transform.LocalPosition);
+            Assert.Equal(a.Transform.LocalRotation, b.Transform.LocalRotation);
+        }
     }
 
     [Theory]
