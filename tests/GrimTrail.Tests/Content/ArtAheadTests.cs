@@ -107,6 +107,32 @@ public sealed class ArtAheadTests
     }
 
     [Fact]
+    public void A_picture_held_packed_reads_back_the_same_pixels_and_one_that_packs_badly_stays_as_it_is()
+    {
+        var art = new ArtLibrary(Data.Cars);
+        foreach (var (sprite, packs) in new[] { (art.Panel(1120, 560), true), (art.Panel(170, 56), true), (art.TerrainFill, false) })
+        {
+            var texture = sprite.Texture;
+            var first = (Color[])texture.Pixels.Clone();
+            Assert.Equal(packs, texture.Pack());
+            Assert.Equal(packs, texture.IsPacked);
+            Assert.True(texture.IsPainted);
+            Assert.Equal(first, texture.Pixels);
+            Assert.False(texture.IsPacked);
+        }
+
+        // A picture changed since it was painted, one never painted and one without a painter keep what they have.
+        var changed = art.Panel(300, 66).Texture;
+        changed.SetPixel(0, 0, Color.White);
+        changed.MarkChanged();
+        Assert.False(changed.Pack());
+        Assert.Equal(Color.White, changed.GetPixel(0, 0));
+        Assert.False(art.Panel(300, 80).Texture.Pack());
+        var plain = new Texture("plain", 64, 64);
+        Assert.False(plain.Pack());
+    }
+
+    [Fact]
     public void A_picture_asked_for_from_many_threads_at_once_is_drawn_once()
     {
         var art = new ArtLibrary(Data.Cars);

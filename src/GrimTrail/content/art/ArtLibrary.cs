@@ -150,7 +150,10 @@ public sealed class ArtLibrary
                     var sprite = work[index]();
                     if (PaintsAhead && index < otherBackdrops)
                     {
+                        // Held packed until a screen shows it: most of these pictures (the many
+                        // panel sizes above all) wait long for that, some for ever.
                         _ = sprite.Texture.Pixels;
+                        sprite.Texture.Pack();
                     }
                 }
                 finally
