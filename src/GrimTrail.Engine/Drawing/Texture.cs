@@ -36,6 +36,7 @@ public sealed class Texture
     private Color[]? pixels;
     private Color[]? painted;
     private PackedPixels? packed;
+    private bool heldElsewhere;
 
     public Texture(string name, int width, int height)
     {
@@ -118,9 +119,19 @@ public sealed class Texture
             Volatile.Write(ref painted, null);
             Volatile.Write(ref packed, null);
             pixels = null;
+            Volatile.Write(ref heldElsewhere, true);
             return true;
         }
     }
+
+    /// <summary>
+    /// True from a <see cref="ReleasePixels"/> until <see cref="CopyLetGo"/>: the host holds a copy of the
+    /// pixels, so painting them ahead again would only hold them twice.
+    /// </summary>
+    public bool IsHeldElsewhere => Volatile.Read(ref heldElsewhere);
+
+    /// <summary>The host tells it let its copy go; a screen that will show the picture may paint it ahead again.</summary>
+    public void CopyLetGo() => Volatile.Write(ref heldElsewhere, false);
 
     public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
 

@@ -80,6 +80,15 @@ public sealed class ArtAheadTests
         Assert.False(painted.Backdrop(3, BackdropLayer.MidHills).Texture.IsPainted);
         await painted.PaintBackdropAhead(3);
         Assert.True(painted.Sky(3).Texture.IsPainted && painted.Backdrop(3, BackdropLayer.MidHills).Texture.IsPainted);
+
+        // One the window holds already is not painted again, until the window lets its copy go.
+        var sky = painted.Sky(3).Texture;
+        Assert.True(sky.ReleasePixels());
+        await painted.PaintBackdropAhead(3);
+        Assert.False(sky.IsPainted);
+        sky.CopyLetGo();
+        await painted.PaintBackdropAhead(3);
+        Assert.True(sky.IsPainted);
         await art.PaintBackdropAhead(3);
         Assert.False(art.Sky(3).Texture.IsPainted);
         foreach (var sprite in new[] { art.CarBody(5), art.Gun, art.MuzzleFlash, art.Zombie(1, ZombiePart.Torso), art.Barrier })
