@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace GrimTrail.Desktop.Host;
@@ -90,11 +91,11 @@ internal sealed class FontAtlases : IDisposable
             BaseSize = size,
             GlyphCount = ready.Count,
             GlyphPadding = GlyphPadding,
-            Texture = Raylib.LoadTextureFromImage(ready.Atlas),
+            Texture = Upload(ready),
             Recs = ready.Recs,
             Glyphs = ready.Glyphs,
         };
-        Raylib.UnloadImage(ready.Atlas);
+        ready.FreeAtlas();
         return true;
     }
 
@@ -105,7 +106,7 @@ internal sealed class FontAtlases : IDisposable
         {
             if (Ready(task) is { } left)
             {
-                Raylib.UnloadImage(left.Atlas);
+                left.FreeAtlas();
                 Raylib.UnloadFontData(left.Glyphs, left.Count);
                 Raylib.MemFree(left.Recs);
             }
@@ -127,38 +128,136 @@ internal sealed class FontAtlases : IDisposable
         }
     }
 
-    /// <summary>What the window library's font loader does before its upload, on this thread.</summary>
-    private static unsafe Prepared? Rasterise(byte[] file, int size, int[] codepoints)
+    /// <summary>
+    /// The atlas on the GPU as the font's texture: one byte a pixel, read by the shader as white with the
+    /// glyph's coverage for alpha, where the graphics library can be told so; otherwise white and
+    /// coverage side by side, as the window library's own loader makes it. Either draws the same pixels.
+    /// </summary>
+    private static unsafe Texture2D Upload(Prepared ready)
     {
-        fixed (byte* data = file)
-        fixed (int* points = codepoints)
+        var coverage = new Image
         {
-            var glyphs = Raylib.LoadFontData(data, file.Length, size, points, codepoints.Length, FontType.Default);
-            if (glyphs is null)
+            Data = ready.Atlas,
+            Width = ready.Width,
+            Height = ready.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedGrayscale,
+        };
+        if (GlCoverage.IsAvailable)
+        {
+            var texture = Raylib.LoadTextureFromImage(coverage);
+            if (GlCoverage.ReadAsAlpha(texture.Id))
             {
-                return null;
+                return texture;
             }
 
-            Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
-            if (atlas.Data is null || recs is null)
+            Raylib.UnloadTexture(texture);
+        }
+
+        var pixels = ready.Width * ready.Height;
+        var grayAlpha = (ushort*)NativeMemory.Alloc((nuint)pixels, sizeof(ushort));
+        try
+        {
+            // White (the first byte) under each coverage byte (the second).
+            var from = new ReadOnlySpan<byte>(ready.Atlas, pixels);
+            var to = new Span<ushort>(grayAlpha, pixels);
+            for (var i = 0; i < pixels; i++)
             {
-                Raylib.UnloadFontData(glyphs, codepoints.Length);
-                return null;
+                to[i] = (ushort)(0xFF | (from[i] << 8));
             }
 
-            // Each glyph's own image is cut from the atlas, as the library's loader keeps it.
-            for (var i = 0; i < codepoints.Length; i++)
-            {
-                Raylib.UnloadImage(glyphs[i].Image);
-                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
-            }
-
-            return new Prepared(glyphs, recs, codepoints.Length, atlas);
+            return Raylib.LoadTextureFromImage(coverage with { Data = grayAlpha, Format = PixelFormat.UncompressedGrayAlpha });
+        }
+        finally
+        {
+            NativeMemory.Free(grayAlpha);
         }
     }
 
-    private sealed unsafe class Prepared(GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
+    /// <summary>
+    /// What the window library's font loader does before its upload, on this thread, with the atlas laid
+    /// out as the library lays it (the same width, every glyph where the library puts it, so the
+    /// glyph rectangles are the library's) but kept one byte a pixel and only as tall as its rows reach:
+    /// the library's atlas is twice the bytes and most of its lower half is empty. The glyphs' own
+    /// images, which only a picture drawn on the CPU would read, are not kept.
+    /// </summary>
+    private static unsafe Prepared? Rasterise(byte[] file, int size, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(data, file.Length, size, points, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs is null)
+        {
+            return null;
+        }
+
+        var count = codepoints.Length;
+        var (width, height) = LibraryAtlasSize(glyphs, count, size);
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        var offsetX = GlyphPadding;
+        var offsetY = GlyphPadding;
+        var bottom = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            if (offsetX >= width - image.Width - (2 * GlyphPadding))
+            {
+                offsetX = GlyphPadding;
+                offsetY += size + (2 * GlyphPadding);
+                if (offsetY > height - size - GlyphPadding)
+                {
+                    // The library gives up on the glyphs that do not fit; so does this.
+                    Raylib.UnloadFontData(glyphs, count);
+                    Raylib.MemFree(recs);
+                    return null;
+                }
+            }
+
+            recs[i] = new Rectangle(offsetX, offsetY, image.Width, image.Height);
+            bottom = Math.Max(bottom, offsetY + image.Height + GlyphPadding);
+            offsetX += image.Width + (2 * GlyphPadding);
+        }
+
+        height = Math.Clamp(bottom, 1, height);
+        var atlas = (byte*)NativeMemory.AllocZeroed((nuint)(width * height));
+        for (var i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            var source = (byte*)image.Data;
+            var (x, y) = ((int)recs[i].X, (int)recs[i].Y);
+            for (var row = 0; row < image.Height && y + row < height; row++)
+            {
+                new ReadOnlySpan<byte>(source + (row * image.Width), image.Width).CopyTo(new Span<byte>(atlas + ((y + row) * width) + x, image.Width));
+            }
+
+            Raylib.UnloadImage(image);
+            glyphs[i].Image = default;
+        }
+
+        return new Prepared(glyphs, recs, count, atlas, width, height);
+    }
+
+    /// <summary>The window library's own atlas size for these glyphs: a power of two across, as tall or half as tall.</summary>
+    private static unsafe (int Width, int Height) LibraryAtlasSize(GlyphInfo* glyphs, int count, int size)
+    {
+        var totalWidth = 0;
+        for (var i = 0; i < count; i++)
+        {
+            totalWidth += glyphs[i].Image.Width + (2 * GlyphPadding);
+        }
+
+        var paddedSize = size + (2 * GlyphPadding);
+        var totalArea = totalWidth * paddedSize * 1.2f;
+        var least = MathF.Sqrt(totalArea);
+        var side = (int)MathF.Pow(2, MathF.Ceiling(MathF.Log(least) / MathF.Log(2)));
+        return totalArea < side * side / 2 ? (side, side / 2) : (side, side);
+    }
+
+    private sealed unsafe class Prepared(GlyphInfo* glyphs, Rectangle* recs, int count, byte* atlas, int width, int height)
     {
         public GlyphInfo* Glyphs { get; } = glyphs;
 
@@ -166,6 +265,17 @@ internal sealed class FontAtlases : IDisposable
 
         public int Count { get; } = count;
 
-        public Image Atlas { get; } = atlas;
+        /// <summary>One byte of coverage a pixel, rows of <see cref="Width"/>; null once freed.</summary>
+        public byte* Atlas { get; private set; } = atlas;
+
+        public int Width { get; } = width;
+
+        public int Height { get; } = height;
+
+        public void FreeAtlas()
+        {
+            NativeMemory.Free(Atlas);
+            Atlas = null;
+        }
     }
 }

@@ -84,6 +84,7 @@ internal sealed class TextureCache : IDisposable
         {
             Raylib.UnloadTexture(entries[texture].Gpu);
             entries.Remove(texture);
+            texture.CopyLetGo();
         }
 
         released.Clear();
@@ -91,9 +92,10 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var entry in entries.Values)
+        foreach (var (texture, entry) in entries)
         {
             Raylib.UnloadTexture(entry.Gpu);
+            texture.CopyLetGo();
         }
 
         entries.Clear();

@@ -279,9 +279,15 @@ internal sealed class WindowHost
     /// left behind is all garbage by then, and the new screen's first frames, which allocate the most
     /// (a run builds its ground and its car), start with the whole allocation budget instead of
     /// stopping for a collection in the middle of the first frame. The swap's frame already waits
-    /// for the build; the collection adds a few milliseconds to it.
+    /// for the build; the collection adds a few milliseconds to it. The C heap the build and the
+    /// screen left freed is handed back on a worker meanwhile (the first swap, to the menu, follows
+    /// the boot's drawing on workers, which leaves the most).
     /// </summary>
-    private static void CollectAfterScreenChange() => GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+    private static void CollectAfterScreenChange()
+    {
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        NativeHeap.TrimSoon();
+    }
 
     private void DrawWorld(DrawList drawList, WorldDrawer world)
     {

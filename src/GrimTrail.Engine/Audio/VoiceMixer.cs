@@ -21,6 +21,9 @@ public sealed class VoiceMixer : IAudioOutput
 
     private const int ChunkSize = 512;
 
+    /// <summary>What one step of a stored sample is worth.</summary>
+    private const float Scale = 1 / AudioClip.FullScale;
+
     private readonly Voice[] voices;
     private readonly float[] mix = new float[ChunkSize];
     private readonly float[] delay;
@@ -86,14 +89,15 @@ public sealed class VoiceMixer : IAudioOutput
             nextHandle = handle = 1;
         }
 
-        var first = clip.Samples.Length > 0 ? MathF.Abs(clip.Samples[0]) : 0;
+        var pcm = clip.Pcm;
+        var first = pcm.Length > 0 ? MathF.Abs(pcm[0] / AudioClip.FullScale) : 0;
         ref var voice = ref voices[slot];
         voice = new Voice
         {
             Handle = handle,
             Clip = clip,
-            Samples = clip.Samples,
-            Loop = loop && clip.Samples.Length > 1,
+            Samples = pcm,
+            Loop = loop && pcm.Length > 1,
             Step = Step(clip, pitch),
             Volume = Safe(volume),
             Gain = Safe(volume) * MasterGain,
@@ -190,9 +194,10 @@ public sealed class VoiceMixer : IAudioOutput
                 index = (int)position;
             }
 
-            var next = index + 1 < count ? samples[index + 1] : voice.Loop ? samples[0] : 0;
+            var here = samples[index] * Scale;
+            var next = (index + 1 < count ? samples[index + 1] : voice.Loop ? samples[0] : 0) * Scale;
             var fraction = (float)(position - index);
-            var sample = samples[index] + ((next - samples[index]) * fraction);
+            var sample = here + ((next - here) * fraction);
 
             // The volume glides to a new value instead of stepping (a step is a click).
             gain += Math.Clamp((volume - gain), -gainStep, gainStep);
@@ -333,7 +338,7 @@ public sealed class VoiceMixer : IAudioOutput
     {
         public int Handle;
         public AudioClip? Clip;
-        public float[]? Samples;
+        public short[]? Samples;
         public bool Loop;
         public double Position;
         public double Step;

@@ -35,6 +35,8 @@ public sealed class Texture
     private readonly Action<Texture>? painter;
     private Color[]? pixels;
     private Color[]? painted;
+    private PackedPixels? packed;
+    private bool heldElsewhere;
 
     public Texture(string name, int width, int height)
     {
@@ -68,8 +70,38 @@ public sealed class Texture
     /// <summary>Row-major pixels, <c>Pixels[y * Width + x]</c>, y = 0 the top row; painted on first read.</summary>
     public Color[] Pixels => Volatile.Read(ref painted) ?? Paint();
 
-    /// <summary>False while a painter's pixels have not been asked for (or were let go since).</summary>
-    public bool IsPainted => Volatile.Read(ref painted) is not null;
+    /// <summary>False while a painter's pixels have not been asked for (or were let go since); true too while they are packed.</summary>
+    public bool IsPainted => Volatile.Read(ref painted) is not null || Volatile.Read(ref packed) is not null;
+
+    /// <summary>True while the painted pixels are held packed (<see cref="Pack"/>), until they are read.</summary>
+    public bool IsPacked => Volatile.Read(ref packed) is not null;
+
+    /// <summary>
+    /// Holds painted pixels as runs of one colour, when that takes at most a quarter of their bytes (a
+    /// panel, whose rows are one colour between their rounded ends, takes a hundredth): for a picture
+    /// painted ahead that no screen has shown yet. The next read unpacks them, the same pixels, and lets
+    /// the runs go. Only a painter's texture that has not changed since it was painted is packed.
+    /// </summary>
+    public bool Pack()
+    {
+        lock (gate)
+        {
+            if (painter is null || painted is null || Version != 0)
+            {
+                return false;
+            }
+
+            if (PackedPixels.From(painted) is not { } runs)
+            {
+                return false;
+            }
+
+            Volatile.Write(ref packed, runs);
+            Volatile.Write(ref painted, null);
+            pixels = null;
+            return true;
+        }
+    }
 
     /// <summary>
     /// Lets the pixels of a texture with a painter go (a host that holds its own copy needs them no more);
@@ -85,10 +117,21 @@ public sealed class Texture
             }
 
             Volatile.Write(ref painted, null);
+            Volatile.Write(ref packed, null);
             pixels = null;
+            Volatile.Write(ref heldElsewhere, true);
             return true;
         }
     }
+
+    /// <summary>
+    /// True from a <see cref="ReleasePixels"/> until <see cref="CopyLetGo"/>: the host holds a copy of the
+    /// pixels, so painting them ahead again would only hold them twice.
+    /// </summary>
+    public bool IsHeldElsewhere => Volatile.Read(ref heldElsewhere);
+
+    /// <summary>The host tells it let its copy go; a screen that will show the picture may paint it ahead again.</summary>
+    public void CopyLetGo() => Volatile.Write(ref heldElsewhere, false);
 
     public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
 
@@ -127,6 +170,14 @@ public sealed class Texture
                 return pixels;
             }
 
+            if (packed is { } runs)
+            {
+                pixels = runs.Unpack(Width * Height);
+                Volatile.Write(ref painted, pixels);
+                Volatile.Write(ref packed, null);
+                return pixels;
+            }
+
             pixels = new Color[Width * Height];
             try
             {
@@ -141,5 +192,67 @@ public sealed class Texture
             Volatile.Write(ref painted, pixels);
             return pixels;
         }
+    }
+}
+
+/// <summary>Pixels as runs of one colour, row after row: each run's colour and where it ends.</summary>
+internal sealed class PackedPixels
+{
+    private readonly Color[] colors;
+    private readonly int[] ends;
+
+    private PackedPixels(Color[] colors, int[] ends)
+    {
+        this.colors = colors;
+        this.ends = ends;
+    }
+
+    /// <summary>The runs of <paramref name="pixels"/>, or none when they would take more than a quarter of its bytes.</summary>
+    public static PackedPixels? From(Color[] pixels)
+    {
+        if (pixels.Length == 0)
+        {
+            return null;
+        }
+
+        var values = System.Runtime.InteropServices.MemoryMarshal.Cast<Color, uint>(pixels);
+        var limit = pixels.Length / 8;
+        var runs = 1;
+        for (var i = 1; i < values.Length; i++)
+        {
+            if (values[i] != values[i - 1] && ++runs > limit)
+            {
+                return null;
+            }
+        }
+
+        var colors = new Color[runs];
+        var ends = new int[runs];
+        var run = 0;
+        for (var i = 1; i < values.Length; i++)
+        {
+            if (values[i] != values[i - 1])
+            {
+                colors[run] = pixels[i - 1];
+                ends[run++] = i;
+            }
+        }
+
+        colors[run] = pixels[^1];
+        ends[run] = pixels.Length;
+        return new PackedPixels(colors, ends);
+    }
+
+    public Color[] Unpack(int length)
+    {
+        var pixels = GC.AllocateUninitializedArray<Color>(length);
+        var start = 0;
+        for (var run = 0; run < ends.Length; run++)
+        {
+            pixels.AsSpan(start, ends[run] - start).Fill(colors[run]);
+            start = ends[run];
+        }
+
+        return pixels;
     }
 }

@@ -72,6 +72,27 @@ public sealed class VoiceMixerTests
     }
 
     [Fact]
+    public void A_clip_keeps_its_samples_to_a_16_bit_step_held_to_full_scale()
+    {
+        float[] given = [0, 0.5f, -0.25f, 1, -1, 1.3f, -7, float.NaN, 1e-6f, 0.123456f];
+        float[] kept = [0, 16384 / 32767f, -8192 / 32767f, 1, -1, 1, -1, 0, 0, 4045 / 32767f];
+        var clip = new AudioClip("steps", given);
+        Assert.Equal(kept, clip.Samples);
+        Assert.Equal(given.Length, clip.SampleCount);
+
+        // Played at pitch 1, the mix is the stored samples, no more rounded than that.
+        var mixer = new VoiceMixer(Rate) { MasterGain = 0.5f };
+        var ramp = Enumerable.Range(0, Rate).Select(i => 0.8f * i / Rate).ToArray();
+        mixer.Play(new AudioClip("ramp", ramp, Rate), 1, 1, loop: false);
+        var output = Render(mixer, 0.5f);
+        var delay = Rate * 3 / 2000;
+        for (var i = 1000; i < 2000; i++)
+        {
+            Assert.Equal(0.5f * MathF.Round(ramp[i - delay] * 32767) / 32767, output[i], 6);
+        }
+    }
+
+    [Fact]
     public void A_quiet_mix_passes_the_limiter_untouched_and_a_loud_one_comes_back_after_it()
     {
         var mixer = new VoiceMixer(Rate) { MasterGain = 1 };
@@ -79,15 +100,17 @@ public sealed class VoiceMixerTests
         Render(mixer, 0.5f);
         Assert.Equal(1, mixer.LimiterGain);
 
-        var loud = mixer.Play(Sine(1.3f, "loud"), 1, 1, loop: true);
+        // Two voices of a loud clip (a clip holds no more than full scale) drive the sum well past it.
+        var clip = Sine(0.95f, "loud");
+        int[] loud = [mixer.Play(clip, 1, 1, loop: true), mixer.Play(clip, 1, 1, loop: true)];
         Render(mixer, 0.3f);
         Assert.InRange(mixer.LimiterGain, 0.5f, 0.99f);
 
-        mixer.Stop(loud);
+        Array.ForEach(loud, mixer.Stop);
         Render(mixer, 1.5f);
         Assert.True(mixer.LimiterGain > 0.99f, $"the limiter stays at {mixer.LimiterGain}");
         Assert.True(mixer.IsSounding(quiet));
-        Assert.False(mixer.IsSounding(loud));
+        Assert.All(loud, voice => Assert.False(mixer.IsSounding(voice)));
     }
 
     [Fact]

@@ -80,6 +80,15 @@ public sealed class ArtAheadTests
         Assert.False(painted.Backdrop(3, BackdropLayer.MidHills).Texture.IsPainted);
         await painted.PaintBackdropAhead(3);
         Assert.True(painted.Sky(3).Texture.IsPainted && painted.Backdrop(3, BackdropLayer.MidHills).Texture.IsPainted);
+
+        // One the window holds already is not painted again, until the window lets its copy go.
+        var sky = painted.Sky(3).Texture;
+        Assert.True(sky.ReleasePixels());
+        await painted.PaintBackdropAhead(3);
+        Assert.False(sky.IsPainted);
+        sky.CopyLetGo();
+        await painted.PaintBackdropAhead(3);
+        Assert.True(sky.IsPainted);
         await art.PaintBackdropAhead(3);
         Assert.False(art.Sky(3).Texture.IsPainted);
         foreach (var sprite in new[] { art.CarBody(5), art.Gun, art.MuzzleFlash, art.Zombie(1, ZombiePart.Torso), art.Barrier })
@@ -104,6 +113,32 @@ public sealed class ArtAheadTests
         plain.SetPixel(1, 1, Color.White);
         Assert.False(plain.ReleasePixels());
         Assert.Equal(Color.White, plain.GetPixel(1, 1));
+    }
+
+    [Fact]
+    public void A_picture_held_packed_reads_back_the_same_pixels_and_one_that_packs_badly_stays_as_it_is()
+    {
+        var art = new ArtLibrary(Data.Cars);
+        foreach (var (sprite, packs) in new[] { (art.Panel(1120, 560), true), (art.Panel(170, 56), true), (art.TerrainFill, false) })
+        {
+            var texture = sprite.Texture;
+            var first = (Color[])texture.Pixels.Clone();
+            Assert.Equal(packs, texture.Pack());
+            Assert.Equal(packs, texture.IsPacked);
+            Assert.True(texture.IsPainted);
+            Assert.Equal(first, texture.Pixels);
+            Assert.False(texture.IsPacked);
+        }
+
+        // A picture changed since it was painted, one never painted and one without a painter keep what they have.
+        var changed = art.Panel(300, 66).Texture;
+        changed.SetPixel(0, 0, Color.White);
+        changed.MarkChanged();
+        Assert.False(changed.Pack());
+        Assert.Equal(Color.White, changed.GetPixel(0, 0));
+        Assert.False(art.Panel(300, 80).Texture.Pack());
+        var plain = new Texture("plain", 64, 64);
+        Assert.False(plain.Pack());
     }
 
     [Fact]

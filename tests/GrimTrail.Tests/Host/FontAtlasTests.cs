@@ -8,6 +8,7 @@ namespace GrimTrail.Tests.Host;
 [Collection(WindowCollection.Name)]
 public sealed class FontAtlasTests
 {
+    /// <summary>Both ways of uploading: coverage alone read as alpha, and white beside coverage where that cannot be.</summary>
     [WindowFact]
     public void A_font_rasterised_on_workers_is_the_one_the_window_library_loads_itself()
     {
@@ -16,46 +17,80 @@ public sealed class FontAtlasTests
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(64, 64, "fonts");
         var folder = Path.Combine(Path.GetTempPath(), $"grimtrail-fonts-{Environment.ProcessId}");
-        Directory.CreateDirectory(folder);
         try
         {
             var path = WindowOptions.DefaultFontPath;
-            using var atlases = FontAtlases.Start(path, sizes, UiDrawer.Codepoints);
-            foreach (var size in sizes)
+            foreach (var whiteBesideCoverage in new[] { false, true })
             {
-                Assert.True(atlases.TryTake(size, out var prepared), $"size {size} was not prepared");
-                var own = Raylib.LoadFontEx(path, size, UiDrawer.Codepoints, UiDrawer.Codepoints.Length);
-                try
+                GlCoverage.Off = whiteBesideCoverage;
+                using var atlases = FontAtlases.Start(path, sizes, UiDrawer.Codepoints);
+                foreach (var size in sizes)
                 {
-                    Assert.Equal((own.BaseSize, own.GlyphCount, own.GlyphPadding), (prepared.BaseSize, prepared.GlyphCount, prepared.GlyphPadding));
-                    foreach (var codepoint in UiDrawer.Codepoints)
+                    Assert.True(atlases.TryTake(size, out var prepared), $"size {size} was not prepared");
+                    var own = Raylib.LoadFontEx(path, size, UiDrawer.Codepoints, UiDrawer.Codepoints.Length);
+                    try
                     {
-                        var (a, b) = (Raylib.GetGlyphInfo(own, codepoint), Raylib.GetGlyphInfo(prepared, codepoint));
-                        Assert.Equal((a.Value, a.OffsetX, a.OffsetY, a.AdvanceX), (b.Value, b.OffsetX, b.OffsetY, b.AdvanceX));
-                        Assert.Equal(Raylib.GetGlyphAtlasRec(own, codepoint), Raylib.GetGlyphAtlasRec(prepared, codepoint));
-                    }
+                        Assert.Equal((own.BaseSize, own.GlyphCount, own.GlyphPadding), (prepared.BaseSize, prepared.GlyphCount, prepared.GlyphPadding));
+                        foreach (var codepoint in UiDrawer.Codepoints)
+                        {
+                            var (a, b) = (Raylib.GetGlyphInfo(own, codepoint), Raylib.GetGlyphInfo(prepared, codepoint));
+                            Assert.Equal((a.Value, a.OffsetX, a.OffsetY, a.AdvanceX), (b.Value, b.OffsetX, b.OffsetY, b.AdvanceX));
+                            Assert.Equal(Raylib.GetGlyphAtlasRec(own, codepoint), Raylib.GetGlyphAtlasRec(prepared, codepoint));
+                        }
 
-                    // The same atlas, pixel for pixel, read back from the GPU.
-                    Assert.Equal(Pixels(own.Texture, Path.Combine(folder, $"own{size}.png")), Pixels(prepared.Texture, Path.Combine(folder, $"prepared{size}.png")));
-                }
-                finally
-                {
-                    Raylib.UnloadFont(own);
-                    Raylib.UnloadFont(prepared);
+                        // Every glyph with its padding, the same coverage pixel for pixel, read back from the GPU
+                        // (the prepared atlas keeps one byte a pixel and ends below its last row).
+                        var (ownAtlas, preparedAtlas) = (Raylib.LoadImageFromTexture(own.Texture), Raylib.LoadImageFromTexture(prepared.Texture));
+                        try
+                        {
+                            Assert.Equal(whiteBesideCoverage ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedGrayscale, preparedAtlas.Format);
+                            Assert.Equal(ownAtlas.Width, preparedAtlas.Width);
+                            Assert.True(preparedAtlas.Height <= ownAtlas.Height, $"size {size}: the prepared atlas is {preparedAtlas.Height} tall, the library's {ownAtlas.Height}");
+                            var differing = 0;
+                            foreach (var codepoint in UiDrawer.Codepoints)
+                            {
+                                var rec = Raylib.GetGlyphAtlasRec(own, codepoint);
+                                var pad = own.GlyphPadding;
+                                for (var y = (int)rec.Y - pad; y < (int)(rec.Y + rec.Height) + pad; y++)
+                                {
+                                    for (var x = (int)rec.X - pad; x < (int)(rec.X + rec.Width) + pad; x++)
+                                    {
+                                        differing += Coverage(ownAtlas, x, y) == Coverage(preparedAtlas, x, y) ? 0 : 1;
+                                    }
+                                }
+                            }
+
+                            Assert.Equal(0, differing);
+                        }
+                        finally
+                        {
+                            Raylib.UnloadImage(ownAtlas);
+                            Raylib.UnloadImage(preparedAtlas);
+                        }
+                    }
+                    finally
+                    {
+                        Raylib.UnloadFont(own);
+                        Raylib.UnloadFont(prepared);
+                    }
                 }
             }
 
+            using var again = FontAtlases.Start(path, sizes, UiDrawer.Codepoints);
+            Assert.True(again.TryTake(18, out var taken));
+            Raylib.UnloadFont(taken);
+
             // A size never asked for, a size taken already and a font file that is not there: nothing to
             // take, and the drawer loads those sizes itself.
-            Assert.False(atlases.TryTake(24, out _));
-            Assert.False(atlases.TryTake(18, out _));
+            Assert.False(again.TryTake(24, out _));
+            Assert.False(again.TryTake(18, out _));
             using var missing = FontAtlases.Start(Path.Combine(folder, "none.ttf"), sizes, UiDrawer.Codepoints);
             Assert.False(missing.TryTake(18, out _));
         }
         finally
         {
+            GlCoverage.Off = false;
             Raylib.CloseWindow();
-            Directory.Delete(folder, recursive: true);
         }
     }
 
@@ -108,17 +143,20 @@ public sealed class FontAtlasTests
         }
     }
 
-    private static byte[] Pixels(Texture2D texture, string path)
+    /// <summary>A glyph pixel's coverage: the alpha byte of white and alpha, or the one byte of a coverage-only atlas; none outside it.</summary>
+    private static byte Coverage(Image atlas, int x, int y)
     {
-        var image = Raylib.LoadImageFromTexture(texture);
-        try
+        if (x < 0 || y < 0 || x >= atlas.Width || y >= atlas.Height)
         {
-            Assert.True(Raylib.ExportImage(image, path));
-            return File.ReadAllBytes(path);
+            return 0;
         }
-        finally
+
+        var pixel = Raylib.GetImageColor(atlas, x, y);
+        return atlas.Format switch
         {
-            Raylib.UnloadImage(image);
-        }
+            PixelFormat.UncompressedGrayAlpha => pixel.A,
+            PixelFormat.UncompressedGrayscale => pixel.R,
+            _ => throw new InvalidOperationException($"an atlas in {atlas.Format}"),
+        };
     }
 }

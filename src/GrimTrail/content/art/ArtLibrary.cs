@@ -150,7 +150,10 @@ public sealed class ArtLibrary
                     var sprite = work[index]();
                     if (PaintsAhead && index < otherBackdrops)
                     {
+                        // Held packed until a screen shows it: most of these pictures (the many
+                        // panel sizes above all) wait long for that, some for ever.
                         _ = sprite.Texture.Pixels;
+                        sprite.Texture.Pack();
                     }
                 }
                 finally
@@ -173,8 +176,16 @@ public sealed class ArtLibrary
             return Task.CompletedTask;
         }
 
+        // One the window holds already (the title's and the menu's own backdrop) is not painted again.
         var v = Variant(variant);
-        return Task.Run(() => Parallel.For(0, BackdropLayerCount + 1, i => _ = (i == 0 ? Sky(v) : Backdrop(v, (BackdropLayer)(i - 1))).Texture.Pixels));
+        return Task.Run(() => Parallel.For(0, BackdropLayerCount + 1, i =>
+        {
+            var texture = (i == 0 ? Sky(v) : Backdrop(v, (BackdropLayer)(i - 1))).Texture;
+            if (!texture.IsHeldElsewhere)
+            {
+                _ = texture.Pixels;
+            }
+        }));
     }
 
     /// <summary>How much of the drawing ahead is done, 0 to 1, by pictures; 1 when none was asked for or once it is over.</summary>
