@@ -290,7 +290,9 @@ public sealed partial class GameController : Component
             img_nito.FillAmount = minus_nitro > 0 ? nitro / minus_nitro : 0;
         }
 
-        if (!isFinish && gaz <= 0 && nitro <= 0 && speed <= StoppedSpeed)
+        // A truck that came to rest on its roof is stuck there, not out of fuel: the slow count-down ends
+        // that run, and says why.
+        if (!isFinish && gaz <= 0 && nitro <= 0 && speed <= StoppedSpeed && _car?.GetComponent<Vehicles.RideCounter>() is not { isOverturned: true })
         {
             Finish(RunResult.OutOfFuel);
         }

@@ -13,7 +13,7 @@ public sealed class ReliabilityTests : GameProcessTests
     public static TheoryData<string?, string, string?, string?> Kills => new()
     {
         // Fault point, what the child does, then total_score and days (or upgrades00) afterwards; null: absent.
-        { null, "run", "137", "1" },
+        { null, "run", "147", "1" },
         { "run-end", "run", null, null },
         { "profile-commit", "run", null, null },
         { null, "purchase", "900", "1" },

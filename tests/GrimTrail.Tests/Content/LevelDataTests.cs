@@ -25,7 +25,7 @@ public sealed class LevelDataTests
         ["unknown kind"] = (["""{ "kind": "loop", "x": 100, "length": 10 }"""], "terrain.features[0].kind", "\"loop\" is not one of ramp, plateau, dip, rough"),
         ["missing measure"] = (["""{ "kind": "plateau", "x": 100, "length": 30, "height": 5, "fall": 2 }"""], "terrain.features[0].rise", "is missing"),
         ["another kind's measure"] = (["""{ "kind": "ramp", "x": 100, "length": 10, "height": 1, "depth": 3 }"""], "terrain.features[0].depth", "is not a measure of a ramp"),
-        ["on the run-up"] = (["""{ "kind": "rough", "x": 20, "length": 12, "height": 0.3, "wave": 6 }"""], "terrain.features[0].x", "on the run-up that ends at 45"),
+        ["on the run-up"] = (["""{ "kind": "rough", "x": 20, "length": 12, "height": 0.3, "wave": 6 }"""], "terrain.features[0].x", "on the run-up that ends at 30"),
         ["on the finish straight"] = (["""{ "kind": "plateau", "x": 440, "rise": 10, "length": 30, "height": 2, "fall": 2 }"""], "terrain.features[0]", "ends at 482, on the finish straight that begins at 470"),
         ["overlapping"] = (["""{ "kind": "dip", "x": 100, "fall": 10, "length": 10, "depth": 2, "rise": 10 }""", """{ "kind": "ramp", "x": 120, "length": 10, "height": 1 }"""], "terrain.features[1].x", "before terrain.features[0] ends at 130"),
         ["bumps finer than the ground"] = (["""{ "kind": "rough", "x": 100, "length": 12, "height": 0.3, "wave": 2 }"""], "terrain.features[0].wave", "bumps need at least 4"),
@@ -52,8 +52,13 @@ public sealed class LevelDataTests
         Assert.Equal(8, levels.Select(l => l.Name).Distinct().Count());
         Assert.Equal(8, Data.MapTexts.Distinct().Count());
 
-        // The later courses are built from features, the last from every kind of them.
-        Assert.Empty(levels[0].Terrain.Features);
+        // The first course has a single kicker, past the intro's zombie and short of where the fresh
+        // truck's first tank leaves it (about x = 55); the later courses are built from features, the
+        // last from every kind of them.
+        var kicker = Assert.Single(levels[0].Terrain.Features);
+        Assert.Equal(TerrainFeatureKind.Ramp, kicker.Kind);
+        Assert.True(kicker.X > levels[0].Placements.Zombies.Single(z => z.IsCutScenes).X, $"the kicker at {kicker.X} stands before the intro's zombie");
+        Assert.True(kicker.EndX < 45, $"the kicker ends at {kicker.EndX}, beyond the fresh truck's reach");
         Assert.All(levels.Skip(1), l => Assert.NotEmpty(l.Terrain.Features));
         Assert.Equal(Enum.GetValues<TerrainFeatureKind>(), levels[7].Terrain.Features.Select(f => f.Kind).Distinct().Order());
 

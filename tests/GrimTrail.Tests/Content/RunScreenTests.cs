@@ -43,7 +43,14 @@ public sealed class RunScreenTests
         runtime.Input.SetButton(DriveButtons.Gas, true);
         runtime.Input.SetButton(DriveButtons.Nitro, true);
 
-        var run = DriveToTheEnd(runtime, journal);
+        // Both pedals held, only gas drives; once the tank is dry the gas pedal is let go and the nitro takes over.
+        var loop = new HeadlessLoop(runtime);
+        Assert.True(loop.RunUntil(_ =>
+        {
+            runtime.Input.SetButton(DriveButtons.Gas, GameController.instance!.gaz > 0);
+            return journal.Runs.Count > 0;
+        }, (long)(MaxSeconds * 60)), "the run did not end within two minutes");
+        var run = Assert.Single(journal.Runs);
 
         Assert.Equal(RunResult.LevelComplete, run.result);
         Assert.Equal(1, profile.GetInt(ProfileKeys.open_cars));

@@ -1,84 +1,93 @@
 using System.Globalization;
-using System.Numerics;
+using System.Text.Json;
+using GrimTrail.Desktop;
 using GrimTrail.Engine;
 using GrimTrail.Engine.Physics;
 using GrimTrail.Persistence;
 using GrimTrail.Run;
+using GrimTrail.Tests.Cli;
 using GrimTrail.Tests.Content;
 using GrimTrail.Vehicles;
 using Xunit.Abstractions;
 
 namespace GrimTrail.Tests.Vehicles;
 
-/// <summary>The lean on the first story level with the fresh truck: what it does in the air and on the ground, as the run report counts it.</summary>
+/// <summary>The lean on the first story level with the fresh truck: what it does over the kicker and on the ground, as the run report counts it.</summary>
 public sealed class LeanTests(ITestOutputHelper output)
 {
     private const float Frame = 1f / 60f;
 
     /// <summary>
-    /// The truck drives the first level to the foot of its long climb and is thrown twelve units up
-    /// from there at the speed it had, as a big jump throws it. Leaning back the whole flight lands it
-    /// on its roof (or turns it right over), where it cannot go on: the run ends "Very slow" and says
-    /// why. Left alone it lands on its wheels and drives on. Either way the gas is let go in the air,
-    /// as a spinning wheel tips the nose back by itself.
+    /// The fresh truck on a fresh profile's first run, the intro played, driven by a script through the
+    /// command line as a player drives it: gas from the start, over the kicker behind the intro's zombie
+    /// with the tank nearly dry. The truck leaves the lip just before 8.9 s and lands about 1.6 s later.
     /// </summary>
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_lean_held_through_a_big_jump_lands_the_truck_on_its_roof_and_ends_the_run_there(bool lean)
+    public static TheoryData<string, string, bool> Kicker => new()
     {
-        var (runtime, journal, _) = Story(engine: 0);
-        var gc = GameController.instance!;
-        var car = gc._car!;
-        var ride = car.GetComponent<RideCounter>()!;
-        runtime.Input.SetButton(DriveButtons.Gas, true);
-        for (var f = 0; f < 60 * 30 && car.Transform.Position.X < 100; f++)
+        // Leaning back from take-off to landing turns it onto its roof, where the run ends and says why.
+        { "lean back from take-off to landing", "8.95 hold Rot_l\n10.6 release Rot_l\n", true },
+
+        // Left alone it comes down nose first on the falling ground beyond and rolls on until the tank is dry.
+        { "gas alone", "", false },
+
+        // A short lean just after take-off lifts the nose to the landing slope: on its wheels again.
+        { "a short lean timed to the landing", "9.0 hold Rot_l\n9.3 release Rot_l\n", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Kicker))]
+    public void The_first_levels_kicker_lands_the_fresh_truck_on_its_roof_under_a_lean_held_through_the_flight_and_on_its_wheels_without_it(string how, string lean, bool onItsRoof)
+    {
+        using var cli = new CliFixture();
+        foreach (var key in new[] { "tutorial", "consentValue" })
         {
-            gc.gaz = 50;
-            runtime.RunFrame(Frame);
+            Assert.Equal(ExitCodes.Success, cli.Run("prefs", "set", key, "1").ExitCode);
         }
 
-        Assert.True(car.Transform.Position.X >= 100, "the truck never reached the climb");
-        var body = car.GetComponent<Rigidbody>()!;
-        var velocity = body.Velocity;
-        foreach (var part in car.GetComponentsInChildren<Rigidbody>())
-        {
-            part.Transform.Position += new Vector2(0, 12);
-            part.Velocity = velocity;
-        }
+        var end = cli.PathOf("end.json");
+        var script = cli.WriteFile("kicker.txt", "0.5 hold Gas\n" + lean + $"34 dump {end}\n34.1 quit\n");
+        var report = cli.PathOf("report.json");
 
-        var landed = false;
-        for (var f = 0; f < 60 * 25 && !gc.isFinish; f++)
-        {
-            gc.gaz = 50;
-            landed |= f > 10 && ride.flight == 0;
-            runtime.Input.SetButton(DriveButtons.TiltLeft, lean && !landed);
-            runtime.Input.SetButton(DriveButtons.Gas, landed);
-            runtime.RunFrame(Frame);
-            if (!lean && landed && f > 120)
-            {
-                break;
-            }
-        }
+        var result = cli.Run("--headless", "--screen", "Game", "--seed", "1", "--quit-after", "40", "--script", script, "--report", report);
 
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"lean {lean}: air {ride.air_s:0.00} s, flips {ride.flips}, roof landings {ride.roof_landings}, overturned {ride.isOverturned}, ended {gc.isFinish}"));
-        if (lean)
+        Assert.Equal(ExitCodes.Success, result.ExitCode);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var run = Assert.Single(json.RootElement.GetProperty("runs").EnumerateArray().ToArray());
+        var (air, flips, roof) = (run.GetProperty("air_s").GetSingle(), run.GetProperty("flips").GetInt32(), run.GetProperty("roof_landings").GetInt32());
+        var texts = Texts(end);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{how}: air {air:0.00} s, flips {flips}, roof landings {roof}, result {run.GetProperty("result").GetInt32()}, \"{texts.GetValueOrDefault("txt_game_complete")}\" / \"{texts.GetValueOrDefault("txt_reason")}\""));
+        if (onItsRoof)
         {
-            Assert.True(ride.roof_landings + ride.flips >= 1, $"roof landings {ride.roof_landings}, flips {ride.flips}");
-            Assert.True(ride.isOverturned, "the truck righted itself");
-            var run = Assert.Single(journal.Runs);
-            Assert.Equal(RunResult.TooSlow, run.result);
-            Assert.Equal(ride.roof_landings, run.ride.roof_landings);
-            Assert.Equal("Very slow", gc.txt_game_complete!.Text);
-            Assert.Equal("Stuck on its roof", gc.txt_reason!.Text);
+            Assert.True(roof + flips >= 1, $"roof landings {roof}, flips {flips}");
+            Assert.Equal(RunResult.TooSlow, run.GetProperty("result").GetInt32());
+            Assert.Equal("Very slow", texts["txt_game_complete"]);
+            Assert.Equal("Stuck on its roof", texts["txt_reason"]);
         }
         else
         {
-            Assert.Equal(0, ride.roof_landings);
-            Assert.Equal(0, ride.flips);
-            Assert.False(ride.isOverturned);
-            Assert.True(ride.air_s > 1, $"{ride.air_s:0.00} s in the air");
+            Assert.Equal((0, 0), (roof, flips));
+
+            // Half a second of it is the drop onto the road at the start; the rest is the kicker's.
+            Assert.True(air > 1, $"{air:0.00} s in the air");
+            Assert.Equal(RunResult.OutOfFuel, run.GetProperty("result").GetInt32());
+            Assert.Equal("Out of fuel", texts["txt_game_complete"]);
         }
+    }
+
+    /// <summary>The text of every named text element in a script's dump, by name.</summary>
+    private static Dictionary<string, string> Texts(string dump)
+    {
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        var texts = new Dictionary<string, string>();
+        foreach (var element in json.RootElement.GetProperty("elements").EnumerateArray())
+        {
+            if (element.TryGetProperty("name", out var name) && element.TryGetProperty("text", out var text) && name.GetString() is { } key)
+            {
+                texts.TryAdd(key, text.GetString() ?? string.Empty);
+            }
+        }
+
+        return texts;
     }
 
     /// <summary>
