@@ -290,9 +290,7 @@ public sealed partial class GameController : Component
             img_nito.FillAmount = minus_nitro > 0 ? nitro / minus_nitro : 0;
         }
 
-        // A truck that came to rest on its roof is stuck there, not out of fuel: the slow count-down ends
-        // that run, and says why.
-        if (!isFinish && gaz <= 0 && nitro <= 0 && speed <= StoppedSpeed && _car?.GetComponent<Vehicles.RideCounter>() is not { isOverturned: true })
+        if (!isFinish && gaz <= 0 && nitro <= 0 && speed <= StoppedSpeed)
         {
             Finish(RunResult.OutOfFuel);
         }
@@ -462,11 +460,12 @@ public sealed partial class GameController : Component
         {
             case RunResult.TooSlow:
                 Announce("caption", () => SetCaption("Very slow"));
-                Announce("reason", ShowSlowReason);
+                Announce("reason", ShowRoofReason);
                 Announce("social event", () => SocialEventsManager.Instance?.LevelEnded3(cur_car));
                 break;
             case RunResult.OutOfFuel:
                 Announce("caption", () => SetCaption("Out of fuel"));
+                Announce("reason", ShowRoofReason);
                 Announce("social event", () => SocialEventsManager.Instance?.LevelEnded2(cur_car));
                 break;
             case RunResult.LevelComplete:
@@ -684,8 +683,8 @@ public sealed partial class GameController : Component
     /// <summary>One announcement of a run's end; a failure is logged and the run goes on to the next.</summary>
     private void Announce(string what, Action announce) => Announcements.Run(_log, "Run end: " + what, announce);
 
-    /// <summary>A car that stopped on its roof could not go on: the line under "Very slow" says so.</summary>
-    private void ShowSlowReason()
+    /// <summary>A car that stopped on its roof could not have gone on: the line under the caption says so.</summary>
+    private void ShowRoofReason()
     {
         if (txt_reason is not null && _car?.GetComponent<Vehicles.RideCounter>() is { isOverturned: true })
         {

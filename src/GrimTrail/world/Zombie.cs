@@ -30,12 +30,12 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
     /// <summary>
     /// The momentum a zombie run over takes from the fresh truck, as the mass it carries along at the
     /// truck's speed (at most <see cref="FastHitSpeed"/>: a faster hit flings it clear): about a
-    /// twenty-second of the truck, so a crowd of ten costs it a fifth of its speed or more. A heavier
+    /// twentieth of the truck, so a crowd of ten costs it a fifth of its speed or more. A heavier
     /// car throws its zombies harder, so each takes more of its way but a smaller share of it: the
     /// mass grows with the square root of the car's (<see cref="HitMassOf"/>). The roof gun clears the
     /// zombies ahead before they are met, so an armed car keeps its speed.
     /// </summary>
-    public const float HitMass = 6.5f;
+    public const float HitMass = 7f;
 
     /// <summary>The body mass of the fresh truck, that <see cref="HitMass"/> is counted against.</summary>
     public const float FreshTruckMass = 140f;

@@ -24,7 +24,7 @@ public sealed class LeanTests(ITestOutputHelper output)
     /// </summary>
     public static TheoryData<string, string, bool> Kicker => new()
     {
-        // Leaning back from take-off to landing turns it onto its roof, where the run ends and says why.
+        // Leaning back from take-off to landing turns it onto its roof, where it lies until the run ends, which says why.
         { "lean back from take-off to landing", "8.95 hold Rot_l\n10.6 release Rot_l\n", true },
 
         // Left alone it comes down nose first on the falling ground beyond and rolls on until the tank is dry.
@@ -58,9 +58,11 @@ public sealed class LeanTests(ITestOutputHelper output)
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{how}: air {air:0.00} s, flips {flips}, roof landings {roof}, result {run.GetProperty("result").GetInt32()}, \"{texts.GetValueOrDefault("txt_game_complete")}\" / \"{texts.GetValueOrDefault("txt_reason")}\""));
         if (onItsRoof)
         {
+            // The tank ran dry on the run-up, so the run ends as any dry truck's does once it stands still;
+            // the line under the caption says it lay on its roof.
             Assert.True(roof + flips >= 1, $"roof landings {roof}, flips {flips}");
-            Assert.Equal(RunResult.TooSlow, run.GetProperty("result").GetInt32());
-            Assert.Equal("Very slow", texts["txt_game_complete"]);
+            Assert.Equal(RunResult.OutOfFuel, run.GetProperty("result").GetInt32());
+            Assert.Equal("Out of fuel", texts["txt_game_complete"]);
             Assert.Equal("Stuck on its roof", texts["txt_reason"]);
         }
         else
@@ -71,7 +73,50 @@ public sealed class LeanTests(ITestOutputHelper output)
             Assert.True(air > 1, $"{air:0.00} s in the air");
             Assert.Equal(RunResult.OutOfFuel, run.GetProperty("result").GetInt32());
             Assert.Equal("Out of fuel", texts["txt_game_complete"]);
+            Assert.Equal(string.Empty, texts.GetValueOrDefault("txt_reason", string.Empty));
         }
+    }
+
+    /// <summary>
+    /// A truck with fuel in its tank that comes down on its roof cannot drive on: the slow count-down
+    /// ends the run "Very slow", and the line under the caption says why.
+    /// </summary>
+    [Fact]
+    public void A_truck_with_fuel_left_that_lands_on_its_roof_ends_the_run_very_slow_and_says_why()
+    {
+        var (runtime, journal, _) = Story(engine: 0);
+        var gc = GameController.instance!;
+        var car = gc._car!;
+        for (var f = 0; f < 60; f++)
+        {
+            gc.gaz = 50;
+            runtime.RunFrame(Frame);
+        }
+
+        // Turned over in place and lifted clear of the road, it falls onto its roof.
+        var centre = car.Transform.Position;
+        var parts = car.GetComponentsInChildren<Rigidbody>().ToArray();
+        var poses = parts.Select(part => (Position: (2 * centre) - part.Transform.Position + new System.Numerics.Vector2(0, 2.5f), Rotation: part.Transform.Rotation + 180)).ToArray();
+        for (var i = 0; i < parts.Length; i++)
+        {
+            parts[i].Transform.Position = poses[i].Position;
+            parts[i].Transform.Rotation = poses[i].Rotation;
+            parts[i].Velocity = System.Numerics.Vector2.Zero;
+        }
+
+        var ride = car.GetComponent<RideCounter>()!;
+        for (var f = 0; f < 60 * 20 && !gc.isFinish; f++)
+        {
+            gc.gaz = 50;
+            runtime.RunFrame(Frame);
+        }
+
+        Assert.True(ride.isOverturned, "the truck righted itself");
+        Assert.Equal(1, ride.roof_landings);
+        var run = Assert.Single(journal.Runs);
+        Assert.Equal(RunResult.TooSlow, run.result);
+        Assert.Equal("Very slow", gc.txt_game_complete!.Text);
+        Assert.Equal("Stuck on its roof", gc.txt_reason!.Text);
     }
 
     /// <summary>The text of every named text element in a script's dump, by name.</summary>

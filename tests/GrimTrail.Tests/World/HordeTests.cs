@@ -28,8 +28,7 @@ public sealed class HordeTests(ITestOutputHelper output)
 
         Assert.Equal(10, bare.Kills);
         Assert.Equal(10, full.Kills);
-        // About a fifth: since the kicker near the start the bare truck meets the crowd at about 18 units/s, not 19.
-        Assert.True(bare.Loss >= 0.18f, $"the crowd cost {bare.Loss:P0}");
+        Assert.True(bare.Loss >= 0.2f, $"the crowd cost {bare.Loss:P0}");
         Assert.True(bareRoad.Loss < 0.1f, $"the empty road itself cost {bareRoad.Loss:P0}");
         Assert.True(fullKept > bareKept, $"fully upgraded kept {fullKept:P0}, bare {bareKept:P0}");
     }
