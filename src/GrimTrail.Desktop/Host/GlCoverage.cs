@@ -46,8 +46,13 @@ internal static class GlCoverage
             glTexParameteri(Texture2D, SwizzleGreen, One);
             glTexParameteri(Texture2D, SwizzleBlue, One);
             glTexParameteri(Texture2D, SwizzleAlpha, Red);
+
+            // Read back: a library that is loaded but not the one drawing (no context of its own current)
+            // takes every call without an error and does nothing, and the atlas would show as solid boxes.
+            var alpha = 0;
+            glGetTexParameteriv(Texture2D, SwizzleAlpha, ref alpha);
             glBindTexture(Texture2D, 0);
-            if (glGetError() == NoError)
+            if (glGetError() == NoError && alpha == Red)
             {
                 return true;
             }
@@ -65,6 +70,9 @@ internal static class GlCoverage
 
     [DllImport("libGL.so.1")]
     private static extern void glTexParameteri(int target, int name, int value);
+
+    [DllImport("libGL.so.1")]
+    private static extern void glGetTexParameteriv(int target, int name, ref int value);
 
     [DllImport("libGL.so.1")]
     private static extern int glGetError();
