@@ -140,22 +140,28 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
 
     protected override void OnUpdate()
     {
-        if (!live || body is null || body.IsDestroyed)
+        if (!WalksOn)
         {
+            _anim?.EndQuietPose(stepping: false);
             return;
         }
 
         resting = IsFarBehindCamera();
         if (resting)
         {
+            _anim?.EndQuietPose(stepping: false);
             return;
         }
 
         outOfView = _camera is { IsDestroyed: false } camera && IsBesideView(camera);
 
-        var walker = body.Transform;
+        var walker = body!.Transform;
+        _anim?.EndQuietPose(stepping: walker == Transform);
         walker.Translate(walker.Right * (-speed * Time.DeltaTime));
     }
+
+    /// <summary>Whether the zombie's update goes on to its resting check and its step: alive, with its body.</summary>
+    internal bool WalksOn => live && body is { IsDestroyed: false };
 
     private bool IsFarBehindCamera()
     {
