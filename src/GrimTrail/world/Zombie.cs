@@ -140,28 +140,22 @@ public sealed class Zombie : Component, GrimTrail.Vehicles.IZombieTarget, IBlast
 
     protected override void OnUpdate()
     {
-        if (!WalksOn)
+        if (!live || body is null || body.IsDestroyed)
         {
-            _anim?.EndQuietPose(stepping: false);
             return;
         }
 
         resting = IsFarBehindCamera();
         if (resting)
         {
-            _anim?.EndQuietPose(stepping: false);
             return;
         }
 
         outOfView = _camera is { IsDestroyed: false } camera && IsBesideView(camera);
 
-        var walker = body!.Transform;
-        _anim?.EndQuietPose(stepping: walker == Transform);
+        var walker = body.Transform;
         walker.Translate(walker.Right * (-speed * Time.DeltaTime));
     }
-
-    /// <summary>Whether the zombie's update goes on to its resting check and its step: alive, with its body.</summary>
-    internal bool WalksOn => live && body is { IsDestroyed: false };
 
     private bool IsFarBehindCamera()
     {

@@ -235,9 +235,6 @@ public sealed class ZombieWalkCycle : Component
     private bool _holding;
     private bool _bodiesLeft;
 
-    /// <summary>The parts were posed this frame with their bodies left, for the zombie's step to take them along.</summary>
-    private bool _quietPosed;
-
     /// <summary>Out of view: the poses are still to be worked out from the step of the walk and the place kept here.</summary>
     private bool _posesPending;
     private float _posesPhase;
@@ -281,10 +278,7 @@ public sealed class ZombieWalkCycle : Component
         if (_zombie is not { IsOutOfView: true })
         {
             HoldPoses();
-
-            // The zombie's own update comes next and carries the posed parts along with its step,
-            // which moves their bodies: they are posed without theirs here and moved once, there.
-            CatchUp(quiet: _zombie is { IsActiveAndEnabled: true, WalksOn: true });
+            CatchUp();
             return;
         }
 
@@ -363,14 +357,7 @@ public sealed class ZombieWalkCycle : Component
     }
 
     /// <summary>Gives the parts the poses of the last walk step when they were kept back out of view.</summary>
-    public void CatchUp() => CatchUp(quiet: false);
-
-    /// <summary>
-    /// Quiet, the parts' bodies stay where they are until <see cref="EndQuietPose"/>: the zombie's step
-    /// that follows at once moves the parts again, and their bodies with them, so a body is moved
-    /// once a frame, to the same place and in the same order as when it followed both moves.
-    /// </summary>
-    private void CatchUp(bool quiet)
+    public void CatchUp()
     {
         if (!_holding)
         {
@@ -383,37 +370,11 @@ public sealed class ZombieWalkCycle : Component
             HoldKeptPoses();
         }
 
-        if (_bodiesLeft != quiet)
+        if (_bodiesLeft)
         {
-            LeaveBodies(quiet);
+            LeaveBodies(false);
         }
 
-        _quietPosed = quiet;
-        PoseParts();
-    }
-
-    /// <summary>
-    /// Called by the zombie's update before it steps: the parts' bodies follow again. Without a step to
-    /// come (<paramref name="stepping"/> false) the parts are posed again, the same values, so that
-    /// their bodies are moved as they would have been by the walk alone.
-    /// </summary>
-    internal void EndQuietPose(bool stepping)
-    {
-        if (!_quietPosed)
-        {
-            return;
-        }
-
-        _quietPosed = false;
-        LeaveBodies(false);
-        if (!stepping)
-        {
-            PoseParts();
-        }
-    }
-
-    private void PoseParts()
-    {
         Pose(leg_front, _held[0]);
         Pose(leg_back, _held[1]);
         Pose(arm_front, _held[2]);
