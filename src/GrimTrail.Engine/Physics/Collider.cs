@@ -24,6 +24,9 @@ public abstract class Collider : Component
     private float density = 1f;
     private float frictionScale = 1f;
 
+    /// <summary>Shapes went into a static body without its mass summed: <see cref="Build"/> sums it after the last.</summary>
+    private bool massDeferred;
+
     // The body the fixtures hang on while they are built: its position and rotation (degrees).
     private Vector2 hostPosition;
     private float hostRotation;
@@ -203,6 +206,11 @@ public abstract class Collider : Component
         hostRotation = rotation;
         (poseInHostPosition, poseInHostRotation) = PoseInHost();
         CreateShapes();
+        if (massDeferred)
+        {
+            massDeferred = false;
+            HostBody!.ResetMassData();
+        }
     }
 
     internal void RefreshFilter()
@@ -303,7 +311,26 @@ public abstract class Collider : Component
             Tag = this,
         };
         ApplyMaterial(fixture);
-        HostBody!.Add(fixture);
+
+        // The library sums a body's mass over all its shapes again at each shape added with a
+        // density, which for a ground of a thousand pieces is most of its building. A static body's
+        // mass is that sum and nothing else, so its shapes go in weightless and get their density
+        // back at once (the same mass data), and Build sums them once, after the last.
+        var host = HostBody!;
+        var density = fixture.Shape.Density;
+        var deferred = host.BodyType == BodyType.Static && density > 0;
+        if (deferred)
+        {
+            fixture.Shape.Density = 0;
+        }
+
+        host.Add(fixture);
+        if (deferred)
+        {
+            fixture.Shape.Density = density;
+            massDeferred = true;
+        }
+
         fixture.CollisionCategories = World.CategoryOf(GameObject.Layer);
         fixture.CollidesWith = World.MaskOf(GameObject.Layer);
         Fixtures.Add(fixture);

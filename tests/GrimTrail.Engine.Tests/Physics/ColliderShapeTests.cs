@@ -95,4 +95,27 @@ public class ColliderShapeTests
         Assert.InRange(right.Transform.Position.Y, 2.5f, 2.55f);
         Assert.True(between.Transform.Position.Y < -5);
     }
+
+    [Fact]
+    public void A_ground_of_many_pieces_weighs_the_sum_of_its_pieces_with_their_density_kept()
+    {
+        var scene = new PhysicsScene();
+        var ground = scene.Screen.CreateObject("Ground");
+        var polygon = ground.AddComponent(new PolygonCollider { Density = 2.5f });
+        polygon.AddPath([new(-6, -1), new(6, -1), new(6, 2), new(0, 0), new(-6, 2)]);
+        polygon.AddPath([new(8, -1), new(10, -1), new(10, 1), new(8, 1)]);
+        scene.Frames(1);
+
+        var body = polygon.StaticBody!;
+        Assert.True(body.FixtureList.Count >= 3);
+        var sum = 0f;
+        foreach (var fixture in body.FixtureList)
+        {
+            Assert.Equal(2.5f, fixture.Shape.Density);
+            Assert.True(fixture.Shape.MassData.Mass > 0);
+            sum += fixture.Shape.MassData.Mass;
+        }
+
+        Assert.Equal(sum, body.Mass);
+    }
 }

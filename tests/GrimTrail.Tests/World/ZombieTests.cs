@@ -106,6 +106,46 @@ public sealed class ZombieTests
         }
     }
 
+    public enum WalkEnd
+    {
+        WalksOn,
+        ComesToRest,
+        ZombieSwitchedOff,
+    }
+
+    [Theory]
+    [InlineData(WalkEnd.WalksOn)]
+    [InlineData(WalkEnd.ComesToRest)]
+    [InlineData(WalkEnd.ZombieSwitchedOff)]
+    public void A_seen_zombies_part_bodies_stand_where_its_parts_do_after_every_frame(WalkEnd end)
+    {
+        var z = new ZombieScene(new ZombieSetup { ZombieAt = new Vector2(0, 0.6f), Speed = 1.5f });
+        z.Frames(20);
+        switch (end)
+        {
+            case WalkEnd.ComesToRest:
+                // Far behind the camera the zombie stops the frame it looks: its walk had posed the parts already.
+                z.Scene.Follow.Transform.Position = new Vector2(200, 0);
+                break;
+            case WalkEnd.ZombieSwitchedOff:
+                z.Zombie.Enabled = false;
+                break;
+        }
+
+        for (var frame = 0; frame < 5; frame++)
+        {
+            z.Frames(1);
+            Assert.False(z.Zombie.IsOutOfView);
+            foreach (var part in z.Zombie.bodys)
+            {
+                Assert.Equal(part.Transform.Position, part.Position);
+                Assert.Equal(part.Transform.Rotation, part.Rotation, 1e-3f);
+            }
+        }
+
+        Assert.Equal(end == WalkEnd.ComesToRest, z.Zombie.IsResting);
+    }
+
     [Theory]
     [InlineData(Death.RunOver, true, true, true)]
     [InlineData(Death.Gunfire, true, true, true)]
