@@ -1241,23 +1241,7 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         // Not gathered again during the calls: like a copy, the list stays as it was when the object was reached.
-        for (var i = 0; i < takers.Count; i++)
-        {
-            var component = takers[i];
-            if (!component.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            try
-            {
-                call(component, argument);
-            }
-            catch (Exception error) when (Screen.Runtime.CatchComponentErrors)
-            {
-                Report(component, error);
-            }
-        }
+        CallEach(takers, argument, call);
     }
 
     private static readonly Action<Component, Contact> ContactBegin = static (component, contact) => component.OnContactBegin(contact);
@@ -1292,9 +1276,16 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
 
-        for (var i = 0; i < receivers.Count; i++)
+        CallEach(receivers, argument, call);
+        receivers.Clear();
+    }
+
+    /// <summary>Makes one call on every active component of a list, reporting (not throwing) a failure.</summary>
+    private void CallEach<T>(List<Component> components, T argument, Action<Component, T> call)
+    {
+        for (var i = 0; i < components.Count; i++)
         {
-            var component = receivers[i];
+            var component = components[i];
             if (!component.IsActiveAndEnabled)
             {
                 continue;
@@ -1309,8 +1300,6 @@ public sealed class PhysicsWorld : IDisposable
                 Report(component, error);
             }
         }
-
-        receivers.Clear();
     }
 
     /// <summary>

@@ -297,18 +297,27 @@ public sealed class ZombieWalkCycle : Component
     }
 
     /// <summary>Works out the parts' poses of this step of the walk, where the zombie stands now.</summary>
-    private void HoldPoses()
+    private void HoldPoses() => HoldPoses(_phase, kept: false);
+
+    /// <summary>
+    /// The parts' poses at the step <paramref name="phase"/>: against the transforms as they are, or
+    /// (<paramref name="kept"/>) against their values kept out of view.
+    /// </summary>
+    private void HoldPoses(float phase, bool kept)
     {
         _posesPending = false;
-        var swing = MathF.Sin(_phase);
-        var sway = MathF.Sin(_phase * 2);
-        _held[0] = PoseOf(ZombieRig.LegCentre, ZombieRig.Hip, leg_swing * swing);
-        _held[1] = PoseOf(ZombieRig.LegCentre, ZombieRig.Hip, -leg_swing * swing);
-        _held[2] = PoseOf(ZombieRig.ArmCentre, ZombieRig.Shoulder, arm_swing * sway);
-        _held[3] = PoseOf(ZombieRig.ArmCentre, ZombieRig.Shoulder, -arm_swing * sway);
-        _held[4] = PoseOf(ZombieRig.HeadCentre, ZombieRig.Neck, head_nod * sway);
-        _held[5] = PoseOf(ZombieRig.TorsoCentre, ZombieRig.Hip, 0);
+        var swing = MathF.Sin(phase);
+        var sway = MathF.Sin(phase * 2);
+        _held[0] = Pose(kept, ZombieRig.LegCentre, ZombieRig.Hip, leg_swing * swing);
+        _held[1] = Pose(kept, ZombieRig.LegCentre, ZombieRig.Hip, -leg_swing * swing);
+        _held[2] = Pose(kept, ZombieRig.ArmCentre, ZombieRig.Shoulder, arm_swing * sway);
+        _held[3] = Pose(kept, ZombieRig.ArmCentre, ZombieRig.Shoulder, -arm_swing * sway);
+        _held[4] = Pose(kept, ZombieRig.HeadCentre, ZombieRig.Neck, head_nod * sway);
+        _held[5] = Pose(kept, ZombieRig.TorsoCentre, ZombieRig.Hip, 0);
     }
+
+    private (Vector2 Position, float Rotation) Pose(bool kept, Vector2 centre, Vector2 pivot, float degrees)
+        => kept ? KeptPoseOf(centre, pivot, degrees) : PoseOf(centre, pivot, degrees);
 
     /// <summary>Keeps the step of the walk and the values of the transforms from the zombie's up; false for a hierarchy too deep to keep.</summary>
     private bool KeepPlace()
@@ -330,19 +339,8 @@ public sealed class ZombieWalkCycle : Component
         return true;
     }
 
-    /// <summary>The poses <see cref="HoldPoses"/> would have worked out at the step and the place kept out of view.</summary>
-    private void HoldKeptPoses()
-    {
-        _posesPending = false;
-        var swing = MathF.Sin(_posesPhase);
-        var sway = MathF.Sin(_posesPhase * 2);
-        _held[0] = KeptPoseOf(ZombieRig.LegCentre, ZombieRig.Hip, leg_swing * swing);
-        _held[1] = KeptPoseOf(ZombieRig.LegCentre, ZombieRig.Hip, -leg_swing * swing);
-        _held[2] = KeptPoseOf(ZombieRig.ArmCentre, ZombieRig.Shoulder, arm_swing * sway);
-        _held[3] = KeptPoseOf(ZombieRig.ArmCentre, ZombieRig.Shoulder, -arm_swing * sway);
-        _held[4] = KeptPoseOf(ZombieRig.HeadCentre, ZombieRig.Neck, head_nod * sway);
-        _held[5] = KeptPoseOf(ZombieRig.TorsoCentre, ZombieRig.Hip, 0);
-    }
+    /// <summary>The poses <see cref="HoldPoses()"/> would have worked out at the step and the place kept out of view.</summary>
+    private void HoldKeptPoses() => HoldPoses(_posesPhase, kept: true);
 
     private void LeaveBodies(bool left)
     {
