@@ -25,19 +25,16 @@ public sealed class AudioClip
     /// <summary>The samples as stored, <see cref="FullScale"/> for 1; what the mixer plays.</summary>
     internal short[] Pcm { get; }
 
-    /// <summary>The samples in -1..1 as the mixer plays them: a copy made from the stored ones at each call.</summary>
-    public float[] Samples
+    /// <summary>The samples in -1..1 as the mixer plays them: a new copy made from the stored ones at each call.</summary>
+    public float[] ToSamples()
     {
-        get
+        var samples = new float[Pcm.Length];
+        for (var i = 0; i < samples.Length; i++)
         {
-            var samples = new float[Pcm.Length];
-            for (var i = 0; i < samples.Length; i++)
-            {
-                samples[i] = Pcm[i] / FullScale;
-            }
-
-            return samples;
+            samples[i] = Pcm[i] / FullScale;
         }
+
+        return samples;
     }
 
     public int SampleCount => Pcm.Length;

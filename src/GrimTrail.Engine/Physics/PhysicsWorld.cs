@@ -1251,22 +1251,12 @@ public sealed class PhysicsWorld : IDisposable
     private static readonly Action<Component, Collider> TriggerStay = static (component, other) => component.OnTriggerStay(other);
     private static readonly Action<Component, Collider> TriggerEnd = static (component, other) => component.OnTriggerEnd(other);
 
-    // Stays go only to the components that take them: the base call does nothing.
+    // Stays go through DeliverStay, only to the components that take them.
     private void DeliverContact(GameObject? target, ContactPhase phase, Contact contact)
-        => Deliver(target, phase == ContactPhase.Stay ? ComponentCalls.ContactStay : ComponentCalls.Contacts, contact, phase switch
-        {
-            ContactPhase.Begin => ContactBegin,
-            ContactPhase.Stay => ContactStay,
-            _ => ContactEnd,
-        });
+        => Deliver(target, ComponentCalls.Contacts, contact, phase == ContactPhase.Begin ? ContactBegin : ContactEnd);
 
     private void DeliverTrigger(GameObject? target, ContactPhase phase, Collider other)
-        => Deliver(target, phase == ContactPhase.Stay ? ComponentCalls.TriggerStay : ComponentCalls.Triggers, other, phase switch
-        {
-            ContactPhase.Begin => TriggerBegin,
-            ContactPhase.Stay => TriggerStay,
-            _ => TriggerEnd,
-        });
+        => Deliver(target, ComponentCalls.Triggers, other, phase == ContactPhase.Begin ? TriggerBegin : TriggerEnd);
 
     /// <summary>Makes one call on every listening, active component of an object, reporting (not throwing) a failure.</summary>
     private void Deliver<T>(GameObject? target, ComponentCalls calls, T argument, Action<Component, T> call)
@@ -1365,7 +1355,6 @@ public sealed class PhysicsWorld : IDisposable
     private enum ContactPhase
     {
         Begin,
-        Stay,
         End,
     }
 

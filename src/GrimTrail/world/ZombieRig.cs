@@ -339,9 +339,6 @@ public sealed class ZombieWalkCycle : Component
         return true;
     }
 
-    /// <summary>The poses <see cref="HoldPoses()"/> would have worked out at the step and the place kept out of view.</summary>
-    private void HoldKeptPoses() => HoldPoses(_posesPhase, kept: true);
-
     private void LeaveBodies(bool left)
     {
         _bodiesLeft = left;
@@ -365,7 +362,8 @@ public sealed class ZombieWalkCycle : Component
         _holding = false;
         if (_posesPending)
         {
-            HoldKeptPoses();
+            // The poses HoldPoses() would have worked out at the step and the place kept out of view.
+            HoldPoses(_posesPhase, kept: true);
         }
 
         if (_bodiesLeft)

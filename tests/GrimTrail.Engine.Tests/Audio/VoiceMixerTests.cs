@@ -77,7 +77,7 @@ public sealed class VoiceMixerTests
         float[] given = [0, 0.5f, -0.25f, 1, -1, 1.3f, -7, float.NaN, 1e-6f, 0.123456f];
         float[] kept = [0, 16384 / 32767f, -8192 / 32767f, 1, -1, 1, -1, 0, 0, 4045 / 32767f];
         var clip = new AudioClip("steps", given);
-        Assert.Equal(kept, clip.Samples);
+        Assert.Equal(kept, clip.ToSamples());
         Assert.Equal(given.Length, clip.SampleCount);
 
         // Played at pitch 1, the mix is the stored samples, no more rounded than that.
@@ -118,12 +118,12 @@ public sealed class VoiceMixerTests
     {
         var mixer = new VoiceMixer(Rate) { MasterGain = 1 };
         var takeA = Sine(0.2f, "groan");
-        var first = mixer.Play(new AudioClip("groan", takeA.Samples, Rate) { Kind = "zombie", Polyphony = 2 }, 1, 1, loop: false);
-        var second = mixer.Play(new AudioClip("groan2", takeA.Samples, Rate) { Kind = "zombie", Polyphony = 2 }, 1, 1, loop: false);
+        var first = mixer.Play(new AudioClip("groan", takeA.ToSamples(), Rate) { Kind = "zombie", Polyphony = 2 }, 1, 1, loop: false);
+        var second = mixer.Play(new AudioClip("groan2", takeA.ToSamples(), Rate) { Kind = "zombie", Polyphony = 2 }, 1, 1, loop: false);
         var other = mixer.Play(Sine(0.2f, "gun", polyphony: 1), 1, 1, loop: false);
         Render(mixer, 0.1f);
 
-        var third = mixer.Play(new AudioClip("groan3", takeA.Samples, Rate) { Kind = "zombie", Polyphony = 2 }, 1, 1, loop: false);
+        var third = mixer.Play(new AudioClip("groan3", takeA.ToSamples(), Rate) { Kind = "zombie", Polyphony = 2 }, 1, 1, loop: false);
         var output = Render(mixer, 0.005f);
 
         // 5 ms on the oldest still sounds, on its way out; 50 ms on it is gone, the rest play on.

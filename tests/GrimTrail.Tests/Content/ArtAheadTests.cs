@@ -186,6 +186,6 @@ public sealed class ArtAheadTests
 
         // Another seed: pictures and clips of its own.
         Assert.NotEqual(art.Sky(0).Texture.Pixels, ArtLibrary.Shared(Data.Cars, seed: 5).Sky(0).Texture.Pixels);
-        Assert.NotEqual(sounds[0].MenuClick.Samples, SoundLibrary.Shared(seed: 5).MenuClick.Samples);
+        Assert.NotEqual(sounds[0].MenuClick.ToSamples(), SoundLibrary.Shared(seed: 5).MenuClick.ToSamples());
     }
 }

@@ -13,7 +13,7 @@ public sealed class HazardSoundTests
     [MemberData(nameof(OneShots))]
     public void A_hazard_one_shot_starts_in_silence_and_fades_out_instead_of_being_cut(string name)
     {
-        var samples = Clip(name).Samples;
+        var samples = Clip(name).ToSamples();
         Assert.Equal(0f, samples[0], 3);
         Assert.Equal(0f, samples[^1], 3);
 
@@ -29,13 +29,13 @@ public sealed class HazardSoundTests
     {
         var voices = Sounds.ZombieVoices();
         Assert.Equal(SoundLibrary.ZombieVoiceCount, voices.Length);
-        Assert.Equal(voices.Length, voices.Select(v => v.Samples.Length).Distinct().Count());
+        Assert.Equal(voices.Length, voices.Select(v => v.ToSamples().Length).Distinct().Count());
         Assert.Same(voices[3], Sounds.ZombieVoice(7));
 
         // A groan is a voice, not a hiss: most of its energy sits below 1.5 kHz (a zero-crossing rate well below white noise).
         foreach (var voice in voices)
         {
-            var s = voice.Samples;
+            var s = voice.ToSamples();
             var crossings = 0;
             for (var i = 1; i < s.Length; i++)
             {
@@ -46,7 +46,7 @@ public sealed class HazardSoundTests
             Assert.InRange(hertz, 80, 1500);
         }
 
-        var fire = Sounds.FlameLoop.Samples;
+        var fire = Sounds.FlameLoop.ToSamples();
         var largestStep = 0f;
         for (var i = 1; i < fire.Length; i++)
         {
@@ -64,7 +64,7 @@ public sealed class HazardSoundTests
             Assert.Equal(SoundLibrary.TakeCount, takes.Count);
             Assert.Single(takes.Select(t => t.Kind).Distinct());
             Assert.Equal(takes.Count, takes.Select(t => t.Name).Distinct().Count());
-            Assert.NotEqual(takes[0].Samples, takes[1].Samples);
+            Assert.NotEqual(takes[0].ToSamples(), takes[1].ToSamples());
         }
 
         Assert.Single(Sounds.ZombieVoices().Select(v => v.Kind).Distinct());

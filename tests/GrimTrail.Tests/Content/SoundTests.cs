@@ -18,9 +18,9 @@ public sealed class SoundTests
         foreach (var clip in Sounds.All())
         {
             Assert.Equal(SoundLibrary.SampleRate, clip.SampleRate);
-            Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
-            Assert.True(clip.Samples.Max(MathF.Abs) > 0.1f, $"{clip.Name} is (nearly) silent");
-            Assert.Equal(clip.Samples, again.All().Single(c => c.Name == clip.Name).Samples);
+            Assert.All(clip.ToSamples(), s => Assert.InRange(s, -1f, 1f));
+            Assert.True(clip.ToSamples().Max(MathF.Abs) > 0.1f, $"{clip.Name} is (nearly) silent");
+            Assert.Equal(clip.ToSamples(), again.All().Single(c => c.Name == clip.Name).ToSamples());
         }
     }
 
@@ -28,7 +28,7 @@ public sealed class SoundTests
     [MemberData(nameof(OneShots))]
     public void A_one_shot_starts_and_ends_in_silence(string name)
     {
-        var samples = Clip(name).Samples;
+        var samples = Clip(name).ToSamples();
         Assert.InRange(samples[0], -0.02f, 0.02f);
         Assert.InRange(samples[^1], -0.02f, 0.02f);
     }
@@ -37,7 +37,7 @@ public sealed class SoundTests
     [MemberData(nameof(Loops))]
     public void A_loop_runs_on_from_its_last_sample_into_its_first_without_a_click(string name)
     {
-        var samples = Clip(name).Samples;
+        var samples = Clip(name).ToSamples();
         var largestStep = 0f;
         for (var i = 1; i < samples.Length; i++)
         {
@@ -57,11 +57,11 @@ public sealed class SoundTests
     {
         // The loudest 50 ms of each effect, in dB: what a player hears, not the peaks.
         string[] effects = ["explosion", "gun-shot", "crate-break", "blood-squelch", "zombie-voice0", "zombie-voice1", "zombie-voice2", "zombie-voice3", "firework-pop", "level-complete", "beep", "beep-final", "ui-click", "menu-click"];
-        var levels = effects.ToDictionary(name => name, name => Loudest50Ms(Clip(name).Samples));
+        var levels = effects.ToDictionary(name => name, name => Loudest50Ms(Clip(name).ToSamples()));
 
         Assert.Equal("explosion", levels.MaxBy(l => l.Value).Key);
         Assert.True(levels.Values.Max() - levels.Values.Min() <= 6.05f, string.Join(", ", levels.Select(l => $"{l.Key} {l.Value:0.0}")));
-        Assert.All(Sounds.All(), clip => Assert.True(clip.Samples.Max(MathF.Abs) < 0.9f, $"{clip.Name} runs up to full scale"));
+        Assert.All(Sounds.All(), clip => Assert.True(clip.ToSamples().Max(MathF.Abs) < 0.9f, $"{clip.Name} runs up to full scale"));
     }
 
     [Fact]
@@ -70,15 +70,16 @@ public sealed class SoundTests
         var menu = Sounds.MenuMusic;
         var run = Sounds.RunMusic;
         Assert.True(menu.Length > 60 && run.Length > 60, $"{menu.Length} s and {run.Length} s");
-        Assert.NotEqual(menu.Samples.AsSpan(0, 20000).ToArray(), run.Samples.AsSpan(0, 20000).ToArray());
+        Assert.NotEqual(menu.ToSamples().AsSpan(0, 20000).ToArray(), run.ToSamples().AsSpan(0, 20000).ToArray());
 
         // Below 250 Hz a laptop's speakers carry little: most of the music's energy is above it.
         foreach (var music in new[] { menu, run })
         {
             var (low, total) = (0.0, 0.0);
-            for (var at = 0; at + 2048 <= music.Samples.Length; at += music.Samples.Length / 30)
+            var samples = music.ToSamples();
+            for (var at = 0; at + 2048 <= samples.Length; at += samples.Length / 30)
             {
-                var power = SignalMeasures.Power(music.Samples.AsSpan(at, 2048));
+                var power = SignalMeasures.Power(samples.AsSpan(at, 2048));
                 for (var k = 1; k < power.Length; k++)
                 {
                     total += power[k];

@@ -29,13 +29,7 @@ internal static class FxArt
             var c = p.Size / 2;
 
             // A lumpy core: a wobbling circle.
-            DistanceField core = q =>
-            {
-                var d = q - c;
-                var angle = MathF.Atan2(d.Y, d.X);
-                var wobble = noise.Fractal((angle / MathF.Tau) + 0.5f, 0.5f, 7, 3);
-                return d.Length() - (0.2f + (wobble * 0.16f));
-            };
+            var core = WobblingCircle(noise, c, 0.5f, 7, 0.2f, 0.16f);
             var parts = new List<DistanceField> { core };
 
             // Streaks and drops thrown out in every direction.
@@ -186,13 +180,7 @@ internal static class FxArt
             var p = new Painter(texture, unit);
             var noise = new Noise(seed + 833);
             var c = p.Size / 2;
-            DistanceField puff = q =>
-            {
-                var d = q - c;
-                var angle = MathF.Atan2(d.Y, d.X);
-                var wobble = noise.Fractal((angle / MathF.Tau) + 0.5f, 0.25f, 6, 3);
-                return d.Length() - (0.3f + (wobble * 0.17f));
-            };
+            var puff = WobblingCircle(noise, c, 0.25f, 6, 0.3f, 0.17f);
             p.Fill(puff, q =>
             {
                 var inside = Math.Clamp(-puff(q) * 4.5f, 0, 1);
@@ -288,4 +276,16 @@ internal static class FxArt
             }
         }
     }
+
+    /// <summary>
+    /// A circle round <paramref name="centre"/> whose rim wobbles: its radius is <paramref name="radius"/>
+    /// plus up to <paramref name="wobble"/>, by a noise of <paramref name="cells"/> cells round the rim
+    /// (<paramref name="row"/> picks the noise's row, so two shapes of one noise wobble apart).
+    /// </summary>
+    private static DistanceField WobblingCircle(Noise noise, Vector2 centre, float row, int cells, float radius, float wobble) => q =>
+    {
+        var d = q - centre;
+        var angle = MathF.Atan2(d.Y, d.X);
+        return d.Length() - (radius + (noise.Fractal((angle / MathF.Tau) + 0.5f, row, cells, 3) * wobble));
+    };
 }

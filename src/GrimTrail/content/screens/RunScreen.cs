@@ -275,7 +275,7 @@ public static class RunScreen
                 layers[i] = screen.CreateObject($"layer_{layer}", root);
                 var strip = screen.CreateObject($"strip_{layer}", layers[i]);
                 strip.Transform.LocalPosition = new Vector2(0, bottom);
-                var width = 2 * ((Paralax.Factor(i) * travel) + StripMargin);
+                var width = LayerWidth(i, travel);
 
                 // Its foot runs on below it, so that a layer lifted by a dip of the road stands on ground.
                 strip.AddComponent(new MeshFilter { Mesh = Band(width, height, width / repeat, StripFoot) });
@@ -303,13 +303,15 @@ public static class RunScreen
         var haze = screen.CreateObject("haze", city);
         haze.Transform.LocalPosition = new Vector2(0, -40);
         var hazeColor = variant == 0 ? new Color(46, 26, 56) : new Color(52, 30, 46);
-        var hazeWidth = 2 * ((Paralax.Factor((int)BackdropLayer.RuinedCity) * travel) + StripMargin);
-        haze.AddComponent(new MeshFilter { Mesh = Quad(hazeWidth, 36.5f, 1, hazeColor) });
+        haze.AddComponent(new MeshFilter { Mesh = Quad(LayerWidth((int)BackdropLayer.RuinedCity, travel), 36.5f, 1, hazeColor) });
         haze.AddComponent(new MeshRenderer { SortingOrder = -65 });
 
         root.SetActive(false);
         return root;
     }
+
+    /// <summary>How wide layer <paramref name="index"/> is drawn: as far as it goes for a camera's <paramref name="travel"/>, and its margin past the view either way.</summary>
+    private static float LayerWidth(int index, float travel) => 2 * ((Paralax.Factor(index) * travel) + StripMargin);
 
     // World units a layer reaches past the view on either side, and below its picture.
     private const float StripMargin = 60;
